@@ -1,0 +1,34 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace StationKeeper.Engine.Container;
+
+/// <summary>Cached [Inject] members of a type, base classes first.</summary>
+internal sealed class InjectInfo
+{
+    private static readonly ConcurrentDictionary<Type, InjectInfo> _cache = new();
+
+    public readonly List<(MemberInfo Member, bool Optional)> Members = new();
+    public readonly List<MethodInfo> Methods = new();
+
+    public static InjectInfo Of(Type type) => _cache.GetOrAdd(type, Build);
+
+    private static InjectInfo Build(Type type)
+    {
+        var info = new InjectInfo();
+        var chain = new List<Type>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType) chain.Add(t);
+        chain.Reverse();
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var t in chain)
+        {
+            foreach (var f in t.GetFields(flags))
+                if (f.GetCustomAttribute<InjectAttribute>() is { } a) info.Members.Add((f, a.Optional));
+            foreach (var p in t.GetProperties(flags))
+                if (p.GetCustomAttribute<InjectAttribute>() is { } a && p.CanWrite) info.Members.Add((p, a.Optional));
+            foreach (var m in t.GetMethods(flags))
+                if (m.IsDefined(typeof(InjectAttribute))) info.Methods.Add(m);
+        }
+        return info;
+    }
+}

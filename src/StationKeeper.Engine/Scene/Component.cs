@@ -1,0 +1,69 @@
+namespace StationKeeper.Engine.Scene;
+
+/// <summary>A piece of behaviour or data attached to a scene object.</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    public Transform Transform => GameObject.Transform;
+    public string Name => _gameObject?.Name ?? GetType().Name;
+    public World? World => _gameObject?.World;
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Enabled flag of this component alone.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (AwakeCalled) SyncEnabledState();
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject is not null && _gameObject.ActiveInHierarchy && _gameObject.World is not null;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Called once, right after the component is attached (and, for container instantiation, injected).</summary>
+    protected internal virtual void Awake() { }
+
+    /// <summary>Called when the component becomes active and enabled in a live world.</summary>
+    protected internal virtual void OnEnable() { }
+
+    /// <summary>Called when the component stops being active and enabled in a live world.</summary>
+    protected internal virtual void OnDisable() { }
+
+    /// <summary>Called once when the component or its object is destroyed.</summary>
+    protected internal virtual void OnDestroyed() { }
+
+    internal bool AwakeCalled { get; set; }
+    internal bool EnabledNotified { get; set; }
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    internal void MarkDestroyed() => IsDestroyed = true;
+
+    /// <summary>Raises OnEnable/OnDisable when the effective state differs from what was last told.</summary>
+    internal void SyncEnabledState()
+    {
+        var now = IsActiveAndEnabled;
+        if (now && !EnabledNotified)
+        {
+            EnabledNotified = true;
+            OnEnable();
+        }
+        else if (!now && EnabledNotified)
+        {
+            EnabledNotified = false;
+            OnDisable();
+        }
+    }
+
+    public override string ToString() => $"{Name} ({GetType().Name})";
+}

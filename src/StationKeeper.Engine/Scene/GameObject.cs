@@ -1,0 +1,233 @@
+namespace StationKeeper.Engine.Scene;
+
+/// <summary>
+/// A named node of the scene with an active flag, a transform and components.
+/// Objects without a world are templates: they never receive enable callbacks.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public GameObject(string name = "GameObject")
+    {
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public string Name { get; set; }
+    public int Layer { get; set; }
+    public string Tag { get; set; } = "";
+    public Transform Transform { get; }
+    public World? World { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return !IsDestroyed;
+        }
+    }
+
+    /// <summary>Creates an object in a live world (as a root, or under <paramref name="parent"/>).</summary>
+    public static GameObject Create(World world, string name, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is null) go.AttachToWorld(world);
+        else go.Transform.SetParent(parent, false);
+        if (go.World is null) go.AttachToWorld(world);
+        return go;
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        var was = ActiveInHierarchy;
+        _activeSelf = value;
+        NotifyHierarchyActiveChanged(was);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AddComponentInstance(c, callAwake: true);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
+        var c = (Component)Activator.CreateInstance(type)!;
+        AddComponentInstance(c, callAwake: true);
+        return c;
+    }
+
+    internal void AddComponentInstance(Component component, bool callAwake)
+    {
+        component.Attach(this);
+        _components.Add(component);
+        if (callAwake && World is not null) Wake(component);
+    }
+
+    internal static void Wake(Component component)
+    {
+        if (!component.AwakeCalled)
+        {
+            component.AwakeCalled = true;
+            component.Awake();
+        }
+        component.SyncEnabledState();
+    }
+
+    public void RemoveComponent(Component component)
+    {
+        if (!_components.Remove(component)) return;
+        DestroyComponentNow(component);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    /// <summary>Depth-first search of this object and its descendants.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var child in Transform.Children)
+        {
+            if (!includeInactive && !child.GameObject._activeSelf) continue;
+            var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(includeInactive, list);
+        return list;
+    }
+
+    /// <summary>Appends every match in depth-first (hierarchy) order.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        Collect(this, includeInactive, results);
+
+        static void Collect(GameObject go, bool includeInactive, List<T> results)
+        {
+            go.GetComponents(results);
+            foreach (var child in go.Transform.Children)
+                if (includeInactive || child.GameObject._activeSelf)
+                    Collect(child.GameObject, includeInactive, results);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    internal void AttachToWorld(World world)
+    {
+        if (World is not null) return;
+        World = world;
+        if (Transform.Parent is null) world.AddRoot(this);
+        foreach (var child in Transform.Children) child.GameObject.AttachToWorld(world);
+    }
+
+    /// <summary>Wakes every component of a freshly attached hierarchy, parents first.</summary>
+    internal void WakeHierarchy()
+    {
+        for (var i = 0; i < _components.Count; i++) Wake(_components[i]);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.WakeHierarchy();
+    }
+
+    internal void NotifyHierarchyActiveChanged(bool wasActive)
+    {
+        if (World is null) return;
+        var now = ActiveInHierarchy;
+        if (now == wasActive) return;
+        NotifyTree(this);
+
+        static void NotifyTree(GameObject go)
+        {
+            for (var i = 0; i < go._components.Count; i++)
+            {
+                var c = go._components[i];
+                if (c.AwakeCalled) c.SyncEnabledState();
+            }
+            for (var i = 0; i < go.Transform.ChildCount; i++) NotifyTree(go.Transform.GetChild(i).GameObject);
+        }
+    }
+
+    /// <summary>Destroys this object and its descendants now.</summary>
+    public void DestroyImmediate()
+    {
+        if (IsDestroyed) return;
+        for (var i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).GameObject.DestroyImmediate();
+        for (var i = _components.Count - 1; i >= 0; i--) DestroyComponentNow(_components[i]);
+        _components.Clear();
+        IsDestroyed = true;
+        if (Transform.Parent is null) World?.RemoveRoot(this);
+        Transform.DetachFromParentSilently();
+    }
+
+    /// <summary>Destroys at the end of the current frame (or after <paramref name="delay"/> seconds of game time).</summary>
+    public void Destroy(float delay = 0f)
+    {
+        if (World is null) DestroyImmediate();
+        else World.ScheduleDestroy(this, delay);
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.EnabledNotified)
+        {
+            c.EnabledNotified = false;
+            c.OnDisable();
+        }
+        c.MarkDestroyed();
+        if (c.AwakeCalled) c.OnDestroyed();
+    }
+
+    public override string ToString() => Name;
+}

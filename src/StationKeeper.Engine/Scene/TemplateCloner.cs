@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Reflection;
+
+namespace StationKeeper.Engine.Scene;
+
+/// <summary>
+/// Deep copy of a scene-object hierarchy. Components are created fresh (their field initialisers run)
+/// and receive copies of their designer-data fields; references that point inside the copied
+/// hierarchy are redirected to the copies, references outside it (shared assets) are kept.
+/// </summary>
+internal static class TemplateCloner
+{
+    public static GameObject Clone(GameObject template)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneStructure(template, null, map);
+        foreach (var (source, target) in map)
+            if (source is Component sc) CopyFields(sc, (Component)target, map);
+        return copy;
+    }
+
+    private static GameObject CloneStructure(GameObject source, Transform? parent, Dictionary<object, object> map)
+    {
+        var go = new GameObject(source.Name) { Layer = source.Layer, Tag = source.Tag };
+        if (!source.ActiveSelf) go.SetActive(false);
+        map[source] = go;
+        map[source.Transform] = go.Transform;
+        go.Transform.LocalPosition = source.Transform.LocalPosition;
+        go.Transform.LocalRotation = source.Transform.LocalRotation;
+        go.Transform.LocalScale = source.Transform.LocalScale;
+        if (parent is not null) go.Transform.SetParentWithoutWake(parent, false);
+        foreach (var c in source.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            nc.Enabled = c.Enabled;
+            go.AddComponentInstance(nc, callAwake: false);
+            map[c] = nc;
+        }
+        foreach (var child in source.Transform.Children) CloneStructure(child.GameObject, go.Transform, map);
+        return go;
+    }
+
+    private static void CopyFields(object source, object target, Dictionary<object, object> map)
+    {
+        foreach (var f in SerializedFields.Of(source.GetType()))
+            f.SetValue(target, CopyValue(f.GetValue(source), f.FieldType, map));
+    }
+
+    private static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case GameObject or Transform or Component:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (value is Array array)
+        {
+            var et = type.GetElementType()!;
+            var na = Array.CreateInstance(et, array.Length);
+            for (var i = 0; i < array.Length; i++) na.SetValue(CopyValue(array.GetValue(i), et, map), i);
+            return na;
+        }
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var et = type.GetGenericArguments()[0];
+            var nl = (IList)Activator.CreateInstance(type, list.Count)!;
+            foreach (var item in list) nl.Add(CopyValue(item, et, map));
+            return nl;
+        }
+        if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+        {
+            var copy = Activator.CreateInstance(type, nonPublic: true)!;
+            CopyFields(value, copy, map);
+            return copy;
+        }
+        return value; // shared asset or plain reference
+    }
+}

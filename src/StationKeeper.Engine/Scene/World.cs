@@ -1,0 +1,148 @@
+namespace StationKeeper.Engine.Scene;
+
+/// <summary>
+/// One live scene: its root objects, its clock, the main-thread queue and the per-frame
+/// modules (physics, navigation…). A frame is: begin time, run queued callbacks, step modules,
+/// call tickables, destroy what was scheduled.
+/// </summary>
+public sealed class World
+{
+    private readonly List<GameObject> _roots = new();
+    private readonly List<ITickable> _tickables = new();
+    private readonly List<IWorldModule> _modules = new();
+    private readonly List<(GameObject Obj, double At)> _pendingDestroy = new();
+    private readonly Dictionary<Type, object> _services = new();
+
+    public EngineTime Time { get; } = new();
+    public MainThreadQueue MainThread { get; } = new();
+    public IReadOnlyList<GameObject> Roots => _roots;
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!_roots.Contains(go)) _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    public void AddTickable(ITickable tickable) => _tickables.Add(tickable);
+    public void RemoveTickable(ITickable tickable) => _tickables.Remove(tickable);
+
+    public void AddModule(IWorldModule module)
+    {
+        _modules.Add(module);
+        _modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        _services[module.GetType()] = module;
+    }
+
+    /// <summary>Registers a shared facility of this world by its type (input, physics, …).</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"The world has no {typeof(T).Name}.");
+
+    /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+        MainThread.RunPending();
+        for (var i = 0; i < _modules.Count; i++)
+        {
+            if (_modules[i].Order >= 0) break;
+            Safe(_modules[i]);
+        }
+        for (var i = 0; i < _tickables.Count; i++)
+        {
+            try { _tickables[i].Tick(); }
+            catch (Exception e) { Diagnostics.Log.Exception(e); }
+        }
+        for (var i = 0; i < _modules.Count; i++)
+            if (_modules[i].Order >= 0) Safe(_modules[i]);
+        FlushDestroyed();
+    }
+
+    private void Safe(IWorldModule module)
+    {
+        try { module.Step(this); }
+        catch (Exception e) { Diagnostics.Log.Exception(e); }
+    }
+
+    internal void ScheduleDestroy(GameObject go, float delay) => _pendingDestroy.Add((go, Time.Time + Math.Max(0f, delay)));
+
+    /// <summary>Destroys the objects whose scheduled time has come.</summary>
+    public void FlushDestroyed()
+    {
+        for (var i = _pendingDestroy.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _pendingDestroy[i];
+            if (at > Time.Time + 1e-9) continue;
+            _pendingDestroy.RemoveAt(i);
+            obj.DestroyImmediate();
+        }
+    }
+
+    /// <summary>Instantiates a deep copy of <paramref name="template"/> into this world.</summary>
+    public GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false) =>
+        Instantiate(template, parent, worldPositionStays, null);
+
+    /// <summary>
+    /// Instantiates a deep copy; <paramref name="beforeAwake"/> sees every new component before any
+    /// component wakes (the container injects there).
+    /// </summary>
+    public GameObject Instantiate(GameObject template, Transform? parent, bool worldPositionStays, Action<Component>? beforeAwake)
+    {
+        var copy = TemplateCloner.Clone(template);
+        if (parent is not null) copy.Transform.SetParentWithoutWake(parent, worldPositionStays);
+        copy.AttachToWorld(this);
+        if (beforeAwake is not null) ForEachComponent(copy, beforeAwake);
+        copy.WakeHierarchy();
+        return copy;
+    }
+
+    /// <summary>Brings an object built outside the world (a level read from a file) to life.</summary>
+    public void Adopt(GameObject root, Transform? parent, Action<Component>? beforeAwake)
+    {
+        if (parent is not null) root.Transform.SetParentWithoutWake(parent, false);
+        root.AttachToWorld(this);
+        if (beforeAwake is not null) ForEachComponent(root, beforeAwake);
+        root.WakeHierarchy();
+    }
+
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (r.Name == name) return r;
+            var t = FindDeep(r.Transform, name);
+            if (t is not null) return t.GameObject;
+        }
+        return null;
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        foreach (var c in t.Children)
+        {
+            if (c.Name == name) return c;
+            var d = FindDeep(c, name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    public static void ForEachComponent(GameObject root, Action<Component> action)
+    {
+        var list = root.Components;
+        for (var i = 0; i < list.Count; i++) action(list[i]);
+        for (var i = 0; i < root.Transform.ChildCount; i++) ForEachComponent(root.Transform.GetChild(i).GameObject, action);
+    }
+
+    /// <summary>Destroys every object of the world now.</summary>
+    public void Clear()
+    {
+        for (var i = _roots.Count - 1; i >= 0; i--) _roots[i].DestroyImmediate();
+        _roots.Clear();
+        _pendingDestroy.Clear();
+    }
+}
