@@ -81,7 +81,7 @@ public sealed class GameObject
         if (!component.AwakeCalled)
         {
             component.AwakeCalled = true;
-            component.Awake();
+            component.InvokeAwake();
         }
         component.SyncEnabledState();
     }
@@ -223,10 +223,10 @@ public sealed class GameObject
         if (c.EnabledNotified)
         {
             c.EnabledNotified = false;
-            c.OnDisable();
+            c.InvokeOnDisable();
         }
         c.MarkDestroyed();
-        if (c.AwakeCalled) c.OnDestroyed();
+        if (c.AwakeCalled) c.InvokeOnDestroyed();
     }
 
     public override string ToString() => Name;

@@ -17,5 +17,5 @@ public abstract class BaseView : Component
     /// <summary>Called when the object is destroyed for good.</summary>
     public virtual void OnDestroy() { }
 
-    protected internal override void OnDestroyed() => OnDestroy();
+    protected override void OnDestroyed() => OnDestroy();
 }
