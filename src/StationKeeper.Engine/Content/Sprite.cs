@@ -1,0 +1,34 @@
+using StationKeeper.Engine.Scene;
+
+namespace StationKeeper.Engine.Content;
+
+/// <summary>How a procedural sprite is drawn.</summary>
+public enum SpriteShape
+{
+    Placeholder = 0,
+    Circle = 1,
+    RoundedSquare = 2,
+    Diamond = 3,
+    Bill = 4,
+    Person = 5,
+    Star = 6,
+    Case = 7,
+    Shield = 8,
+    Bolt = 9,
+}
+
+/// <summary>
+/// A named picture. Sprites are drawn procedurally by the host from this description (shape, colours,
+/// an optional short glyph), or from an image file when <see cref="ImagePath"/> is set.
+/// </summary>
+public sealed class Sprite
+{
+    public string Name { get; init; } = "";
+    public SpriteShape Shape { get; init; } = SpriteShape.Placeholder;
+    public Color Color { get; init; } = Color.White;
+    public Color AccentColor { get; init; } = Color.Black;
+    public string Glyph { get; init; } = "";
+    public string? ImagePath { get; init; }
+
+    public override string ToString() => Name;
+}
