@@ -229,5 +229,19 @@ public sealed class GameObject
         if (c.AwakeCalled) c.InvokeOnDestroyed();
     }
 
+    /// <summary>
+    /// Removes <paramref name="component"/> at the end of the current frame (or after <paramref name="delay"/>
+    /// seconds of game time); on a template, at once.
+    /// </summary>
+    public void DestroyComponent(Component component, float delay = 0f)
+    {
+        if (!_components.Contains(component)) return;
+        if (World is null) RemoveComponent(component);
+        else World.ScheduleDestroy(component, delay);
+    }
+
+    /// <summary>A deep copy of this object and its descendants that belongs to no world (a template).</summary>
+    public GameObject CloneTemplate() => TemplateCloner.Clone(this);
+
     public override string ToString() => Name;
 }

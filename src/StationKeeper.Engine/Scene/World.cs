@@ -11,6 +11,7 @@ public sealed class World
     private readonly List<ITickable> _tickables = new();
     private readonly List<IWorldModule> _modules = new();
     private readonly List<(GameObject Obj, double At)> _pendingDestroy = new();
+    private readonly List<(Component Component, double At)> _pendingComponentDestroy = new();
     private readonly Dictionary<Type, object> _services = new();
 
     public EngineTime Time { get; } = new();
@@ -70,9 +71,19 @@ public sealed class World
 
     internal void ScheduleDestroy(GameObject go, float delay) => _pendingDestroy.Add((go, Time.Time + Math.Max(0f, delay)));
 
+    internal void ScheduleDestroy(Component component, float delay) =>
+        _pendingComponentDestroy.Add((component, Time.Time + Math.Max(0f, delay)));
+
     /// <summary>Destroys the objects whose scheduled time has come.</summary>
     public void FlushDestroyed()
     {
+        for (var i = _pendingComponentDestroy.Count - 1; i >= 0; i--)
+        {
+            var (component, at) = _pendingComponentDestroy[i];
+            if (at > Time.Time + 1e-9) continue;
+            _pendingComponentDestroy.RemoveAt(i);
+            if (!component.IsDestroyed) component.GameObject.RemoveComponent(component);
+        }
         for (var i = _pendingDestroy.Count - 1; i >= 0; i--)
         {
             var (obj, at) = _pendingDestroy[i];
@@ -144,5 +155,6 @@ public sealed class World
         for (var i = _roots.Count - 1; i >= 0; i--) _roots[i].DestroyImmediate();
         _roots.Clear();
         _pendingDestroy.Clear();
+        _pendingComponentDestroy.Clear();
     }
 }

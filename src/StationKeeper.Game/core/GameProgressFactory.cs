@@ -1,0 +1,83 @@
+using StationKeeper.Engine.Container;
+
+namespace StationKeeper.Game.Core;
+
+/// <summary>
+/// Creates, finds, ticks and discards game progresses, keyed by (owner, kind). Only unsaved progresses
+/// are advanced by the frame.
+/// </summary>
+public sealed class GameProgressFactory : ITickableSystem
+{
+    private readonly ObjectPool<GameProgress> _progressPool;
+    private readonly List<GameProgress> _progresses = new();
+    private readonly List<GameProgress> _savedProgresses = new();
+
+    public GameProgressFactory(ObjectPool<GameProgress> progressPool)
+    {
+        _progressPool = progressPool;
+    }
+
+    /// <summary>
+    /// Returns the owner's progress of this kind unchanged when it exists; otherwise takes one from the
+    /// pool (a reused one keeps the state it had: call <see cref="GameProgress.Play"/> or
+    /// <see cref="GameProgress.Reset"/> to run it).
+    /// </summary>
+    public GameProgress CreateProgress(IGameProgress owner, GameParamType type, float target, bool looped, bool updatable, bool saved)
+    {
+        var list = saved ? _savedProgresses : _progresses;
+        var existing = Find(list, owner, type);
+        if (existing is not null) return existing;
+        var progress = _progressPool.Spawn();
+        progress.Init(owner, type, target, looped, updatable);
+        list.Add(progress);
+        return progress;
+    }
+
+    public GameProgress? GetProgress(IGameProgress owner, GameParamType type) => Find(_progresses, owner, type) ?? Find(_savedProgresses, owner, type);
+
+    /// <summary>The first progress of this kind whose owner is a <typeparamref name="T"/>.</summary>
+    public GameProgress? GetProgress<T>(GameParamType type) where T : class => Find<T>(_progresses, type) ?? Find<T>(_savedProgresses, type);
+
+    /// <summary>Discards every unsaved progress of <paramref name="owner"/>, detaching its listeners.</summary>
+    public void RemoveProgresses(IGameProgress owner)
+    {
+        for (var i = _progresses.Count - 1; i >= 0; i--)
+            if (i < _progresses.Count && ReferenceEquals(_progresses[i].Owner, owner)) RemoveProgress(_progresses[i]);
+    }
+
+    /// <summary>
+    /// Detaches the listeners and returns the progress to the pool. A progress this factory does not
+    /// hold (already removed) is left alone, so a reused object is never taken from its new owner.
+    /// </summary>
+    public void RemoveProgress(GameProgress progress)
+    {
+        if (!_progresses.Remove(progress) && !_savedProgresses.Remove(progress)) return;
+        progress.Despawned();
+        _progressPool.Despawn(progress);
+    }
+
+    public void Tick(float deltaTime)
+    {
+        for (var i = 0; i < _progresses.Count; i++) _progresses[i].Tick(deltaTime);
+    }
+
+    private static GameProgress? Find(List<GameProgress> list, IGameProgress owner, GameParamType type)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (p.Type == type && ReferenceEquals(p.Owner, owner)) return p;
+        }
+        return null;
+    }
+
+    private static GameProgress? Find<T>(List<GameProgress> list, GameParamType type) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            if (p.Type == type && p.Owner is T) return p;
+        }
+        return null;
+    }
+}

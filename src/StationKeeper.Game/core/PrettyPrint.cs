@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text;
+using StationKeeper.Game.Config;
+
+namespace StationKeeper.Game.Core;
+
+/// <summary>
+/// Number and time texts: large amounts are shortened with the localized suffixes ("exp3", "exp6", …),
+/// durations are written as days, hours, minutes and seconds.
+/// </summary>
+public static class PrettyPrint
+{
+    private const string EXP_KEY = "exp{0}";
+
+    private static readonly List<string> _localizedPrefixes = new();
+    private static readonly StringBuilder _builder = new();
+    private static Localization? _localization;
+
+    public static IReadOnlyList<string> LocalizedPrefixes => _localizedPrefixes;
+
+    public static void Init(Localization localization)
+    {
+        _localization = localization;
+        UpdateLocalization();
+    }
+
+    /// <summary>Rebuilds the suffix list from exp3, exp6, … up to the first key the table does not know.</summary>
+    public static void UpdateLocalization()
+    {
+        _localizedPrefixes.Clear();
+        if (_localization is null) return;
+        for (var k = 3; ; k += 3)
+        {
+            var key = string.Format(CultureInfo.InvariantCulture, EXP_KEY, k);
+            var text = _localization.Get(key);
+            if (text == key) break;
+            _localizedPrefixes.Add(text);
+        }
+    }
+
+    /// <summary>Replaces the suffix list directly (tests, and tables built in code).</summary>
+    internal static void SetLocalizedPrefixes(params string[] suffixes)
+    {
+        _localizedPrefixes.Clear();
+        _localizedPrefixes.AddRange(suffixes);
+    }
+
+    public static string ToLocalized(string token) => _localization is null ? token : _localization.Get(token);
+
+    /// <summary>(v, 0) below 1000; otherwise v divided by the largest power of 1000 not above it, and that power.</summary>
+    public static (double Mantissa, int Exp) GetMantissaAndExp(double v)
+    {
+        // Infinite or undefined amounts cannot be shortened (and would never end the loop below).
+        if (v < 1000 || !double.IsFinite(v)) return (v, 0);
+        var d = 1000.0;
+        var e = 0;
+        do
+        {
+            d *= 1000;
+            e++;
+        } while (d <= v);
+        return (v / (d / 1000), e);
+    }
+
+    /// <summary>The value shortened with a suffix: 950, 1.50K, 12.0K, 123.46K, 2.50M with "0.##".</summary>
+    public static string ToFormattedString(float value, string format)
+    {
+        var (m, e) = GetMantissaAndExp(value);
+        return WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
+    }
+
+    /// <summary>As <see cref="ToFormattedString"/>, with the shortened number cut to its whole part.</summary>
+    public static string ToFormattedRoundedString(double value, string format)
+    {
+        var (m, e) = GetMantissaAndExp(value);
+        return WithSuffix(Math.Truncate(m).ToString("0", CultureInfo.InvariantCulture), e);
+    }
+
+    private static string WithSuffix(string t, int e)
+    {
+        if (e == 0) return t;
+        var hasPoint = t.Contains('.');
+        if (!hasPoint && t.Length < 3)
+        {
+            t += ".";
+            hasPoint = true;
+        }
+        if (hasPoint && t.Length < 4) t = t.PadRight(4, '0');
+        var suffix = e > _localizedPrefixes.Count
+            ? string.Format(CultureInfo.InvariantCulture, "e{0}", 3 * e)
+            : _localizedPrefixes[e - 1];
+        return t + suffix;
+    }
+
+    /// <summary>Splits the seconds, rounded up to a whole number, into days, hours, minutes and seconds.</summary>
+    public static TimeInfo ToTimeInfo(float seconds)
+    {
+        var total = (long)Math.Ceiling(seconds);
+        return new TimeInfo
+        {
+            Days = (int)(total / 86400),
+            Hours = (int)(total / 3600 % 24),
+            Minutes = (int)(total / 60 % 60),
+            Seconds = (int)(total % 60),
+        };
+    }
+
+    public static string ToTimeStr(float seconds, int maxValuesCount, bool printZeros, bool printSuffix) =>
+        ToTimeStr(ToTimeInfo(seconds), maxValuesCount, printZeros, printSuffix);
+
+    /// <summary>
+    /// Writes the non-zero parts (or, with <paramref name="printZeros"/>, zero parts below a non-zero one)
+    /// from days down to seconds, at most <paramref name="maxValuesCount"/> of them; zero time is "0".
+    /// </summary>
+    public static string ToTimeStr(TimeInfo time, int maxValuesCount, bool printZeros, bool printSuffix)
+    {
+        _builder.Clear();
+        var written = 0;
+        var largerNonZero = false;
+        if (!TryAppend(time.Days, "DD", false, ref written, ref largerNonZero, maxValuesCount, printZeros, printSuffix)
+            && !TryAppend(time.Hours, "HH", false, ref written, ref largerNonZero, maxValuesCount, printZeros, printSuffix)
+            && !TryAppend(time.Minutes, "MM", false, ref written, ref largerNonZero, maxValuesCount, printZeros, printSuffix))
+        {
+            TryAppend(time.Seconds, "SS", written == 0, ref written, ref largerNonZero, maxValuesCount, printZeros, printSuffix);
+        }
+        return _builder.ToString();
+    }
+
+    /// <summary>Appends one part when it is due; returns true when the part limit has been reached.</summary>
+    private static bool TryAppend(int value, string suffixKey, bool force, ref int written, ref bool largerNonZero,
+        int maxValuesCount, bool printZeros, bool printSuffix)
+    {
+        var due = force || value != 0 || (printZeros && largerNonZero);
+        if (value != 0) largerNonZero = true;
+        if (!due) return false;
+        if (written > 0) _builder.Append(printSuffix ? ' ' : ':');
+        _builder.Append(value.ToString(CultureInfo.InvariantCulture));
+        if (printSuffix) _builder.Append(ToLocalized(suffixKey));
+        written++;
+        return written >= maxValuesCount;
+    }
+}
