@@ -1,0 +1,69 @@
+using System.Numerics;
+using StationKeeper.Engine.Scene;
+
+namespace StationKeeper.Engine.Physics;
+
+/// <summary>
+/// A solid or trigger volume of a scene object. Its layer is the object's <see cref="GameObject.Layer"/>.
+/// It takes part in physics while it is active and enabled in a live world.
+/// </summary>
+public abstract class Collider : Component
+{
+    [SerializeField] private bool _isTrigger;
+    [SerializeField] private Vector3 _center;
+
+    private PhysicsWorld? _physics;
+    internal WorldShape Shape;
+    internal int Id;
+    internal KinematicBody? Body;
+    internal int BodyVersion = -1;
+    internal int CellX0, CellZ0, CellX1, CellZ1;
+    internal bool Large;
+    internal int QueryStamp;
+
+    /// <summary>A trigger reports touches and never blocks; a solid blocks kinematic bodies.</summary>
+    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
+
+    /// <summary>Centre in the object's local space.</summary>
+    public Vector3 Center { get => _center; set => _center = value; }
+
+    public int Layer => GameObject.Layer;
+
+    public abstract ShapeKind Kind { get; }
+
+    /// <summary>Is the collider taking part in physics right now?</summary>
+    public bool IsRegistered => _physics is not null;
+
+    /// <summary>World-space bounds computed from the current transform.</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            var s = ComputeShape();
+            return (s.Min, s.Max);
+        }
+    }
+
+    /// <summary>Does the collider, as placed now, contain the world point?</summary>
+    public bool ContainsPoint(Vector3 worldPoint) => ShapeMath.Contains(ComputeShape(), worldPoint);
+
+    internal abstract WorldShape ComputeShape();
+
+    internal void UpdateShape() => Shape = ComputeShape();
+
+    protected override void OnEnable()
+    {
+        if (World is null) return;
+        _physics = PhysicsWorld.For(World);
+        _physics.Register(this);
+    }
+
+    protected override void OnDisable()
+    {
+        var physics = _physics;
+        _physics = null;
+        physics?.Unregister(this);
+    }
+
+    internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
+}
