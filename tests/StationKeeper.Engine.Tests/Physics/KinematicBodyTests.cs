@@ -35,7 +35,7 @@ public sealed class KinematicBodyTests
     {
         var s = WithFloor();
         // The wall's face towards the walker lies 1 unit ahead along the wall's normal.
-        var rot = Scene.MathUtil.FromEuler(0f, wallYaw, 0f);
+        var rot = StationKeeper.Engine.Scene.MathUtil.FromEuler(0f, wallYaw, 0f);
         var normal = Vector3.Transform(-Vector3.UnitZ, rot);
         var along = Vector3.Transform(Vector3.UnitX, rot);
         s.Box("Wall", Vector3.Transform(new Vector3(0f, 1f, 1.25f), rot), new Vector3(20f, 2f, 0.5f), trigger: false, yaw: wallYaw);
