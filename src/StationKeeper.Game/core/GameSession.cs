@@ -22,6 +22,7 @@ public sealed class GameSession : IDisposable
     {
         _world = world;
         Options = options;
+        if (options.Seed is { } seed) Random.Seed(seed);
         Log.AddListener(OnLog);
     }
 

@@ -177,4 +177,30 @@ public sealed class GameProgressTests
         _factory.Tick(1f);
         Assert.Equal(0f, p.CurrentValue);
     }
+
+    [Fact]
+    public void RemovingASavedProgressTakesItOutOfItsListOnce()
+    {
+        var owner = new Owner();
+        var p = _factory.CreateProgress(owner, GameParamType.Timer, 5f, false, true, true);
+        var despawned = 0;
+        p.DespawnedEvent += () => despawned++;
+        _factory.RemoveProgress(p);
+        _factory.RemoveProgress(p);
+        Assert.Null(_factory.GetProgress(owner, GameParamType.Timer));
+        Assert.Equal(1, despawned);
+        Assert.Equal(0, _pool.ActiveCount);
+    }
+
+    [Fact]
+    public void ProgressMovingIntoARemovedSlotWaitsForTheNextFrame()
+    {
+        var first = Create(1f, false);
+        var second = Create(5f, false);
+        first.CompletedEvent += () => _factory.RemoveProgress(first);
+        _factory.Tick(1f);
+        Assert.Equal(0f, second.CurrentValue);
+        _factory.Tick(1f);
+        Assert.Equal(1f, second.CurrentValue);
+    }
 }

@@ -1,5 +1,4 @@
 using StationKeeper.Game.Core;
-using Random = StationKeeper.Game.Core.Random;
 
 namespace StationKeeper.Game.Tests.Core;
 
@@ -79,5 +78,15 @@ public sealed class RandomTests
         Assert.Equal(Kind.A, Random.RandomValue(new List<Kind>()));
         Assert.Equal("x", Random.RandomValue(new[] { "x" }));
         Assert.Equal(9, Random.RandomValue((IReadOnlyCollection<int>)new HashSet<int> { 9 }));
+    }
+
+    [Fact]
+    public void LaunchSeedMakesTheSessionRepeatable()
+    {
+        Random.Seed(99);
+        var expected = Random.Range(0, int.MaxValue);
+        Random.Seed(1);
+        using (GameSession.Start(new StationKeeper.Engine.Scene.World(), new GameLaunchOptions { Seed = 99 }))
+            Assert.Equal(expected, Random.Range(0, int.MaxValue));
     }
 }
