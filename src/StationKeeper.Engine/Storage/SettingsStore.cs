@@ -1,0 +1,221 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using StationKeeper.Engine.Diagnostics;
+
+namespace StationKeeper.Engine.Storage;
+
+/// <summary>
+/// The stored settings: text and integer values by key, kept in one file <c>settings.json</c> (a JSON object
+/// of keys to strings or integers) in the save folder. Changes live in memory until <see cref="Flush"/>,
+/// which writes only when something changed, and writes atomically: a temporary file in the same folder,
+/// flushed to disk, then renamed over the file, the previous copy kept as <c>settings.json.bak</c>.
+/// A file that cannot be read is moved aside (<c>…corrupt-&lt;time&gt;</c>), never deleted, and the backup
+/// copy is used instead. Main thread only.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FILE_NAME = "settings.json";
+    public const string BACKUP_SUFFIX = ".bak";
+    public const string TEMP_SUFFIX = ".tmp";
+    public const string CORRUPT_SUFFIX = ".corrupt-";
+
+    private static readonly JsonWriterOptions _writerOptions = new()
+    {
+        Indented = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+
+    /// <summary>Opens the store in <paramref name="directory"/> (the <c>--save-dir</c> folder), or in <see cref="DefaultDirectory"/>.</summary>
+    public SettingsStore(string? directory = null)
+    {
+        Directory = string.IsNullOrEmpty(directory) ? DefaultDirectory : Path.GetFullPath(directory);
+        FilePath = Path.Combine(Directory, FILE_NAME);
+        Load();
+    }
+
+    /// <summary>The user's local application data folder, StationKeeper.</summary>
+    public static string DefaultDirectory =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "StationKeeper");
+
+    public string Directory { get; }
+    public string FilePath { get; }
+    public string BackupPath => FilePath + BACKUP_SUFFIX;
+    public string TempPath => FilePath + TEMP_SUFFIX;
+
+    /// <summary>True when there are changes not yet flushed.</summary>
+    public bool IsDirty { get; private set; }
+
+    public int Count => _values.Count;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The text stored under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or stored as an integer.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        _values.TryGetValue(key, out var v) && v.Text is not null ? v.Text : defaultValue;
+
+    /// <summary>The integer stored under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or stored as text.</summary>
+    public int GetInt(string key, int defaultValue = 0) =>
+        _values.TryGetValue(key, out var v) && v.Text is null ? v.Number : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new StoredValue(value, 0));
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        Set(key, new StoredValue(null, value));
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        IsDirty = true;
+    }
+
+    /// <summary>Same as <see cref="Flush"/>.</summary>
+    public bool Save() => Flush();
+
+    /// <summary>
+    /// Writes the values to disk when something changed since the last write; true when it wrote. A failed
+    /// write is logged, the values stay in memory and the next flush tries again.
+    /// </summary>
+    public bool Flush()
+    {
+        if (!IsDirty) return false;
+        try
+        {
+            System.IO.Directory.CreateDirectory(Directory);
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, _writerOptions)) Write(writer);
+                stream.Flush(flushToDisk: true);
+            }
+            if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(TempPath, FilePath);
+            IsDirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored settings could not be written to {FilePath}: {e.Message}");
+            return false;
+        }
+    }
+
+    private void Set(string key, StoredValue value)
+    {
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        IsDirty = true;
+    }
+
+    private void Write(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        foreach (var (key, value) in _values)
+        {
+            if (value.Text is not null) writer.WriteString(key, value.Text);
+            else writer.WriteNumber(key, value.Number);
+        }
+        writer.WriteEndObject();
+    }
+
+    private void Load()
+    {
+        if (TryRead(FilePath, out var problem)) return;
+        if (problem is not null) MoveAside(FilePath, problem);
+
+        if (TryRead(BackupPath, out var backupProblem))
+        {
+            Log.Warning($"Stored settings restored from the backup copy {BackupPath}.");
+            // There is no good main file now: the next flush writes one.
+            IsDirty = true;
+            return;
+        }
+        if (backupProblem is not null)
+        {
+            MoveAside(BackupPath, backupProblem);
+            Log.Warning("Stored settings could not be read; starting with empty settings.");
+        }
+    }
+
+    /// <summary>
+    /// Reads <paramref name="path"/> into the values. False with a null <paramref name="problem"/> when the file
+    /// does not exist, with the reason when it exists but cannot be used (the values are then left empty).
+    /// </summary>
+    private bool TryRead(string path, out string? problem)
+    {
+        problem = null;
+        _values.Clear();
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(path)) return false;
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return false;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "the file is not a JSON object";
+                return false;
+            }
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                var value = property.Value;
+                if (value.ValueKind == JsonValueKind.String) _values[property.Name] = new StoredValue(value.GetString()!, 0);
+                else if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)) _values[property.Name] = new StoredValue(null, number);
+                else
+                {
+                    problem = $"the value of \"{property.Name}\" is neither text nor a whole number";
+                    _values.Clear();
+                    return false;
+                }
+            }
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException)
+        {
+            problem = e.Message;
+            _values.Clear();
+            return false;
+        }
+    }
+
+    private static void MoveAside(string path, string problem)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = path + CORRUPT_SUFFIX + stamp;
+        for (var n = 2; File.Exists(aside); n++) aside = path + CORRUPT_SUFFIX + stamp + "-" + n;
+        try
+        {
+            File.Move(path, aside);
+            Log.Warning($"Stored settings {path} could not be read ({problem}); kept as {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Stored settings {path} could not be read ({problem}) nor moved aside ({e.Message}).");
+        }
+    }
+
+    private readonly record struct StoredValue(string? Text, int Number);
+}
