@@ -1,0 +1,125 @@
+using StationKeeper.Engine.Scene;
+
+namespace StationKeeper.Engine.UI;
+
+/// <summary>
+/// Reads the inline tags of label text: "&lt;sprite name=X&gt;" (the name may be quoted),
+/// "&lt;color=#RRGGBB&gt;" or "#RRGGBBAA" (may be quoted, nests) and "&lt;/color&gt;". Anything else between
+/// angle brackets — unknown tags, bad colours, a closing tag with nothing open, a '&lt;' without '&gt;' — is
+/// shown as plain text. Tag names are not case-sensitive.
+/// </summary>
+public static class TextTagParser
+{
+    /// <summary>Replaces <paramref name="runs"/> with the runs of <paramref name="text"/>; <paramref name="colorStack"/> is scratch.</summary>
+    public static void Parse(string text, List<TextRun> runs, List<Color> colorStack, IUiSpriteSource? sprites = null)
+    {
+        runs.Clear();
+        colorStack.Clear();
+        var literalStart = -1;
+        var i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] == '<')
+            {
+                var close = text.IndexOf('>', i + 1);
+                if (close > i)
+                {
+                    var body = text.AsSpan(i + 1, close - i - 1);
+                    if (TryTag(text, body, i + 1, colorStack, out var spriteStart, out var spriteLength, out var isSprite))
+                    {
+                        Flush(runs, literalStart, i, colorStack);
+                        literalStart = -1;
+                        if (isSprite)
+                        {
+                            var name = text.Substring(spriteStart, spriteLength);
+                            runs.Add(new TextRun
+                            {
+                                Kind = TextRunKind.Sprite,
+                                SpriteName = name,
+                                Sprite = sprites?.GetSprite(name),
+                                HasColor = colorStack.Count > 0,
+                                Color = colorStack.Count > 0 ? colorStack[^1] : Color.White,
+                            });
+                        }
+                        i = close + 1;
+                        continue;
+                    }
+                }
+            }
+            if (literalStart < 0) literalStart = i;
+            i++;
+        }
+        Flush(runs, literalStart, text.Length, colorStack);
+    }
+
+    private static void Flush(List<TextRun> runs, int start, int end, List<Color> colorStack)
+    {
+        if (start < 0 || end <= start) return;
+        runs.Add(new TextRun
+        {
+            Kind = TextRunKind.Text,
+            Start = start,
+            Length = end - start,
+            HasColor = colorStack.Count > 0,
+            Color = colorStack.Count > 0 ? colorStack[^1] : Color.White,
+        });
+    }
+
+    private static bool TryTag(string text, ReadOnlySpan<char> body, int bodyStart, List<Color> colorStack,
+        out int spriteStart, out int spriteLength, out bool isSprite)
+    {
+        spriteStart = 0;
+        spriteLength = 0;
+        isSprite = false;
+        var trimmed = body.Trim();
+        if (trimmed.Equals("/color", StringComparison.OrdinalIgnoreCase))
+        {
+            if (colorStack.Count == 0) return false;
+            colorStack.RemoveAt(colorStack.Count - 1);
+            return true;
+        }
+        if (StartsWithWord(trimmed, "color"))
+        {
+            if (!TryValue(trimmed["color".Length..], out var value)) return false;
+            if (value.Length == 0 || value[0] != '#' || !Color.TryParseHex(value.ToString(), out var c)) return false;
+            colorStack.Add(c);
+            return true;
+        }
+        if (StartsWithWord(trimmed, "sprite"))
+        {
+            var rest = trimmed["sprite".Length..].TrimStart();
+            if (!StartsWithWord(rest, "name")) return false;
+            if (!TryValue(rest["name".Length..], out var name) || name.Length == 0) return false;
+            for (var k = 0; k < name.Length; k++)
+                if (char.IsWhiteSpace(name[k])) return false;
+            // Position of the name inside the source text, so the parser cuts one string per sprite.
+            spriteStart = bodyStart + Offset(body, name);
+            spriteLength = name.Length;
+            isSprite = true;
+            return true;
+        }
+        return false;
+    }
+
+    private static bool StartsWithWord(ReadOnlySpan<char> s, string word) =>
+        s.Length > word.Length && s.StartsWith(word, StringComparison.OrdinalIgnoreCase) &&
+        (s[word.Length] == '=' || char.IsWhiteSpace(s[word.Length]));
+
+    /// <summary>Reads "= value" or "= "value"" up to the end of the tag.</summary>
+    private static bool TryValue(ReadOnlySpan<char> s, out ReadOnlySpan<char> value)
+    {
+        value = default;
+        s = s.TrimStart();
+        if (s.Length == 0 || s[0] != '=') return false;
+        s = s[1..].Trim();
+        if (s.Length >= 2 && (s[0] == '"' || s[0] == '\'') && s[^1] == s[0]) s = s[1..^1];
+        else if (s.Length > 0 && (s[0] == '"' || s[0] == '\'' || s[^1] == '"' || s[^1] == '\'')) return false;
+        value = s;
+        return true;
+    }
+
+    private static int Offset(ReadOnlySpan<char> outer, ReadOnlySpan<char> inner) =>
+        (int)(System.Runtime.CompilerServices.Unsafe.ByteOffset(
+            ref System.Runtime.InteropServices.MemoryMarshal.GetReference(outer),
+            ref System.Runtime.InteropServices.MemoryMarshal.GetReference(inner)) / sizeof(char));
+}

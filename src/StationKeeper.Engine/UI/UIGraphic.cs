@@ -1,0 +1,15 @@
+using StationKeeper.Engine.Scene;
+
+namespace StationKeeper.Engine.UI;
+
+/// <summary>Something drawn in an element's rectangle, with a colour and an optional hit area.</summary>
+public abstract class UIGraphic : UIBehaviour
+{
+    public Color Color = Color.White;
+
+    /// <summary>Pointer presses on this graphic stop here (and count as over the UI).</summary>
+    public bool RaycastTarget = true;
+
+    /// <summary>Multiplier set by a button for its colour states; white otherwise.</summary>
+    internal Color StateTint { get; set; } = Color.White;
+}
