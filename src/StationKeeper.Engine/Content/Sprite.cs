@@ -15,6 +15,7 @@ public enum SpriteShape
     Case = 7,
     Shield = 8,
     Bolt = 9,
+    Play = 10,
 }
 
 /// <summary>

@@ -35,6 +35,13 @@ public sealed class World
         _services[module.GetType()] = module;
     }
 
+    /// <summary>Stops stepping <paramref name="module"/>; it stops being a service when it was one.</summary>
+    public void RemoveModule(IWorldModule module)
+    {
+        if (!_modules.Remove(module)) return;
+        if (_services.TryGetValue(module.GetType(), out var s) && ReferenceEquals(s, module)) _services.Remove(module.GetType());
+    }
+
     /// <summary>Registers a shared facility of this world by its type (input, physics, …).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 

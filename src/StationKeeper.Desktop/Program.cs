@@ -1,0 +1,90 @@
+using System.Runtime.CompilerServices;
+using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Input;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Desktop;
+
+/// <summary>The game's desktop program: reads the command line, runs the game headless or in a window.</summary>
+public static class Program
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FAILED = 1;
+    public const int EXIT_USAGE = 2;
+
+    private static volatile bool _stopRequested;
+
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"StationKeeper: {error}");
+            Console.Error.WriteLine(CommandLine.USAGE);
+            return EXIT_USAGE;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.USAGE);
+            return EXIT_OK;
+        }
+        ConsoleLog.Attach();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            _stopRequested = true;
+        };
+        return Run(options);
+    }
+
+    /// <summary>Runs the game with <paramref name="options"/> and returns the exit code.</summary>
+    public static int Run(HostOptions options)
+    {
+        var world = new World();
+        FloatingJoystick.Install(world);
+        GameSession session;
+        try
+        {
+            session = GameSession.Start(world, options.Game);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return EXIT_FAILED;
+        }
+
+        var exit = EXIT_OK;
+        using (session)
+        {
+            var limits = new RunLimits(options.Frames, options.Seconds);
+            try
+            {
+                if (options.Headless) HeadlessRunner.Run(session, limits, static () => _stopRequested);
+                else exit = RunWindow(session, options, limits);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                exit = EXIT_FAILED;
+            }
+            if (options.ReportPath is { } report)
+            {
+                try
+                {
+                    session.WriteReport(report);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"Could not write the run report to '{report}': {e.Message}");
+                    exit = EXIT_FAILED;
+                }
+            }
+        }
+        return exit;
+    }
+
+    // Kept apart so that a headless run never loads the window library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWindow(GameSession session, HostOptions options, RunLimits limits) =>
+        Rendering.WindowRunner.Run(session, options, limits, static () => _stopRequested);
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Raylib_cs;
+using StationKeeper.Engine.Diagnostics;
+
+namespace StationKeeper.Desktop.Rendering;
+
+/// <summary>Finds and loads a legible TrueType font installed on the machine, or falls back to the built-in one.</summary>
+internal sealed class FontLibrary : IDisposable
+{
+    /// <summary>Pixel size the font's glyphs are rasterised at; text is drawn scaled from it.</summary>
+    public const int BASE_SIZE = 48;
+
+    private static readonly string[] _knownPaths =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/Library/Fonts/Arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "C:/Windows/Fonts/segoeui.ttf",
+        "C:/Windows/Fonts/arial.ttf",
+    ];
+
+    private readonly bool _owned;
+
+    public FontLibrary()
+    {
+        var path = FindFontFile();
+        if (path is not null)
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(path, BASE_SIZE, codepoints, codepoints.Length);
+            if (Raylib.IsFontValid(font) && font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(ref font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                Font = font;
+                Path = path;
+                _owned = true;
+                return;
+            }
+            Log.Warning($"The font '{path}' could not be loaded; the built-in font is used.");
+        }
+        else Log.Warning("No TrueType font was found on this machine; the built-in font is used.");
+        Font = Raylib.GetFontDefault();
+    }
+
+    public Font Font { get; }
+    public string? Path { get; }
+
+    /// <summary>Letters spacing at <paramref name="size"/> pixels.</summary>
+    public static float Spacing(float size) => size * 0.02f;
+
+    public static string? FindFontFile()
+    {
+        var fromConfig = AskFontConfig("DejaVu Sans") ?? AskFontConfig("sans-serif");
+        if (fromConfig is not null) return fromConfig;
+        foreach (var p in _knownPaths)
+            if (File.Exists(p)) return p;
+        return null;
+    }
+
+    private static string? AskFontConfig(string family)
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match", ["-f", "%{file}", family])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var process = Process.Start(info);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            process.WaitForExit(2000);
+            return output.Length > 0 && File.Exists(output)
+                && (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                ? output : null;
+        }
+        catch (Exception)
+        {
+            return null; // fontconfig is not installed: try the usual folders.
+        }
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++) list.Add(c);
+        for (var c = 160; c < 256; c++) list.Add(c);
+        // Dashes, quotes, ellipsis, bullets, arrows, times, check and cross marks.
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC, 0x2713, 0x2717, 0x25B6, 0x2605]);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using StationKeeper.Desktop.Demo;
+using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Input;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Desktop.Rendering;
+
+/// <summary>
+/// The windowed run: opens the window, feeds the input, runs one game frame per drawn frame with the
+/// real frame time, draws the world and the screen overlay, and saves the last frame when asked.
+/// Everything that touches the window library lives under this namespace; headless runs never get here.
+/// </summary>
+internal static class WindowRunner
+{
+    private const string TITLE = "StationKeeper";
+    private const int TARGET_FPS = 60;
+    private const float MAX_FRAME_SECONDS = 0.1f;
+    private const int MIN_WIDTH = 640;
+    private const int MIN_HEIGHT = 360;
+
+    public static int Run(GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, TITLE);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The game window could not be opened (is there a display?).");
+            return Program.EXIT_FAILED;
+        }
+        try
+        {
+            Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+            if (options.Fullscreen) GoFullscreen();
+            // Escape closes the game's open window, not the program.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(TARGET_FPS);
+            return Loop(session, options, limits, stopRequested);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void GoFullscreen()
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        Raylib.ToggleFullscreen();
+    }
+
+    private static int Loop(GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested)
+    {
+        var world = session.World;
+        var input = world.GetService<InputState>() ?? new InputState();
+        var joystick = world.GetService<FloatingJoystick>();
+
+        using var fonts = new FontLibrary();
+        using var sprites = new SpriteCache(fonts);
+        using var renderer = new WorldRenderer(sprites);
+        var overlay = new OverlayPainter(fonts, sprites);
+        DemoScene? demo = null;
+        var stats = new FrameStats();
+        var watch = new Stopwatch();
+        var captured = false;
+        var frameSeconds = 1f / TARGET_FPS;
+
+        while (!Raylib.WindowShouldClose() && !stopRequested() && !limits.Reached(session.Frames, world.Time.Time))
+        {
+            watch.Restart();
+            input.BeginFrame();
+            RaylibInput.Fill(input);
+            session.Frame(frameSeconds);
+
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var shown = world;
+            var shownJoystick = joystick;
+            renderer.Prepare(world, screen);
+            if (renderer.Snapshot.RenderableCount == 0)
+            {
+                demo ??= CreateDemo(input, sprites);
+                demo.World.Frame(frameSeconds);
+                shown = demo.World;
+                shownJoystick = demo.World.GetService<FloatingJoystick>();
+                renderer.Prepare(shown, screen);
+            }
+
+            var last = limits.Reached(session.Frames, world.Time.Time);
+            DrawFrame(renderer, overlay, shown, shownJoystick, demo is not null && shown == demo.World, screen);
+            if (last && options.ScreenshotPath is { } shot)
+            {
+                SaveScreenshot(shot);
+                captured = true;
+            }
+            Raylib.EndDrawing();
+            stats.Add((float)watch.Elapsed.TotalMilliseconds);
+            frameSeconds = Math.Clamp(Raylib.GetFrameTime(), 0f, MAX_FRAME_SECONDS);
+            if (frameSeconds <= 0f) frameSeconds = 1f / TARGET_FPS;
+        }
+
+        if (!captured && options.ScreenshotPath is { } path)
+        {
+            // The run ended another way (window closed, stopped): draw the current state once more to save it.
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var shown = world;
+            renderer.Prepare(world, screen);
+            if (renderer.Snapshot.RenderableCount == 0 && demo is not null)
+            {
+                shown = demo.World;
+                renderer.Prepare(shown, screen);
+            }
+            DrawFrame(renderer, overlay, shown, shown.GetService<FloatingJoystick>(), demo is not null && shown == demo.World, screen);
+            SaveScreenshot(path);
+            Raylib.EndDrawing();
+        }
+
+        if (session.Options.Dev)
+        {
+            var (mean, p50, p99, max) = stats.Summary();
+            Log.Info($"Window frames: {stats.Count}, mean {mean:F2} ms, p50 {p50:F2} ms, p99 {p99:F2} ms, max {max:F2} ms (target {TARGET_FPS} fps), draw calls {renderer.DrawCalls}.");
+        }
+        return Program.EXIT_OK;
+    }
+
+    private static DemoScene CreateDemo(InputState input, SpriteCache sprites)
+    {
+        var demo = new DemoScene(input);
+        var previous = sprites.Resolver;
+        sprites.Resolver = name => previous?.Invoke(name) ?? demo.FindSprite(name);
+        return demo;
+    }
+
+    private static void DrawFrame(WorldRenderer renderer, OverlayPainter overlay, World shown, FloatingJoystick? joystick, bool isDemo, Vector2 screen)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(WorldRenderer.SkyColour);
+        renderer.Draw(shown);
+        if (isDemo) overlay.DrawDemoHud((int)screen.X, (int)screen.Y, 1250, 35);
+        if (joystick is not null) overlay.DrawJoystick(joystick);
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (!ok) Log.Error($"The screenshot could not be written to '{full}'.");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The screenshot could not be written to '{path}': {e.Message}");
+        }
+    }
+}
