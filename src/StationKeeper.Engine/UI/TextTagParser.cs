@@ -25,11 +25,14 @@ public static class TextTagParser
                 if (close > i)
                 {
                     var body = text.AsSpan(i + 1, close - i - 1);
-                    if (TryTag(text, body, i + 1, colorStack, out var spriteStart, out var spriteLength, out var isSprite))
+                    var tag = ReadTag(body, i + 1, colorStack.Count, out var color, out var spriteStart, out var spriteLength);
+                    if (tag != Tag.None)
                     {
                         Flush(runs, literalStart, i, colorStack);
                         literalStart = -1;
-                        if (isSprite)
+                        if (tag == Tag.Color) colorStack.Add(color);
+                        else if (tag == Tag.EndColor) colorStack.RemoveAt(colorStack.Count - 1);
+                        else
                         {
                             var name = text.Substring(spriteStart, spriteLength);
                             runs.Add(new TextRun
@@ -65,40 +68,51 @@ public static class TextTagParser
         });
     }
 
-    private static bool TryTag(string text, ReadOnlySpan<char> body, int bodyStart, List<Color> colorStack,
-        out int spriteStart, out int spriteLength, out bool isSprite)
+    private enum Tag
     {
+        None = 0,
+        Color = 1,
+        EndColor = 2,
+        Sprite = 3,
+    }
+
+    /// <summary>What the tag between angle brackets is; nothing is changed until the text before it is flushed.</summary>
+    private static Tag ReadTag(ReadOnlySpan<char> body, int bodyStart, int openColors, out Color color, out int spriteStart, out int spriteLength)
+    {
+        color = Color.White;
         spriteStart = 0;
         spriteLength = 0;
-        isSprite = false;
         var trimmed = body.Trim();
-        if (trimmed.Equals("/color", StringComparison.OrdinalIgnoreCase))
-        {
-            if (colorStack.Count == 0) return false;
-            colorStack.RemoveAt(colorStack.Count - 1);
-            return true;
-        }
+        if (trimmed.Equals("/color", StringComparison.OrdinalIgnoreCase)) return openColors > 0 ? Tag.EndColor : Tag.None;
         if (StartsWithWord(trimmed, "color"))
         {
-            if (!TryValue(trimmed["color".Length..], out var value)) return false;
-            if (value.Length == 0 || value[0] != '#' || !Color.TryParseHex(value.ToString(), out var c)) return false;
-            colorStack.Add(c);
-            return true;
+            if (!TryValue(trimmed["color".Length..], out var value)) return Tag.None;
+            return value.Length > 0 && value[0] == '#' && TryParseHex(value[1..], out color) ? Tag.Color : Tag.None;
         }
         if (StartsWithWord(trimmed, "sprite"))
         {
             var rest = trimmed["sprite".Length..].TrimStart();
-            if (!StartsWithWord(rest, "name")) return false;
-            if (!TryValue(rest["name".Length..], out var name) || name.Length == 0) return false;
+            if (!StartsWithWord(rest, "name")) return Tag.None;
+            if (!TryValue(rest["name".Length..], out var name) || name.Length == 0) return Tag.None;
             for (var k = 0; k < name.Length; k++)
-                if (char.IsWhiteSpace(name[k])) return false;
+                if (char.IsWhiteSpace(name[k])) return Tag.None;
             // Position of the name inside the source text, so the parser cuts one string per sprite.
             spriteStart = bodyStart + Offset(body, name);
             spriteLength = name.Length;
-            isSprite = true;
-            return true;
+            return Tag.Sprite;
         }
-        return false;
+        return Tag.None;
+    }
+
+    private static bool TryParseHex(ReadOnlySpan<char> hex, out Color color)
+    {
+        color = Color.White;
+        if ((hex.Length != 6 && hex.Length != 8) ||
+            !uint.TryParse(hex, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var v))
+            return false;
+        if (hex.Length == 6) v = (v << 8) | 0xFF;
+        color = new Color(((v >> 24) & 0xFF) / 255f, ((v >> 16) & 0xFF) / 255f, ((v >> 8) & 0xFF) / 255f, (v & 0xFF) / 255f);
+        return true;
     }
 
     private static bool StartsWithWord(ReadOnlySpan<char> s, string word) =>
