@@ -1,0 +1,23 @@
+using StationKeeper.Engine.Scene;
+
+namespace StationKeeper.Engine.Effects;
+
+/// <summary>
+/// The light haptic tap the game gives on some actions. A desktop has nothing to vibrate, so a pulse is
+/// only counted (tests and the run report can read it).
+/// </summary>
+public sealed class Haptics
+{
+    public int PulseCount { get; private set; }
+
+    /// <summary>A light impact pulse.</summary>
+    public void Pulse() => PulseCount++;
+
+    /// <summary>Creates the service and registers it with <paramref name="world"/>.</summary>
+    public static Haptics Install(World world)
+    {
+        var haptics = new Haptics();
+        world.SetService(haptics);
+        return haptics;
+    }
+}
