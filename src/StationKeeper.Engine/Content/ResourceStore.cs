@@ -84,6 +84,10 @@ public sealed class ResourceStore
         {
             value = JsonSerializer.Deserialize<T>(text, options ?? JsonSerializerOptions.Default);
         }
+        catch (JsonException e) when (e.InnerException is JsonException)
+        {
+            throw new ContentException(fileName, $"malformed JSON at {Where(e)}: {FirstSentence(e.Message)}", e);
+        }
         catch (JsonException e)
         {
             var at = string.IsNullOrEmpty(e.Path) || e.Path == "$" ? "" : $" ({e.Path})";

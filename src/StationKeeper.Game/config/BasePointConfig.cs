@@ -1,0 +1,44 @@
+using StationKeeper.Game.Core;
+using StationKeeper.Game.Stations;
+
+namespace StationKeeper.Game.Config;
+
+/// <summary>Balance of one station kind: prices per level and parameters per level (never an empty level list).</summary>
+[Serializable]
+public sealed class BasePointConfig
+{
+    public PointType Type;
+    public List<CurrencyConfig> Prices = new();
+    public List<PointLevelConfig> Levels = new();
+
+    /// <summary>
+    /// The parameter of <paramref name="paramType"/> at <paramref name="level"/>: a level that is not listed
+    /// uses the last listed level, and a kind the level lacks is a fresh parameter with base value 1.
+    /// </summary>
+    public ParamConfig GetParam(int level, GameParamType paramType)
+    {
+        var entry = GetLevel(level);
+        if (entry is not null)
+        {
+            foreach (var p in entry.Params)
+                if (p.ParamType == paramType) return p;
+        }
+        return new ParamConfig { ParamType = paramType, BaseValue = 1f };
+    }
+
+    /// <summary>The first level entry with that number, else the last entry (none only when the list is empty).</summary>
+    public PointLevelConfig? GetLevel(int level)
+    {
+        foreach (var l in Levels)
+            if (l.Level == level) return l;
+        return Levels.Count > 0 ? Levels[^1] : null;
+    }
+
+    /// <summary>The first price entry for reaching <paramref name="level"/>, or none.</summary>
+    public CurrencyConfig? GetPrice(int level)
+    {
+        foreach (var p in Prices)
+            if (p.Level == level) return p;
+        return null;
+    }
+}

@@ -1,0 +1,57 @@
+using StationKeeper.Engine.Content;
+
+namespace StationKeeper.Game.Config;
+
+/// <summary>
+/// The shared assets that template files name with "$name": sprites by their name (for sprite fields),
+/// and the configuration records "GameBalanceConfigs", "ProjectSettings", "Localization", "GameResources".
+/// Records not given to the constructor come from their static instances when first asked for.
+/// </summary>
+public sealed class GameAssets : IAssetResolver
+{
+    private readonly Func<GameResources> _resources;
+    private readonly Func<GameBalanceConfigs> _balance;
+    private readonly Func<ProjectSettings> _settings;
+    private readonly Func<Localization> _localization;
+
+    public GameAssets(GameResources? resources = null, GameBalanceConfigs? balance = null, ProjectSettings? settings = null, Localization? localization = null)
+    {
+        _resources = resources is null ? () => GameResources.Instance : () => resources;
+        _balance = balance is null ? () => GameBalanceConfigs.Instance : () => balance;
+        _settings = settings is null ? () => ProjectSettings.Instance : () => settings;
+        _localization = localization is null ? () => Localization.Instance : () => localization;
+    }
+
+    public bool TryResolve(string name, Type fieldType, out object? asset)
+    {
+        if (fieldType.IsAssignableFrom(typeof(Sprite)) && fieldType != typeof(object))
+        {
+            var found = _resources().TryGetSprite(name, out var sprite);
+            asset = found ? sprite : null;
+            return found;
+        }
+        asset = name switch
+        {
+            nameof(GameBalanceConfigs) => _balance(),
+            nameof(ProjectSettings) => _settings(),
+            nameof(Localization) => _localization(),
+            nameof(GameResources) => _resources(),
+            _ => null,
+        };
+        return asset is not null;
+    }
+
+    public bool TryGetName(object asset, out string name)
+    {
+        name = asset switch
+        {
+            Sprite s => s.Name,
+            GameBalanceConfigs => nameof(GameBalanceConfigs),
+            ProjectSettings => nameof(ProjectSettings),
+            Localization => nameof(Localization),
+            GameResources => nameof(GameResources),
+            _ => "",
+        };
+        return name.Length > 0;
+    }
+}

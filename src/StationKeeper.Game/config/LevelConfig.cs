@@ -1,0 +1,7 @@
+namespace StationKeeper.Game.Config;
+
+[Serializable]
+public sealed class LevelConfig
+{
+    public int Id;
+}

@@ -1,0 +1,40 @@
+using StationKeeper.Engine.Content;
+
+namespace StationKeeper.Game.Config;
+
+/// <summary>Project switches and links, loaded from the resource "ProjectSettings".</summary>
+[Serializable]
+public sealed class ProjectSettings
+{
+    public const string RESOURCE_PATH = "ProjectSettings";
+
+    private static ProjectSettings? _instance;
+
+    public bool DevBuild;
+    public bool ClearSaves;
+    public bool SkipTutorial;
+    public int ReturnWindowOfflineTime; // not read
+    public string Host = "";
+    public int InternetCheckConnectionDelay; // not read
+    public string TermsLink = "";
+    public string PrivacyLink = "";
+    public string AppStoreLink = ""; // not read
+    public string GooglePlayLink = "";
+
+    /// <summary>The settings from the game's resources, loaded on first use.</summary>
+    public static ProjectSettings Instance => _instance ??= Load(ResourceStore.Default);
+
+    public static ProjectSettings Load(ResourceStore store)
+    {
+        var s = store.Load<ProjectSettings>(RESOURCE_PATH, BalanceJson.Options);
+        s.Host ??= "";
+        s.TermsLink ??= "";
+        s.PrivacyLink ??= "";
+        s.AppStoreLink ??= "";
+        s.GooglePlayLink ??= "";
+        return s;
+    }
+
+    /// <summary>Replaces the cached instance (tests, tools); null forgets it.</summary>
+    public static void SetInstance(ProjectSettings? instance) => _instance = instance;
+}
