@@ -4,8 +4,8 @@ namespace StationKeeper.Engine.Tweens;
 /// A handle to a running sequence: a timeline of tweens, intervals and callbacks, built right after
 /// <see cref="TweenManager.Sequence"/> and before it first updates. <see cref="Append"/> puts a tween
 /// after everything so far, <see cref="Join"/> starts it with the last added one, <see cref="Insert"/>
-/// at a time. A child's own delay shifts it on the timeline; a child's start values are taken when the
-/// timeline reaches it. Callbacks on the timeline fire when playing forwards. A sequence's ease
+/// at a time. A child's own delay shifts it on the timeline (and a tween joined to it starts with it, after
+/// that delay); a child's start values are taken when the timeline reaches it. Callbacks on the timeline fire when playing forwards. A sequence's ease
 /// (linear unless set) bends the whole timeline. Stale handles are harmless, as for <see cref="Tween"/>.
 /// </summary>
 public readonly struct Sequence

@@ -24,7 +24,7 @@ internal sealed class SequenceCore : TweenCore
         _lastInsertTime = 0f;
     }
 
-    /// <summary>Places a child at <paramref name="time"/> (its own delay shifts it further).</summary>
+    /// <summary>Places a child at <paramref name="time"/>; its own delay shifts it further, and a later Join starts with it.</summary>
     internal bool Insert(float time, TweenCore child)
     {
         if (child.Parent is not null || child.Started || !child.Active || ReferenceEquals(child, this) || Started) return false;
@@ -35,7 +35,7 @@ internal sealed class SequenceCore : TweenCore
         var start = time + child.Delay;
         child.DelayElapsed = child.Delay;
         _entries.Add(new Entry { Time = start, Tween = child });
-        _lastInsertTime = time;
+        _lastInsertTime = start;
         Duration = Math.Max(Duration, start + child.FullDuration);
         return true;
     }
@@ -88,6 +88,7 @@ internal sealed class SequenceCore : TweenCore
 
     protected override bool Render(int loop, float from, float to, bool loopStart)
     {
+        if (IsGone(Target)) return false;
         var a = Duration * Evaluate(from);
         var b = Duration * Evaluate(to);
         if (b >= a)

@@ -174,9 +174,10 @@ internal abstract class TweenCore
         Fresh = false;
         Position = position;
 
-        if (toLoop == fromLoop)
+        if (toLoop == fromLoop || this is TweenerCore)
         {
-            if (!RenderLoop(fromLoop, fromLocal, toLocal, loopStart)) return false;
+            // A single tween shows only where it ends up; a sequence walks each loop for its callbacks.
+            if (!RenderLoop(toLoop, toLoop == fromLoop ? fromLocal : 0f, toLocal, loopStart)) return false;
         }
         else if (toLoop > fromLoop)
         {

@@ -11,6 +11,14 @@ namespace StationKeeper.Engine.Tweens;
 /// loop calls, so they stand still while the game is paused. Tween objects are pooled: making and
 /// finishing tweens allocates nothing once the pools have grown to the busiest moment.
 /// A tween starts on its first update after it was made; its start values are read then.
+/// <code>
+/// _sequence.Kill();
+/// _sequence = tweens.Sequence()
+///     .Append(tweens.LocalJump(item, slot, power, 1, time).SetEase(Ease.Linear).SetDelay(delay))
+///     .Join(tweens.LocalRotate(item, Vector3.Zero, time))
+///     .OnComplete(_onLanded);     // a delegate cached once: no allocation per flight
+/// </code>
+/// Callbacks run on the main thread inside the update; an exception in one is logged and the tween goes on.
 /// </summary>
 public sealed class TweenManager : IWorldModule
 {

@@ -74,6 +74,32 @@ public sealed class SequenceTests
     }
 
     [Fact]
+    public void Joined_tween_starts_with_a_delayed_one()
+    {
+        _t.LocalEulerAngles = new Vector3(0, 90, 0);
+        var s = _tweens.Sequence()
+            .Append(_tweens.LocalJump(_t, new Vector3(0, 0, 2), 1f, 1, 1f).SetDelay(0.5f))
+            .Join(_tweens.LocalRotate(_t, Vector3.Zero, 1f));
+        Assert.Equal(1.5f, s.Duration);
+        Run(0.5f);
+        Assert.Equal(90f, _t.LocalEulerAngles.Y, 2);
+        Run(0.5f);
+        Near(new Vector3(0, 1, 1), _t.LocalPosition);
+        Assert.Equal(45f, _t.LocalEulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void Sequence_whose_target_is_destroyed_stops_quietly()
+    {
+        var go = new GameObject("bubble");
+        var s = _tweens.Sequence().AppendInterval(1f).SetTarget(go);
+        Run(0.5f);
+        go.DestroyImmediate();
+        Run(0.1f);
+        Assert.False(s.IsActive);
+    }
+
+    [Fact]
     public void Restart_loop_rewinds_the_children_and_fires_start_callbacks_again()
     {
         var begins = 0;
