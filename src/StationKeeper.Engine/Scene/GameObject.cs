@@ -23,6 +23,9 @@ public sealed class GameObject
     public bool IsDestroyed { get; private set; }
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Changes whenever a component is added or removed (lets others cache lookups).</summary>
+    internal int ComponentVersion { get; private set; }
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy
@@ -73,6 +76,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
+        ComponentVersion++;
         if (callAwake && World is not null) Wake(component);
     }
 
@@ -89,6 +93,7 @@ public sealed class GameObject
     public void RemoveComponent(Component component)
     {
         if (!_components.Remove(component)) return;
+        ComponentVersion++;
         DestroyComponentNow(component);
     }
 
@@ -205,6 +210,7 @@ public sealed class GameObject
         for (var i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).GameObject.DestroyImmediate();
         for (var i = _components.Count - 1; i >= 0; i--) DestroyComponentNow(_components[i]);
         _components.Clear();
+        ComponentVersion++;
         IsDestroyed = true;
         if (Transform.Parent is null) World?.RemoveRoot(this);
         Transform.DetachFromParentSilently();

@@ -1,11 +1,13 @@
 using System.Numerics;
+using StationKeeper.Engine.Tweens;
 
 namespace StationKeeper.Engine.UI;
 
 /// <summary>
-/// A window panel's open and close animation, run on unscaled time so that it plays while the game is paused
-/// (time scale 0). Playing again replaces the running animation without calling its completion.
+/// A window panel's open and close animation: an independent tween (unscaled time), so it plays while the game
+/// is paused at time scale 0. Playing again kills the running tween without calling its completion.
 /// A zero duration (or an object outside a live world) jumps to the end at once and completes.
+/// Uses the world's <see cref="TweenManager"/> (one is installed if the world has none).
 /// </summary>
 public abstract class UIAnimation : UIBehaviour
 {
@@ -13,57 +15,53 @@ public abstract class UIAnimation : UIBehaviour
     public UIRect? Target;
     public float DurationShow = 0.3f;
     public float DurationHide = 0.1f;
-    public UIEase EaseShow = UIEase.InOutQuad;
-    public UIEase EaseHide = UIEase.InOutQuad;
+    public Ease EaseShow = Ease.InOutQuad;
+    public Ease EaseHide = Ease.InOutQuad;
 
-    private float _elapsed;
-    private float _duration;
-    private UIEase _ease;
-    private Vector2 _from;
-    private Vector2 _to;
-    private UIRect? _animated;
+    private readonly Action _onTweenComplete;
+    private Tween _tween;
     private Action? _onComplete;
 
-    public bool IsRunning { get; private set; }
+    protected UIAnimation() => _onTweenComplete = OnTweenComplete;
+
+    public bool IsRunning => _tween.IsActive;
 
     /// <summary>True for an open animation (running or last played).</summary>
     public bool IsOpening { get; private set; }
 
-    internal bool Registered { get; set; }
+    /// <summary>The running tween (a stale handle when none runs).</summary>
+    public Tween Tween => _tween;
 
     public void PlayOpen(UIRect? rect = null, Action? onComplete = null)
     {
         var r = ResolveTarget(rect);
         IsOpening = true;
-        Start(r, OpenFrom(r), OpenTo(r), DurationShow, EaseShow, onComplete);
+        Play(r, OpenFrom(r), OpenTo(r), DurationShow, EaseShow, onComplete);
     }
 
     public void PlayClose(UIRect? rect = null, Action? onComplete = null)
     {
         var r = ResolveTarget(rect);
         IsOpening = false;
-        Start(r, CloseFrom(r), CloseTo(r), DurationHide, EaseHide, onComplete);
+        Play(r, Current(r), CloseTo(r), DurationHide, EaseHide, onComplete);
     }
 
     /// <summary>Stops where it is, without completing.</summary>
     public void Stop()
     {
-        IsRunning = false;
+        var t = _tween;
+        _tween = default;
         _onComplete = null;
+        t.Kill();
     }
 
     /// <summary>Jumps to the end and completes.</summary>
-    public void Complete()
-    {
-        if (!IsRunning) return;
-        Finish();
-    }
+    public void Complete() => _tween.Complete();
 
     protected virtual UIRect ResolveTarget(UIRect? given) => given ?? Target ?? Rect;
 
     protected abstract Vector2 OpenFrom(UIRect r);
     protected abstract Vector2 OpenTo(UIRect r);
-    protected virtual Vector2 CloseFrom(UIRect r) => Current(r);
     protected abstract Vector2 CloseTo(UIRect r);
 
     /// <summary>The animated value as it stands.</summary>
@@ -71,43 +69,27 @@ public abstract class UIAnimation : UIBehaviour
 
     protected abstract void Set(UIRect r, Vector2 value);
 
-    private void Start(UIRect r, Vector2 from, Vector2 to, float duration, UIEase ease, Action? onComplete)
+    /// <summary>A tween that takes the value from where it stands to <paramref name="to"/>.</summary>
+    protected abstract Tween MakeTween(TweenManager tweens, UIRect r, Vector2 to, float duration);
+
+    private void Play(UIRect r, Vector2 from, Vector2 to, float duration, Ease ease, Action? onComplete)
     {
         Stop();
-        _animated = r;
-        _from = from;
-        _to = to;
-        _duration = duration;
-        _ease = ease;
-        _elapsed = 0f;
-        _onComplete = onComplete;
-        IsRunning = true;
         Set(r, from);
         if (duration <= 0f || World is null)
         {
-            Finish();
+            Set(r, to);
+            onComplete?.Invoke();
             return;
         }
-        UIEventSystem.Of(World).Register(this);
+        var tweens = World.GetService<TweenManager>() ?? TweenManager.Install(World);
+        _onComplete = onComplete;
+        _tween = MakeTween(tweens, r, to, duration).SetEase(ease).SetUpdate(UpdateMode.Independent).OnComplete(_onTweenComplete);
     }
 
-    internal void Advance(float unscaledDelta)
+    private void OnTweenComplete()
     {
-        if (!IsRunning || _animated is null) return;
-        _elapsed += unscaledDelta;
-        if (_elapsed >= _duration)
-        {
-            Finish();
-            return;
-        }
-        var k = UIEasing.Evaluate(_ease, _elapsed / _duration);
-        Set(_animated, _from + (_to - _from) * k);
-    }
-
-    private void Finish()
-    {
-        if (_animated is not null) Set(_animated, _to);
-        IsRunning = false;
+        _tween = default;
         var done = _onComplete;
         _onComplete = null;
         done?.Invoke();

@@ -11,14 +11,11 @@ namespace StationKeeper.Engine.UI;
 /// (<see cref="Click"/>, <see cref="ClickAt"/>). Hit testing goes from the topmost drawn element down: the last
 /// canvas in drawing order first, the last child first, an element's label before its image.
 /// Elements on inactive objects, culled by their world anchor, under a group that does not block presses or
-/// outside a clipping viewport are not hit. A world module: it also advances UI animations on unscaled time.
+/// outside a clipping viewport are not hit.
 /// </summary>
-public sealed class UIEventSystem : IWorldModule
+public sealed class UIEventSystem
 {
-    public const int MODULE_ORDER = 1000;
-
     private readonly List<UICanvas> _canvases = new();
-    private readonly List<UIAnimation> _animations = new();
     private int _enableCounter;
     private int _stamp;
 
@@ -34,7 +31,6 @@ public sealed class UIEventSystem : IWorldModule
     public UIEventSystem(World world) => World = world;
 
     public World World { get; }
-    public int Order => MODULE_ORDER;
 
     /// <summary>Screen size in pixels (set by the host on every resize).</summary>
     public Vector2 ScreenSize { get; private set; } = new(1920f, 1080f);
@@ -65,13 +61,13 @@ public sealed class UIEventSystem : IWorldModule
 
     internal int Stamp => _stamp;
 
-    /// <summary>The world's UI, created (and added as a module) on first use.</summary>
+    /// <summary>The world's UI, created (and registered as a world service) on first use.</summary>
     public static UIEventSystem Of(World world)
     {
         var s = world.GetService<UIEventSystem>();
         if (s is not null) return s;
         s = new UIEventSystem(world);
-        world.AddModule(s);
+        world.SetService(s);
         return s;
     }
 
@@ -92,13 +88,6 @@ public sealed class UIEventSystem : IWorldModule
     }
 
     internal void Unregister(UICanvas canvas) => _canvases.Remove(canvas);
-
-    internal void Register(UIAnimation animation)
-    {
-        if (animation.Registered) return;
-        animation.Registered = true;
-        _animations.Add(animation);
-    }
 
     // ---------------------------------------------------------------- layout
 
@@ -389,32 +378,4 @@ public sealed class UIEventSystem : IWorldModule
         if (button.Rect.LayoutStamp != _stamp || button.Rect.IsCulled) return false;
         return ClickAt(button.Rect.ScreenRect.Center) == button;
     }
-
-    // ---------------------------------------------------------------- animations
-
-    public void Step(World world) => AdvanceAnimations(world.Time.UnscaledDeltaTime);
-
-    /// <summary>Advances every running UI animation by <paramref name="unscaledDelta"/> real seconds.</summary>
-    public void AdvanceAnimations(float unscaledDelta)
-    {
-        var n = _animations.Count;
-        for (var i = 0; i < n; i++)
-        {
-            var a = _animations[i];
-            if (!a.IsRunning || a.IsDestroyed) continue;
-            try { a.Advance(unscaledDelta); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-        var write = 0;
-        for (var i = 0; i < _animations.Count; i++)
-        {
-            var a = _animations[i];
-            if (a.IsRunning && !a.IsDestroyed) _animations[write++] = a;
-            else a.Registered = false;
-        }
-        if (write < _animations.Count) _animations.RemoveRange(write, _animations.Count - write);
-    }
-
-    /// <summary>Running animations (for tests).</summary>
-    public int RunningAnimations => _animations.Count;
 }

@@ -1,3 +1,6 @@
+using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.Tweens;
+
 namespace StationKeeper.Engine.UI;
 
 /// <summary>
@@ -5,9 +8,17 @@ namespace StationKeeper.Engine.UI;
 /// <see cref="Interactable"/> false disables every button below (they still block presses),
 /// <see cref="BlocksRaycasts"/> false lets presses pass through the whole subtree.
 /// </summary>
-public sealed class UIGroup : UIBehaviour
+public sealed class UIGroup : UIBehaviour, IFadeable
 {
-    public float Alpha = 1f;
+    [SerializeField] private float _alpha = 1f;
+
+    /// <summary>0..1, multiplied into everything below (fade tweens drive it).</summary>
+    public float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Math.Clamp(value, 0f, 1f);
+    }
+
     public bool Interactable = true;
     public bool BlocksRaycasts = true;
 

@@ -18,7 +18,17 @@ public sealed class UIRect : Component
     public Vector2 Pivot = new(0.5f, 0.5f);
     public Vector2 AnchoredPosition;
     public Vector2 SizeDelta = new(100f, 100f);
-    public Vector2 LocalScale = Vector2.One;
+
+    /// <summary>Scale around the pivot, applied to the element and its children: the transform's local scale (x, y), so scale tweens on the transform drive it.</summary>
+    public Vector2 LocalScale
+    {
+        get
+        {
+            var s = Transform.LocalScale;
+            return new Vector2(s.X, s.Y);
+        }
+        set => Transform.LocalScale = new Vector3(value.X, value.Y, Transform.LocalScale.Z);
+    }
 
     /// <summary>Children are drawn and hit only inside this rectangle (scroll view viewports).</summary>
     public bool ClipChildren;
@@ -30,7 +40,7 @@ public sealed class UIRect : Component
     private ScreenRect _screenRect;
     private UICanvas? _canvas;
 
-    private int _cachedCount = -1;
+    private int _cachedVersion = -1;
     private UIImage? _image;
     private UILabel? _label;
     private UIButton? _button;
@@ -97,6 +107,33 @@ public sealed class UIRect : Component
     /// <summary>The UI rectangle of <paramref name="go"/>, added when it has none.</summary>
     public static UIRect Of(GameObject go) => go.GetComponent<UIRect>() ?? go.AddComponent<UIRect>();
 
+    /// <summary>Where the pivot is on screen (pixels, top-left origin), from the last layout.</summary>
+    public Vector2 ScreenPivot
+    {
+        get
+        {
+            var p = _map.Apply(_rect.Min + _rect.Size * Pivot);
+            return new Vector2(p.X, (_canvas?.ScreenSize.Y ?? 0f) - p.Y);
+        }
+    }
+
+    /// <summary>Moves the element so that its pivot lands on <paramref name="screen"/> (pixels) at the next layout.</summary>
+    public void SetScreenPivot(Vector2 screen) => AnchoredPosition = ScreenToParentFrame(screen) - AnchorReference(_parentRect);
+
+    /// <summary>
+    /// Moves the element under <paramref name="parent"/> (the overlay above the windows, and back) so that it stays
+    /// where it is on screen. Uses both parents' last layout.
+    /// </summary>
+    public void SetParentKeepingScreenPosition(UIRect parent)
+    {
+        var screen = ScreenPivot;
+        Transform.SetParent(parent.Transform, false);
+        _parentRect = parent._rect;
+        _parentMap = parent._map;
+        _canvas = parent._canvas ?? _canvas;
+        SetScreenPivot(screen);
+    }
+
     /// <summary>Converts a screen pixel position to this element's parent frame (the space of <see cref="AnchoredPosition"/>).</summary>
     public Vector2 ScreenToParentFrame(Vector2 screen)
     {
@@ -161,9 +198,10 @@ public sealed class UIRect : Component
 
     private void Refresh()
     {
-        var components = GameObject.Components;
-        if (components.Count == _cachedCount && !AnyDestroyed()) return;
-        _cachedCount = components.Count;
+        var go = GameObject;
+        if (go.ComponentVersion == _cachedVersion) return;
+        _cachedVersion = go.ComponentVersion;
+        var components = go.Components;
         _image = null; _label = null; _button = null; _scroll = null; _layoutGroup = null; _fitter = null;
         _layoutElement = null; _group = null; _worldAnchor = null; _safeArea = null;
         for (var i = 0; i < components.Count; i++)
@@ -185,10 +223,4 @@ public sealed class UIRect : Component
             }
         }
     }
-
-    private bool AnyDestroyed() =>
-        (_image?.IsDestroyed ?? false) || (_label?.IsDestroyed ?? false) || (_button?.IsDestroyed ?? false) ||
-        (_scroll?.IsDestroyed ?? false) || (_layoutGroup?.IsDestroyed ?? false) || (_fitter?.IsDestroyed ?? false) ||
-        (_layoutElement?.IsDestroyed ?? false) || (_group?.IsDestroyed ?? false) || (_worldAnchor?.IsDestroyed ?? false) ||
-        (_safeArea?.IsDestroyed ?? false);
 }

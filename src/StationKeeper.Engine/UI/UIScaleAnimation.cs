@@ -1,4 +1,5 @@
 using System.Numerics;
+using StationKeeper.Engine.Tweens;
 
 namespace StationKeeper.Engine.UI;
 
@@ -13,4 +14,7 @@ public sealed class UIScaleAnimation : UIAnimation
     protected override Vector2 CloseTo(UIRect r) => new(HideEndScale);
     protected override Vector2 Current(UIRect r) => r.LocalScale;
     protected override void Set(UIRect r, Vector2 value) => r.LocalScale = value;
+
+    protected override Tween MakeTween(TweenManager tweens, UIRect r, Vector2 to, float duration) =>
+        tweens.Scale(r.Transform, new Vector3(to.X, to.Y, r.Transform.LocalScale.Z), duration);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StationKeeper.Engine.Tweens;
 
 namespace StationKeeper.Engine.UI;
 
@@ -13,9 +14,25 @@ public sealed class UISlideAnimation : UIAnimation
     public Vector2 OffscreenPosition;
     public Direction Direction = Direction.None;
 
+    private readonly Func<Vector2> _get;
+    private readonly Action<Vector2> _set;
+    private UIRect? _moving;
+
+    public UISlideAnimation()
+    {
+        _get = () => _moving?.AnchoredPosition ?? Vector2.Zero;
+        _set = v => { if (_moving is not null) _moving.AnchoredPosition = v; };
+    }
+
     protected override Vector2 OpenFrom(UIRect r) => OffscreenPosition;
     protected override Vector2 OpenTo(UIRect r) => DefaultPosition;
     protected override Vector2 CloseTo(UIRect r) => OffscreenPosition;
+
+    protected override Tween MakeTween(TweenManager tweens, UIRect r, Vector2 to, float duration)
+    {
+        _moving = r;
+        return tweens.To(_get, _set, to, duration).SetTarget(r.Transform);
+    }
     protected override Vector2 Current(UIRect r) => r.AnchoredPosition;
     protected override void Set(UIRect r, Vector2 value) => r.AnchoredPosition = value;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.Tweens;
 using StationKeeper.Engine.UI;
 using static StationKeeper.Engine.Tests.UI.UiFixture;
 
@@ -28,7 +30,6 @@ public sealed class UIAnimationTests
         Assert.Equal(Vector2.One, window.LocalScale);
         Assert.Equal(1, opened);
         Assert.False(anim.IsRunning);
-        Assert.Equal(0, f.Ui.RunningAnimations);
 
         anim.PlayClose(null, () => closed++);
         f.World.Frame(0.05f);
@@ -110,5 +111,24 @@ public sealed class UIAnimationTests
         f.Ui.UpdateLayout();
         Assert.Equal(new Vector2(0f, 200f), slide.CalculateOffscreenPosition());
         Assert.Equal(Direction.Up, slide.Direction);
+    }
+
+    [Fact]
+    public void Transform_scale_and_fade_tweens_drive_ui_elements()
+    {
+        var f = new UiFixture();
+        var tweens = TweenManager.Install(f.World);
+        var icon = f.Image("Icon", Center, Vector2.Zero, new Vector2(100f, 100f));
+        var group = icon.GameObject.AddComponent<UIGroup>();
+        tweens.Scale(icon.Transform, 2f, 0.2f).SetUpdate(UpdateMode.Independent);
+        tweens.Fade(group, 0.25f, 0.2f).SetUpdate(UpdateMode.Independent);
+        tweens.Fade(icon, 0f, 0.2f).SetUpdate(UpdateMode.Independent);
+        f.World.Time.TimeScale = 0f;
+        for (var i = 0; i < 3; i++) f.World.Frame(0.1f);
+
+        f.Ui.UpdateLayout();
+        Assert.Equal(200f, icon.Rect.ScreenRect.Width, 2);
+        Assert.Equal(0.25f, group.Alpha, 3);
+        Assert.Equal(0f, icon.Color.A, 3);
     }
 }

@@ -78,4 +78,27 @@ public sealed class UIRectLayoutTests
         Near(new ScreenRect(50f, 0f, 900f, 480f), safe.ScreenRect);
         Assert.Equal(50f, hud.ScreenRect.X, 2);
     }
+
+    [Fact]
+    public void Moving_to_another_parent_can_keep_the_screen_position()
+    {
+        var f = new UiFixture(1280f, 720f);
+        var window = f.Element("Window", Center, new Vector2(100f, 50f), new Vector2(800f, 600f));
+        var money = f.Element("Money", TopRight, new Vector2(-10f, -10f), new Vector2(200f, 80f), window);
+        var overlayCanvas = f.AddCanvas("Overlay", sortOrder: 5);
+        var overlay = UIRect.Of(overlayCanvas.GameObject);
+        f.Ui.UpdateLayout();
+        var before = money.ScreenRect;
+
+        money.SetParentKeepingScreenPosition(overlay);
+        f.Ui.UpdateLayout();
+
+        Assert.Same(overlay.Transform, money.Transform.Parent);
+        Near(before, money.ScreenRect);
+
+        money.SetScreenPivot(new Vector2(640f, 360f));
+        f.Ui.UpdateLayout();
+        Near(640f, money.ScreenRect.Right);
+        Near(360f, money.ScreenRect.Top);
+    }
 }
