@@ -25,7 +25,8 @@ namespace StationKeeper.Engine.Content;
 /// of GameObject type gets the object, Transform its transform, a component or interface type the first
 /// matching component. "$name" asks the caller's <see cref="IAssetResolver"/> for a shared asset.
 /// "prefab" starts the object as a copy of another template file; its other keys then override the copy's
-/// root (components of a class the copy already has are edited, others added; children are appended).
+/// root (components of a class the copy already has are edited, others added; children are appended), and
+/// "edits": { "Child/Path": { ...keys... } } changes objects inside the copy the same way.
 /// The result is a template (no world): bring it to life with World.Adopt or the container.
 /// </summary>
 public sealed class TemplateReader
@@ -124,12 +125,19 @@ public sealed class TemplateReader
         var path = parentPath is null ? go.Name : parentPath + "/" + go.Name;
         if (parent is not null) go.Transform.SetParentWithoutWake(parent, false);
 
+        ApplyKeys(go, e, path, fromPrefab, isEdit: false, file);
+        return go;
+    }
+
+    /// <summary>Sets an object's keys; an edit (a child of a prefab copy) may not rename it or add a prefab.</summary>
+    private void ApplyKeys(GameObject go, JsonElement e, string path, bool editsExisting, bool isEdit, FileState file)
+    {
         foreach (var p in e.EnumerateObject())
         {
             switch (p.Name)
             {
-                case "name":
-                case "prefab":
+                case "name" when !isEdit:
+                case "prefab" when !isEdit:
                     break;
                 case "active":
                     go.SetActive(ReadBool(p.Value, file, path, "active"));
@@ -150,24 +158,79 @@ public sealed class TemplateReader
                     go.Transform.LocalRotation = MathUtil.FromEuler(ReadVector3(p.Value, file, path, "rotation"));
                     break;
                 case "scale":
-                    go.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
-                        ? new Vector3(p.Value.GetSingle())
+                    go.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var uniform) && float.IsFinite(uniform)
+                        ? new Vector3(uniform)
                         : ReadVector3(p.Value, file, path, "scale");
                     break;
                 case "components":
                     if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(file, path, "\"components\" must be an array.");
-                    var claimed = fromPrefab ? new HashSet<Component>(ReferenceEqualityComparer.Instance) : null;
+                    var claimed = editsExisting ? new HashSet<Component>(ReferenceEqualityComparer.Instance) : null;
                     foreach (var c in p.Value.EnumerateArray()) BuildComponent(c, go, path, claimed, file);
                     break;
                 case "children":
                     if (p.Value.ValueKind != JsonValueKind.Array) throw Fail(file, path, "\"children\" must be an array.");
                     foreach (var child in p.Value.EnumerateArray()) BuildObject(child, go.Transform, path, file);
                     break;
+                case "edits" when editsExisting && !isEdit:
+                    if (p.Value.ValueKind != JsonValueKind.Object) throw Fail(file, path, "\"edits\" must be an object of child paths to edits.");
+                    foreach (var edit in p.Value.EnumerateObject())
+                    {
+                        var target = FindPath(go, edit.Name, out var problem)
+                            ?? throw Fail(file, path, $"edit '{edit.Name}': {problem}");
+                        var targetPath = path + "/" + edit.Name;
+                        if (edit.Value.ValueKind != JsonValueKind.Object) throw Fail(file, targetPath, "an edit must be a JSON object.");
+                        ApplyKeys(target, edit.Value, targetPath, editsExisting: true, isEdit: true, file);
+                    }
+                    break;
                 default:
-                    throw Fail(file, path, $"unknown key \"{p.Name}\" (an object has name, prefab, active, layer, tag, position, rotation, scale, components, children).");
+                    throw Fail(file, path, isEdit
+                        ? $"unknown key \"{p.Name}\" in an edit (an edit has active, layer, tag, position, rotation, scale, components, children)."
+                        : $"unknown key \"{p.Name}\" (an object has name, prefab, active, layer, tag, position, rotation, scale, components, children{(editsExisting ? ", edits" : "")}).");
             }
         }
-        return go;
+    }
+
+    /// <summary>The object at a child path below <paramref name="from"/> ("" is itself; "Name[1]" the second child of that name).</summary>
+    private static GameObject? FindPath(GameObject from, string path, out string? problem)
+    {
+        problem = null;
+        var current = from;
+        if (path.Length == 0) return current;
+        foreach (var raw in path.Split('/'))
+        {
+            var part = raw;
+            var index = -1;
+            var bracket = raw.IndexOf('[');
+            if (bracket >= 0)
+            {
+                if (!raw.EndsWith(']') || !int.TryParse(raw.AsSpan(bracket + 1, raw.Length - bracket - 2), NumberStyles.None, CultureInfo.InvariantCulture, out index))
+                {
+                    problem = $"'{raw}' is not Name or Name[index].";
+                    return null;
+                }
+                part = raw[..bracket];
+            }
+            GameObject? next = null;
+            var count = 0;
+            foreach (var child in current.Transform.Children)
+            {
+                if (child.Name != part) continue;
+                if (index < 0 ? count == 0 : count == index) next = child.GameObject;
+                count++;
+            }
+            if (next is null)
+            {
+                problem = $"'{current.Name}' has {(count == 0 ? "no child" : $"{count} children")} named '{part}'.";
+                return null;
+            }
+            if (index < 0 && count > 1)
+            {
+                problem = $"'{current.Name}' has {count} children named '{part}'; write {part}[0] to {part}[{count - 1}].";
+                return null;
+            }
+            current = next;
+        }
+        return current;
     }
 
     private void BuildComponent(JsonElement e, GameObject go, string path, HashSet<Component>? claimed, FileState file)
@@ -409,34 +472,11 @@ public sealed class TemplateReader
             body = body[..colon];
         }
 
-        var current = file.Root!;
-        if (body.Length > 0)
+        var current = FindPath(file.Root!, body, out var pathProblem);
+        if (current is null)
         {
-            foreach (var raw in body.Split('/'))
-            {
-                var part = raw;
-                var index = -1;
-                var bracket = raw.IndexOf('[');
-                if (bracket >= 0)
-                {
-                    if (!raw.EndsWith(']') || !int.TryParse(raw.AsSpan(bracket + 1, raw.Length - bracket - 2), NumberStyles.None, CultureInfo.InvariantCulture, out index))
-                        throw where.Fail($"reference '{text}': '{raw}' is not Name or Name[index].");
-                    part = raw[..bracket];
-                }
-                GameObject? next = null;
-                var count = 0;
-                foreach (var child in current.Transform.Children)
-                {
-                    if (child.Name != part) continue;
-                    if (index < 0 ? count == 0 : count == index) next = child.GameObject;
-                    count++;
-                }
-                if (next is null)
-                    throw where.Fail($"reference '{text}' does not name an object of this file ('{current.Name}' has {(count == 0 ? "no child" : $"{count} children")} named '{part}').");
-                if (index < 0 && count > 1)
-                    throw where.Fail($"reference '{text}' is ambiguous: '{current.Name}' has {count} children named '{part}'; write {part}[0] to {part}[{count - 1}].");
-                current = next;
-            }
+            var kind = pathProblem!.Contains("; write", StringComparison.Ordinal) ? "is ambiguous" : "does not name an object of this file";
+            throw where.Fail($"reference '{text}' {kind}: {pathProblem}");
         }
 
         object target;

@@ -142,7 +142,7 @@ public sealed class TemplateReaderTests
     [InlineData(", \"Plan\": { \"Stages\": [ { \"Level\": true } ] }", "field 'Plan.Stages[0].Level': expected a number")]
     [InlineData(", \"Next\": \"@Room/Nope\"", "field 'Next': reference '@Room/Nope' does not name an object of this file")]
     [InlineData(", \"Next\": \"@Room/Cell\"", "reference '@Room/Cell' is ambiguous: 'Room' has 2 children named 'Cell'")]
-    [InlineData(", \"Next\": \"@Room/Cell[2]\"", "does not name an object of this file ('Room' has 2 children named 'Cell')")]
+    [InlineData(", \"Next\": \"@Room/Cell[2]\"", "does not name an object of this file: 'Room' has 2 children named 'Cell'.")]
     [InlineData(", \"Next\": \"@Room/Cell[1]\"", "object 'Cell' has no component of type Point")]
     [InlineData(", \"Next\": \"@Room/Cell[1]:Seat\"", "reference '@Room/Cell[1]:Seat' is a Seat, not a Point")]
     [InlineData(", \"Next\": \"@Room:Ghost\"", "unknown component type 'Ghost'")]
@@ -200,7 +200,7 @@ public sealed class TemplateReaderTests
                     { "name": "CellA", "prefab": "Prefabs/Cell", "position": [5, 0, 0],
                       "components": [ { "type": "Point", "Level": 3 }, { "type": "Seat", "Index": 2 } ],
                       "children": [ { "name": "Lamp" } ] },
-                    { "prefab": "Prefabs/Cell" }
+                    { "prefab": "Prefabs/Cell", "edits": { "Bars": { "active": false, "position": [0, 1, 0], "components": [ { "type": "Point", "Level": 4 } ] } } }
                   ] }
                 """));
         var reader = Reader(dir.Store);
@@ -220,6 +220,25 @@ public sealed class TemplateReaderTests
         Assert.Same(pa.Next, level.GetComponent<Point>()!.Next);
         Assert.Equal(["Bars", "Lamp"], a.Children.Select(c => c.Name));
         Assert.NotSame(reader.Load("Prefabs/Cell"), a.GameObject);
+
+        var barsB = b.Find("Bars")!;
+        Assert.Equal((false, new Vector3(0, 1, 0), 4), (barsB.GameObject.ActiveSelf, barsB.LocalPosition, barsB.GameObject.GetComponent<Point>()!.Level));
+        Assert.Single(barsB.GameObject.Components);
+        var barsA = a.Find("Bars")!;
+        Assert.Equal((true, 9), (barsA.GameObject.ActiveSelf, barsA.GameObject.GetComponent<Point>()!.Level));
+        Assert.Equal(9, reader.Load("Prefabs/Cell").Transform.Find("Bars")!.GameObject.GetComponent<Point>()!.Level);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "L", "children": [ { "prefab": "Prefabs/Cell", "edits": { "Gone": {} } } ] }""", "object 'L/Cell': edit 'Gone': 'Cell' has no child named 'Gone'.")]
+    [InlineData("""{ "name": "L", "children": [ { "prefab": "Prefabs/Cell", "edits": { "Bars": { "name": "X" } } } ] }""", "object 'L/Cell/Bars': unknown key \"name\" in an edit")]
+    [InlineData("""{ "name": "L", "children": [ { "name": "Plain", "edits": {} } ] }""", "object 'L/Plain': unknown key \"edits\"")]
+    [InlineData("""{ "name": "L", "children": [ { "prefab": "Prefabs/Cell", "edits": { "Bars": { "components": [ { "type": "Point", "Levle": 1 } ] } } } ] }""", "object 'L/Cell/Bars', component Point, field 'Levle'")]
+    public void Bad_prefab_edits_name_the_edited_object(string json, string expected)
+    {
+        using var dir = new TempResources(("Prefabs/Cell.json", """{ "name": "Cell", "children": [ { "name": "Bars", "components": [ { "type": "Point" } ] } ] }"""));
+        var e = Assert.Throws<ContentException>(() => Reader(dir.Store).Read(json, "L.json"));
+        Assert.StartsWith("L.json: " + expected, e.Message);
     }
 
     [Fact]
