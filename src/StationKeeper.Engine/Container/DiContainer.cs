@@ -15,6 +15,7 @@ public sealed class DiContainer
         public required Type ConcreteType;
         public required long Order;
         public object? Instance;
+        public Func<DiContainer, object>? Factory;
         public bool Creating;
         public bool NonLazy;
     }
@@ -46,6 +47,14 @@ public sealed class DiContainer
         if (type.IsAbstract || type.IsInterface) throw new ArgumentException($"Cannot bind abstract type {type.Name} as a single.");
         var binding = new Binding { ConcreteType = type, Order = _nextOrder++, NonLazy = nonLazy };
         Register(binding, type, allInterfaces);
+        if (_installed && nonLazy) GetOrCreate(binding);
+    }
+
+    /// <summary>Binds a single instance made by <paramref name="factory"/> when first needed (non-lazy: at the end of installation).</summary>
+    public void BindFactory<T>(Func<DiContainer, T> factory, bool allInterfaces = false, bool nonLazy = true) where T : class
+    {
+        var binding = new Binding { ConcreteType = typeof(T), Order = _nextOrder++, NonLazy = nonLazy, Factory = c => factory(c) };
+        Register(binding, typeof(T), allInterfaces);
         if (_installed && nonLazy) GetOrCreate(binding);
     }
 
@@ -205,6 +214,7 @@ public sealed class DiContainer
         b.Creating = true;
         try
         {
+            if (b.Factory is not null) return b.Instance = b.Factory(this);
             var ctor = ChooseConstructor(b.ConcreteType);
             var ps = ctor.GetParameters();
             var args = new object?[ps.Length];

@@ -1,0 +1,162 @@
+using StationKeeper.Engine.Container;
+using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Config;
+using StationKeeper.Game.Items;
+using StationKeeper.Game.Stations;
+using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
+using StationKeeper.Game.Units;
+
+namespace StationKeeper.Game.Core;
+
+/// <summary>
+/// The game scene's composition root and its frame loop: binds every system, factory and pool,
+/// starts loading, and once per frame advances the tweens, the per-frame systems in binding order
+/// and the deferred calls.
+/// </summary>
+public sealed class GameInstaller : Component, ITickable, IInitializable
+{
+    [SerializeField] private SceneData? _sceneData;
+    [SerializeField] private Prefabs? _prefabs;
+    private readonly List<ITickableSystem> _tickList = new();
+    private GameSystem? _game;
+    private DiContainer? _container;
+
+    public IReadOnlyList<ITickableSystem> TickList => _tickList;
+
+    public void InstallBindings(DiContainer container, Prefabs prefabs)
+    {
+        _container = container;
+        _prefabs ??= prefabs;
+        BindScriptableObjects(container);
+        BindSystems(container);
+        BindFactories(container);
+        BindPools(container);
+        _game = container.Resolve<GameSystem>();
+    }
+
+    private void BindScriptableObjects(DiContainer container)
+    {
+        _sceneData ??= GameObject.GetComponentInChildren<SceneData>(includeInactive: true);
+        if (_sceneData is null) Log.Error("GameInstaller: the scene has no SceneData");
+        else container.BindInstance(_sceneData);
+    }
+
+    private void BindSystems(DiContainer c)
+    {
+        c.BindSingle<AppEventProvider>();
+        c.BindSingle<TestTools>();
+        c.BindSingle<LoadingSystem>();
+        c.BindSingle<GameSystem>();
+        c.BindSingle<LevelSystem>();
+        c.BindSingle<SaveSystem>();
+        c.BindSingle<EventBehaviourSystem>();
+        c.BindSingle<AdSystem>();
+        c.BindSingle<TutorialSystem>();
+        c.BindSingle<AIPoliceSystem>();
+        c.BindSingle<UpgradePlayerSystem>();
+        c.BindSingle<SWATMissionsSystem>();
+        c.BindSingle<InterRepeatSystem>();
+        c.BindInstance(this, allInterfaces: true);
+        if (_sceneData?.Camera is { } camera) c.BindInstance(camera, allInterfaces: true);
+        c.BindSingle<CheatsSystem>(allInterfaces: true);
+        c.BindSingle<BoostSystem>(allInterfaces: true);
+        AddSinglePrefab<ConnectionSystem>(c, false);
+        AddSinglePrefab<PlayerArrow>(c, false);
+        AddSinglePrefab<TargetArrow>(c, false);
+        c.BindSingle<WindowsSystem>(allInterfaces: true);
+        c.BindSingle<EndLevelSystem>();
+        c.BindSingle<PlayerInputSystem>(allInterfaces: true);
+        AddSinglePrefab<PlayerView>(c, false);
+        AddSinglePrefab<MaxText>(c, false);
+    }
+
+    private static void BindFactories(DiContainer c)
+    {
+        c.BindSingle<GameProgressFactory>(allInterfaces: true);
+        c.BindSingle<GameParamFactory>(allInterfaces: true);
+        c.BindSingle<UIFactory>();
+        c.BindSingle<PointsFactory>(allInterfaces: true);
+        c.BindSingle<FxFactory>(allInterfaces: true);
+        c.BindSingle<CollectableItemsFactory>(allInterfaces: true);
+        c.BindSingle<UnitFactory>(allInterfaces: true);
+        c.BindSingle<OffersFactory>(allInterfaces: true);
+        c.BindSingle<RewardFactory>(allInterfaces: true);
+    }
+
+    private void BindPools(DiContainer c)
+    {
+        c.BindFactory(static _ => new ObjectPool<GameParam>(static () => new GameParam(), 100));
+        c.BindFactory(static _ => new ObjectPool<GameProgress>(static () => new GameProgress(), 100));
+        BindPrefabPool<CollectableItem>(c, 25, "CollectableItems");
+        BindPrefabPool<ConfettiFx>(c, 10, "ConfettiFx");
+        BindPrefabPool<TeleportFx>(c, 10, "TeleportFx");
+        BindPrefabPool<MessageUI>(c, 30, "Messages");
+        BindPrefabPool<ResourceBubbleUI>(c, 40, "ResourceBubbles");
+        BindPrefabPool<BubbleView>(c, 40, "BubbleViews");
+        BindPrefabPool<Bubble>(c, 40, "Bubbles");
+        BindPrefabPool<VIPMark>(c, 20, "VIPMarks");
+        BindPrefabPool<ProgressBarView>(c, 40, "ProgressBars");
+        BindPrefabPool<AIUnit>(c, 25, "Units");
+        BindPrefabPool<AIPolicemanSecurity>(c, 5, "AIPolicemanSecurity");
+        BindPrefabPool<AIPolicemanClerk>(c, 5, "AIPolicemanClerk");
+        BindPrefabPool<AIPolicemanAssistant>(c, 5, "AIPolicemanAssistant");
+        BindPrefabPool<AICashier>(c, 4, "AICashier");
+        BindPrefabPool<MainWindowOffer>(c, 5, "MainWindowOffers");
+        BindPrefabPool<RewardCase>(c, 5, "RewardCases");
+        BindPrefabPool<MoneyAdd>(c, 1, "MoneyAdd");
+    }
+
+    /// <summary>A pool of scene objects made from the registry's template for T, parked under a group object.</summary>
+    private void BindPrefabPool<T>(DiContainer c, int initialSize, string groupName) where T : Component =>
+        c.BindFactory(container => CreatePrefabPool<T>(container, initialSize, groupName));
+
+    private ComponentPool<T> CreatePrefabPool<T>(DiContainer c, int initialSize, string groupName) where T : Component
+    {
+        var template = _prefabs!.LoadPrefab<T>()?.GameObject;
+        if (template is null)
+        {
+            Log.Warning($"No template for {typeof(T).Name}: its pool makes bare objects");
+            template = new GameObject(typeof(T).Name);
+            template.AddComponent(typeof(T));
+        }
+        var group = GameObject.Create(World!, groupName);
+        return new ComponentPool<T>(c, template, group.Transform, initialSize);
+    }
+
+    /// <summary>
+    /// Binds with all interfaces the first T among the installer's children (inactive ones included),
+    /// or a copy of the registry's template when <paramref name="copyPrefab"/> is true; binds nothing when none is found.
+    /// </summary>
+    public void AddSinglePrefab<T>(DiContainer c, bool copyPrefab) where T : Component
+    {
+        var instance = copyPrefab
+            ? _prefabs?.CopyPrefab<T>(Transform, null, true)
+            : GameObject.GetComponentInChildren<T>(includeInactive: true);
+        if (instance is not null) c.BindInstance(instance, allInterfaces: true);
+    }
+
+    /// <summary>Called once installation is complete: starts loading, then collects the per-frame systems.</summary>
+    public void Initialize()
+    {
+        _container!.Resolve<LoadingSystem>().Loading();
+        _tickList.Clear();
+        _tickList.AddRange(_container.ResolveAll<ITickableSystem>());
+    }
+
+    /// <summary>The frame loop.</summary>
+    public void Tick()
+    {
+        if (_game is null || _game.GamePaused) return;
+        var time = World!.Time;
+        World.GetService<Engine.Tweens.TweenManager>()?.ManualUpdate(time.DeltaTime, time.UnscaledDeltaTime);
+        var deltaTime = time.DeltaTime;
+        for (var i = 0; i < _tickList.Count; i++)
+        {
+            try { _tickList[i].Tick(deltaTime); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        InvokeSystem.Tick(deltaTime);
+    }
+}

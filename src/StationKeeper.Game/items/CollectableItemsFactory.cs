@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.Items;
+
+/// <summary>Carried items and their transfers.</summary>
+public sealed class CollectableItemsFactory
+{
+}

@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.Stations;
+
+/// <summary>The station registry.</summary>
+public sealed class PointsFactory
+{
+}

@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.Systems;
+
+/// <summary>Rewarded, interstitial and banner advertisements.</summary>
+public sealed class AdSystem
+{
+}

@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.Systems;
+
+/// <summary>Speed, income and VIP boosts.</summary>
+public sealed class BoostSystem
+{
+}

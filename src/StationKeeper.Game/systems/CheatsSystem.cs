@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.Systems;
+
+/// <summary>Development cheats.</summary>
+public sealed class CheatsSystem
+{
+}

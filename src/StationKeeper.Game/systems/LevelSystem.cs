@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.Systems;
+
+/// <summary>Creates, restarts and destroys the level.</summary>
+public sealed class LevelSystem
+{
+}

@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.Systems;
+
+/// <summary>Timed offers on the main window.</summary>
+public sealed class OffersFactory
+{
+}

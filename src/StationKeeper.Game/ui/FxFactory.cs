@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.UI;
+
+/// <summary>Spawns effects.</summary>
+public sealed class FxFactory
+{
+}

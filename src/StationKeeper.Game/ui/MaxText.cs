@@ -1,0 +1,8 @@
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Game.UI;
+
+/// <summary>The max label shown over a full storage.</summary>
+public sealed class MaxText : BaseView
+{
+}

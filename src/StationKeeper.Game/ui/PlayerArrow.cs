@@ -1,0 +1,8 @@
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Game.UI;
+
+/// <summary>Guidance arrow at the player's feet.</summary>
+public sealed class PlayerArrow : BaseView
+{
+}

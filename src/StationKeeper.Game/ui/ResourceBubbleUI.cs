@@ -1,0 +1,8 @@
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Game.UI;
+
+/// <summary>A flying resource icon.</summary>
+public sealed class ResourceBubbleUI : BaseView
+{
+}

@@ -1,0 +1,8 @@
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Game.UI;
+
+/// <summary>Arrow above the current guidance target.</summary>
+public sealed class TargetArrow : BaseView
+{
+}

@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.UI;
+
+/// <summary>Spawns world-space UI pieces.</summary>
+public sealed class UIFactory
+{
+}

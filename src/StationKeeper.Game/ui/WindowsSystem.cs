@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.UI;
+
+/// <summary>Opens, closes and stacks the screen windows.</summary>
+public sealed class WindowsSystem
+{
+}

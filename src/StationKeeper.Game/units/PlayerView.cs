@@ -1,0 +1,8 @@
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Game.Units;
+
+/// <summary>The player's character.</summary>
+public sealed class PlayerView : BaseView
+{
+}

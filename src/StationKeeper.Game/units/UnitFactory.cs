@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.Units;
+
+/// <summary>Spawns and despawns units.</summary>
+public sealed class UnitFactory
+{
+}
