@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using System.Text.Json;
+using StationKeeper.Engine.Container;
+using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Config;
 
 namespace StationKeeper.Game.Core;
 
@@ -18,6 +21,8 @@ public sealed class GameSession : IDisposable
     private int _errors;
     private string? _firstError;
 
+    public const string GAME_SCENE = "Scenes/GameScene";
+
     private GameSession(World world, GameLaunchOptions options)
     {
         _world = world;
@@ -26,11 +31,77 @@ public sealed class GameSession : IDisposable
         Log.AddListener(OnLog);
     }
 
+    /// <summary>The application-wide container (configuration, flags, analytics).</summary>
+    public DiContainer ProjectContainer { get; private set; } = null!;
+
+    /// <summary>The game scene's container (systems, factories, pools).</summary>
+    public DiContainer Container { get; private set; } = null!;
+
+    public GameInstaller Installer { get; private set; } = null!;
+    public GameObject SceneRoot { get; private set; } = null!;
+
     public GameLaunchOptions Options { get; }
     public World World => _world;
     public long Frames { get; private set; }
 
-    public static GameSession Start(World world, GameLaunchOptions options) => new(world, options);
+    /// <summary>
+    /// Builds the game in <paramref name="world"/>: loads the designer data, runs the project installer,
+    /// reads the game scene, runs the scene installer and starts loading. Bad designer data throws a
+    /// <see cref="ContentException"/> naming the file and the problem.
+    /// </summary>
+    public static GameSession Start(World world, GameLaunchOptions options)
+    {
+        if (options.Seed is { } seed) Random.Seed(seed);
+        var session = new GameSession(world, options);
+        try
+        {
+            session.Build();
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+        return session;
+    }
+
+    private void Build()
+    {
+        var store = Options.ResourcesDir is null ? ResourceStore.Default : new ResourceStore(Options.ResourcesDir);
+        var settings = ProjectSettings.Load(store);
+        if (Options.SkipTutorial) settings.SkipTutorial = true;
+        if (Options.Dev) settings.DevBuild = true;
+        var balances = GameBalanceConfigs.Load(store);
+        var localization = Localization.Load(store);
+        var resources = GameResources.Load(store);
+        var assets = new GameAssets(resources, balances, settings, localization);
+        var prefabs = Prefabs.Load(store, assets);
+        ProjectSettings.SetInstance(settings);
+        GameBalanceConfigs.SetInstance(balances);
+        Localization.SetInstance(localization);
+        GameResources.SetInstance(resources);
+        Prefabs.SetInstance(prefabs);
+
+        var display = _world.GetService<DisplaySettings>() ?? new DisplaySettings();
+        _world.SetService(display);
+        ProjectInstaller.ApplyDisplayPolicy(display);
+
+        ProjectContainer = new DiContainer(null, _world);
+        ProjectContainer.BindInstance(Options);
+        ProjectContainer.BindInstance(_world);
+        new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
+        ProjectContainer.FinishInstall();
+
+        var reader = new TemplateReader(Prefabs.Registry, store, assets);
+        SceneRoot = reader.Load(GAME_SCENE);
+        Installer = SceneRoot.GetComponentInChildren<GameInstaller>(includeInactive: true)
+            ?? throw new ContentException(GAME_SCENE, "the game scene has no GameInstaller component.");
+        Container = new DiContainer(ProjectContainer, _world);
+        Installer.InstallBindings(Container, prefabs);
+        _world.Adopt(SceneRoot, null, Container.Inject);
+        Container.FinishInstall();
+        _world.AddTickable(Installer);
+    }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
