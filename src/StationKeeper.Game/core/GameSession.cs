@@ -51,7 +51,6 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static GameSession Start(World world, GameLaunchOptions options)
     {
-        if (options.Seed is { } seed) Random.Seed(seed);
         var session = new GameSession(world, options);
         try
         {
