@@ -1,6 +1,7 @@
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.Tweens;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
@@ -21,6 +22,7 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
     [SerializeField] private Prefabs? _prefabs;
     private readonly List<ITickableSystem> _tickList = new();
     private GameSystem? _game;
+    private TweenManager? _tweens;
     private DiContainer? _container;
 
     public IReadOnlyList<ITickableSystem> TickList => _tickList;
@@ -34,6 +36,7 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         BindFactories(container);
         BindPools(container);
         _game = container.Resolve<GameSystem>();
+        _tweens = container.TryResolve<TweenManager>();
     }
 
     private void BindScriptableObjects(DiContainer container)
@@ -150,7 +153,7 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
     {
         if (_game is null || _game.GamePaused) return;
         var time = World!.Time;
-        World.GetService<Engine.Tweens.TweenManager>()?.ManualUpdate(time.DeltaTime, time.UnscaledDeltaTime);
+        _tweens?.ManualUpdate(time.DeltaTime, time.UnscaledDeltaTime);
         var deltaTime = time.DeltaTime;
         for (var i = 0; i < _tickList.Count; i++)
         {

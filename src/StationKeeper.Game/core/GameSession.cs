@@ -3,7 +3,9 @@ using System.Text.Json;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.Tweens;
 using StationKeeper.Game.Config;
 
 namespace StationKeeper.Game.Core;
@@ -81,6 +83,8 @@ public sealed class GameSession : IDisposable
         GameResources.SetInstance(resources);
         Prefabs.SetInstance(prefabs);
 
+        var tweens = _world.GetService<TweenManager>() ?? TweenManager.Install(_world);
+        var physics = _world.GetService<PhysicsWorld>() ?? PhysicsWorld.Install(_world);
         var display = _world.GetService<DisplaySettings>() ?? new DisplaySettings();
         _world.SetService(display);
         ProjectInstaller.ApplyDisplayPolicy(display);
@@ -88,6 +92,8 @@ public sealed class GameSession : IDisposable
         ProjectContainer = new DiContainer(null, _world);
         ProjectContainer.BindInstance(Options);
         ProjectContainer.BindInstance(_world);
+        ProjectContainer.BindInstance(tweens);
+        ProjectContainer.BindInstance(physics);
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();
 

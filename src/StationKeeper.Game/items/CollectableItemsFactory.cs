@@ -1,6 +1,11 @@
+using StationKeeper.Game.Core;
+
 namespace StationKeeper.Game.Items;
 
 /// <summary>Carried items and their transfers.</summary>
-public sealed class CollectableItemsFactory
+public sealed class CollectableItemsFactory : ITickableSystem
 {
+    public void Tick(float deltaTime)
+    {
+    }
 }

@@ -1,6 +1,11 @@
+using StationKeeper.Game.Core;
+
 namespace StationKeeper.Game.Systems;
 
 /// <summary>Development cheats.</summary>
-public sealed class CheatsSystem
+public sealed class CheatsSystem : ITickableSystem
 {
+    public void Tick(float deltaTime)
+    {
+    }
 }

@@ -1,6 +1,11 @@
+using StationKeeper.Game.Core;
+
 namespace StationKeeper.Game.Units;
 
 /// <summary>Turns the joystick into the player's movement.</summary>
-public sealed class PlayerInputSystem
+public sealed class PlayerInputSystem : ITickableSystem
 {
+    public void Tick(float deltaTime)
+    {
+    }
 }
