@@ -5,6 +5,7 @@ using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.Storage;
 using StationKeeper.Engine.Tweens;
 using StationKeeper.Game.Config;
 
@@ -93,6 +94,7 @@ public sealed class GameSession : IDisposable
         ProjectContainer.BindInstance(Options);
         ProjectContainer.BindInstance(_world);
         ProjectContainer.BindInstance(tweens);
+        ProjectContainer.BindInstance(_world.GetService<SettingsStore>() ?? new SettingsStore(Options.SaveDir));
         ProjectContainer.BindInstance(physics);
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();

@@ -1,0 +1,63 @@
+using System.Text.Json.Nodes;
+using StationKeeper.Game.Core;
+using StationKeeper.Game.Items;
+using StationKeeper.Game.Stations;
+using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
+using StationKeeper.Game.Units;
+
+namespace StationKeeper.Game.Tests.Core;
+
+public sealed class CompositionRootTests
+{
+    [Fact]
+    public void The_frame_loop_ticks_the_fifteen_systems_in_binding_order()
+    {
+        using var game = new GameHarness();
+        Type[] expected =
+        [
+            typeof(CheatsSystem), typeof(BoostSystem), typeof(ConnectionSystem), typeof(PlayerArrow), typeof(TargetArrow),
+            typeof(WindowsSystem), typeof(PlayerInputSystem), typeof(PlayerView), typeof(MaxText), typeof(GameProgressFactory),
+            typeof(PointsFactory), typeof(CollectableItemsFactory), typeof(UnitFactory), typeof(OffersFactory), typeof(RewardFactory),
+        ];
+        Assert.Equal(expected, game.Session.Installer.TickList.Select(t => t.GetType()));
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Every_system_factory_and_pool_is_bound_once_and_shared()
+    {
+        using var game = new GameHarness();
+        var c = game.Session.Container;
+        Assert.Same(c.Resolve<GameSystem>(), c.Resolve<GameSystem>());
+        Assert.Same(game.Session.ProjectContainer.Resolve<GameFlags>(), c.Resolve<GameFlags>());
+        Assert.Equal(25, c.Resolve<Engine.Container.ComponentPool<AIUnit>>().InitialSize);
+        Assert.Equal(100, c.Resolve<Engine.Container.ObjectPool<GameParam>>().InitialSize);
+        Assert.Equal("Units", c.Resolve<Engine.Container.ComponentPool<AIUnit>>().Group.Name);
+        Assert.DoesNotContain(c.Resolve<GameSystem>(), c.ResolveAll<ITickableSystem>().Cast<object>());
+    }
+
+    [Fact]
+    public void A_scene_without_one_of_its_placed_objects_leaves_just_that_type_unbound()
+    {
+        var resources = GameHarness.CopyResources();
+        try
+        {
+            var scenePath = Path.Combine(resources, "Scenes", "GameScene.json");
+            var scene = JsonNode.Parse(File.ReadAllText(scenePath))!.AsObject();
+            var children = scene["children"]!.AsArray();
+            children.Remove(children.First(n => (string?)n!["name"] == "MaxText"));
+            File.WriteAllText(scenePath, scene.ToJsonString());
+
+            using var game = new GameHarness(resourcesDir: resources);
+            Assert.Null(game.Session.Container.TryResolve<MaxText>());
+            Assert.NotNull(game.Session.Container.TryResolve<PlayerView>());
+            Assert.DoesNotContain(game.Session.Installer.TickList, t => t is MaxText);
+            Assert.Equal(14, game.Session.Installer.TickList.Count);
+        }
+        finally
+        {
+            Directory.Delete(resources, true);
+        }
+    }
+}

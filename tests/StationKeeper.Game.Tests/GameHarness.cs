@@ -1,0 +1,77 @@
+using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Game.Tests;
+
+/// <summary>
+/// The real game, headless, on the real Resources, with its own save folder: step frames at the
+/// fixed 1/60 s and look at what happened. Disposing removes the save folder.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float STEP = 1f / 60f;
+
+    public GameHarness(string? saveDir = null, string? resourcesDir = null, bool skipTutorial = false, int seed = 1)
+    {
+        OwnsSaveDir = saveDir is null;
+        SaveDir = saveDir ?? Path.Combine(Path.GetTempPath(), "sk-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(SaveDir);
+        Log = new LogCapture();
+        World = new World();
+        Session = GameSession.Start(World, new GameLaunchOptions
+        {
+            Headless = true,
+            SaveDir = SaveDir,
+            ResourcesDir = resourcesDir,
+            SkipTutorial = skipTutorial,
+            Seed = seed,
+        });
+    }
+
+    public string SaveDir { get; }
+    public bool OwnsSaveDir { get; }
+    public LogCapture Log { get; }
+    public World World { get; }
+    public GameSession Session { get; }
+
+    public T Resolve<T>() where T : class => Session.Container.Resolve<T>();
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Session.Frame(STEP);
+    }
+
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling(seconds / STEP));
+
+    /// <summary>Fails when the run logged an error.</summary>
+    public void AssertNoErrors()
+    {
+        var first = Log.Errors.FirstOrDefault();
+        Assert.True(first.Message is null, $"the run logged an error: {first.Message}");
+    }
+
+    /// <summary>A copy of the real Resources folder that a test may edit.</summary>
+    public static string CopyResources()
+    {
+        var source = Path.Combine(AppContext.BaseDirectory, "Resources");
+        var target = Path.Combine(Path.GetTempPath(), "sk-res-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var dest = Path.Combine(target, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
+            File.Copy(file, dest);
+        }
+        return target;
+    }
+
+    public void Dispose()
+    {
+        Session.Dispose();
+        Log.Dispose();
+        if (OwnsSaveDir)
+        {
+            try { Directory.Delete(SaveDir, true); } catch (IOException) { }
+        }
+    }
+}
