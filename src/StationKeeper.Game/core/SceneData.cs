@@ -9,21 +9,21 @@ namespace StationKeeper.Game.Core;
 /// <summary>References to the objects placed in the game scene by hand, for every system to reach.</summary>
 public sealed class SceneData : Component
 {
-    [SerializeField] private GameCamera? _camera;
-    [SerializeField] private Component? _joystick;
-    [SerializeField] private CarView? _car;
+    [SerializeField] private GameCamera? _camera = null;
+    [SerializeField] private Component? _joystick = null;
+    [SerializeField] private CarView? _car = null;
     public AIUnit? TutorialUnit;
-    [SerializeField] private AggressiveView? _aggressiveView;
-    [SerializeField] private PrisonerSpawnPoint? _prisonerSpawnPoint;
-    [SerializeField] private Transform? _ui;
-    [SerializeField] private Transform? _windowsOverlay;
-    [SerializeField] private WorldSpaceCanvas? _worldSpaceCanvas;
+    [SerializeField] private AggressiveView? _aggressiveView = null;
+    [SerializeField] private PrisonerSpawnPoint? _prisonerSpawnPoint = null;
+    [SerializeField] private Transform? _ui = null;
+    [SerializeField] private Transform? _windowsOverlay = null;
+    [SerializeField] private WorldSpaceCanvas? _worldSpaceCanvas = null;
     [SerializeField] private List<ResourceBubbleSetup> _resourceBubbleSetups = new();
-    [SerializeField] private Transform? _maxText;
-    [SerializeField] private TutorialArrow? _tutorialArrow;
-    [SerializeField] private Transform? _mainCanvas;
-    [SerializeField] private TargetArrow? _targetArrow;
-    [SerializeField] private Vector3 _itemFocusOffset;
+    [SerializeField] private Transform? _maxText = null;
+    [SerializeField] private TutorialArrow? _tutorialArrow = null;
+    [SerializeField] private Transform? _mainCanvas = null;
+    [SerializeField] private TargetArrow? _targetArrow = null;
+    [SerializeField] private Vector3 _itemFocusOffset = Vector3.Zero;
 
     public GameCamera? Camera => _camera;
     public Component? Joystick => _joystick;

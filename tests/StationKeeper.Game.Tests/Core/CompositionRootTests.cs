@@ -47,6 +47,7 @@ public sealed class CompositionRootTests
             var scene = JsonNode.Parse(File.ReadAllText(scenePath))!.AsObject();
             var children = scene["children"]!.AsArray();
             children.Remove(children.First(n => (string?)n!["name"] == "MaxText"));
+            foreach (var component in scene["components"]!.AsArray()) component!.AsObject().Remove("_maxText");
             File.WriteAllText(scenePath, scene.ToJsonString());
 
             using var game = new GameHarness(resourcesDir: resources);
