@@ -3,6 +3,7 @@ using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Input;
 using StationKeeper.Engine.Rendering;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.UI;
 
 namespace StationKeeper.Desktop.Demo;
 
@@ -10,7 +11,7 @@ namespace StationKeeper.Desktop.Demo;
 /// A small scene of its own world, shown while the game's world has nothing to draw: a lit floor, a few
 /// shapes with shadows, a character walked by the joystick, a floor zone that fills while it stands on it.
 /// </summary>
-public sealed class DemoScene
+public sealed class DemoScene : IUiSpriteSource
 {
     public DemoScene(InputState input, int extraShapes = 0)
     {
@@ -80,6 +81,7 @@ public sealed class DemoScene
             ["Res2"] = new() { Name = "Res2", Shape = SpriteShape.RoundedSquare, Color = new Color(0.35f, 0.6f, 0.95f), AccentColor = Color.White, Glyph = "2" },
         };
 
+        BuildHud();
         World.AddTickable(new DemoWalker(joystick, Hero, Camera, Zone, burst));
     }
 
@@ -91,7 +93,37 @@ public sealed class DemoScene
     /// <summary>Pictures the demo's HUD and crates use.</summary>
     public IReadOnlyDictionary<string, Sprite> Sprites { get; }
 
-    public Sprite? FindSprite(string name) => Sprites.TryGetValue(name, out var s) ? s : null;
+    public Sprite? GetSprite(string name) => Sprites.TryGetValue(name, out var s) ? s : null;
+
+    /// <summary>The HUD: a panel with the currencies and their icons, and a hint how to walk.</summary>
+    private void BuildHud()
+    {
+        var ui = UIEventSystem.Of(World);
+        ui.SpriteSource = this;
+        var root = GameObject.Create(World, "HUD");
+        var canvas = root.AddComponent<UICanvas>();
+        canvas.ReferenceResolution = new Vector2(1280f, 720f);
+
+        var money = GameObject.Create(World, "Currencies", root.Transform);
+        UIRect.Of(money).Place(new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(250f, 48f));
+        var panel = money.AddComponent<UIImage>();
+        panel.Color = new Color(0.09f, 0.12f, 0.17f, 0.82f);
+        panel.CornerRadius = 24f;
+        panel.RaycastTarget = false;
+        var label = money.AddComponent<UILabel>();
+        label.Text = "<sprite name=Soft> 1 250   <sprite name=Hard> <color=#8FE3FF>35</color>";
+        label.FontSize = 26f;
+
+        var hint = GameObject.Create(World, "Hint", root.Transform);
+        UIRect.Of(hint).Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(420f, 40f));
+        var hintPanel = hint.AddComponent<UIImage>();
+        hintPanel.Color = new Color(0.09f, 0.12f, 0.17f, 0.7f);
+        hintPanel.CornerRadius = 20f;
+        hintPanel.RaycastTarget = false;
+        var hintLabel = hint.AddComponent<UILabel>();
+        hintLabel.Text = "Drag, WASD or arrow keys to walk";
+        hintLabel.FontSize = 21f;
+    }
 
     private ShapeRenderer Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color colour, bool shadow)
     {

@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using StationKeeper.Desktop.Demo;
+using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Input;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Core;
 
 namespace StationKeeper.Desktop.Rendering;
@@ -64,6 +66,8 @@ internal static class WindowRunner
         using var sprites = new SpriteCache(fonts);
         using var renderer = new WorldRenderer(sprites);
         var overlay = new OverlayPainter(fonts, sprites);
+        var ui = new ScreenUiDrawer(new RaylibUiPainter(fonts, sprites));
+        sprites.Resolver = name => FindSprite(world, name);
         DemoScene? demo = null;
         var stats = new FrameStats();
         var watch = new Stopwatch();
@@ -91,7 +95,7 @@ internal static class WindowRunner
             }
 
             var last = limits.Reached(session.Frames, world.Time.Time);
-            DrawFrame(renderer, overlay, shown, shownJoystick, demo is not null && shown == demo.World, screen);
+            DrawFrame(renderer, overlay, ui, shown, shownJoystick, screen);
             if (last && options.ScreenshotPath is { } shot)
             {
                 SaveScreenshot(shot);
@@ -114,7 +118,7 @@ internal static class WindowRunner
                 shown = demo.World;
                 renderer.Prepare(shown, screen);
             }
-            DrawFrame(renderer, overlay, shown, shown.GetService<FloatingJoystick>(), demo is not null && shown == demo.World, screen);
+            DrawFrame(renderer, overlay, ui, shown, shown.GetService<FloatingJoystick>(), screen);
             SaveScreenshot(path);
             Raylib.EndDrawing();
         }
@@ -131,16 +135,20 @@ internal static class WindowRunner
     {
         var demo = new DemoScene(input);
         var previous = sprites.Resolver;
-        sprites.Resolver = name => previous?.Invoke(name) ?? demo.FindSprite(name);
+        sprites.Resolver = name => previous?.Invoke(name) ?? demo.GetSprite(name);
         return demo;
     }
 
-    private static void DrawFrame(WorldRenderer renderer, OverlayPainter overlay, World shown, FloatingJoystick? joystick, bool isDemo, Vector2 screen)
+    /// <summary>A sprite by name from the world's sprite source (a service, or the UI's).</summary>
+    private static Sprite? FindSprite(World world, string name) =>
+        (world.GetService<IUiSpriteSource>() ?? UIEventSystem.Find(world)?.SpriteSource)?.GetSprite(name);
+
+    private static void DrawFrame(WorldRenderer renderer, OverlayPainter overlay, ScreenUiDrawer ui, World shown, FloatingJoystick? joystick, Vector2 screen)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(WorldRenderer.SkyColour);
         renderer.Draw(shown);
-        if (isDemo) overlay.DrawDemoHud((int)screen.X, (int)screen.Y, 1250, 35);
+        ui.Draw(shown, screen, renderer.Snapshot.Camera);
         if (joystick is not null) overlay.DrawJoystick(joystick);
     }
 

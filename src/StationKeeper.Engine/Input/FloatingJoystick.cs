@@ -20,7 +20,10 @@ public sealed class FloatingJoystick : IWorldModule
 
     public FloatingJoystick(InputState input) => _input = input;
 
-    /// <summary>Gives <paramref name="world"/> an input state (unless it has one) and a joystick.</summary>
+    /// <summary>
+    /// Gives <paramref name="world"/> an input state (unless it has one), the pointer's routing to the
+    /// screen UI and a joystick.
+    /// </summary>
     public static FloatingJoystick Install(World world)
     {
         var input = world.GetService<InputState>();
@@ -31,6 +34,7 @@ public sealed class FloatingJoystick : IWorldModule
         }
         var existing = world.GetService<FloatingJoystick>();
         if (existing is not null) return existing;
+        world.AddModule(new PointerRouter(input));
         var joystick = new FloatingJoystick(input);
         world.AddModule(joystick);
         return joystick;

@@ -45,13 +45,18 @@ public sealed class InputState
     /// </summary>
     public Func<Vector2, bool>? IsPointerOverUi { get; set; }
 
-    public bool IsOverUi(Vector2 screenPoint) => IsPointerOverUi is { } hit && hit(screenPoint);
+    /// <summary>The screen UI took this frame's press (set by <see cref="PointerRouter"/>).</summary>
+    public bool PointerClaimedByUi { get; set; }
+
+    /// <summary>True when the UI took this frame's press or its hit test finds a widget at the point.</summary>
+    public bool IsOverUi(Vector2 screenPoint) => PointerClaimedByUi || (IsPointerOverUi is { } hit && hit(screenPoint));
 
     /// <summary>Starts a new frame: clears this frame's presses, releases and wheel movement.</summary>
     public void BeginFrame()
     {
         PointerDown = false;
         PointerUp = false;
+        PointerClaimedByUi = false;
         ScrollDelta = 0f;
         Array.Clear(_down);
         Array.Clear(_up);

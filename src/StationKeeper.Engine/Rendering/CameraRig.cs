@@ -1,6 +1,7 @@
 using System.Numerics;
 using StationKeeper.Engine.Input;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.UI;
 
 namespace StationKeeper.Engine.Rendering;
 
@@ -10,7 +11,7 @@ namespace StationKeeper.Engine.Rendering;
 /// points and screen pixels (origin top-left, y down). While enabled in a live world it is that world's
 /// camera (<c>world.GetService&lt;CameraRig&gt;()</c>) and steps after the frame's game logic.
 /// </summary>
-public sealed class CameraRig : Component, IWorldModule
+public sealed class CameraRig : Component, IWorldModule, IWorldToScreen
 {
     /// <summary>Runs after the game's frame loop, so it follows where things ended up.</summary>
     public const int ORDER = 1000;
@@ -136,6 +137,12 @@ public sealed class CameraRig : Component, IWorldModule
     {
         var p = WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
+    }
+
+    Vector2? IWorldToScreen.WorldToScreen(Vector3 world)
+    {
+        var p = WorldToScreenPoint(world);
+        return p.Z <= 0f ? null : new Vector2(p.X, p.Y);
     }
 
     /// <summary>The ray from the eye through a screen pixel.</summary>

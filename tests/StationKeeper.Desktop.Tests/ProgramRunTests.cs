@@ -1,0 +1,74 @@
+using System.Text.Json;
+
+namespace StationKeeper.Desktop.Tests;
+
+/// <summary>The real program, started as a player would start it.</summary>
+public sealed class ProgramRunTests
+{
+    [Fact]
+    public void HeadlessRunEndsCleanlyAndWritesItsReport()
+    {
+        using var temp = new TempFolder();
+        var report = temp.File("report.json");
+
+        var run = ProgramProcess.Run(["--headless", "--frames", "120", "--save-dir", temp.File("save"), "--report", report, "--seed", "7"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Empty(run.ErrorLines);
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(120, doc.RootElement.GetProperty("frames").GetInt64());
+        Assert.Equal(2.0, doc.RootElement.GetProperty("gameSeconds").GetDouble(), 3);
+        Assert.Equal(0, doc.RootElement.GetProperty("log").GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
+    public void HeadlessRunStopsAfterTheGameSecondsAsked()
+    {
+        using var temp = new TempFolder();
+        var report = temp.File("report.json");
+
+        var run = ProgramProcess.Run(["--headless", "--seconds", "1.5", "--save-dir", temp.File("save"), "--report", report]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        using var doc = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(90, doc.RootElement.GetProperty("frames").GetInt64());
+    }
+
+    [Theory]
+    [InlineData("--frames", "ten")]
+    [InlineData("--no-such-option")]
+    [InlineData("--width")]
+    public void BadOptionPrintsUsageAndExitsWithTwo(params string[] args)
+    {
+        var run = ProgramProcess.Run(args);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Usage:", run.StdErr);
+    }
+
+    [SkippableFact]
+    public void WindowRunDrawsTheSceneAndSavesTheLastFrame()
+    {
+        using var display = VirtualDisplay.Acquire();
+        Skip.If(display.Display is null, display.Reason);
+        using var temp = new TempFolder();
+        var shot = temp.File("shots/last.png");
+
+        var run = ProgramProcess.Run(["--frames", "120", "--screenshot", shot, "--save-dir", temp.File("save"), "--width", "960", "--height", "540"], display.Display);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Empty(run.ErrorLines);
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + run);
+        var image = PngImage.Read(shot);
+        Assert.Equal(960, image.Width);
+        Assert.Equal(540, image.Height);
+        // A lit, shaded scene has many colours; a blank or cleared frame has one covering nearly everything.
+        Assert.True(image.DistinctColours() > 500, $"only {image.DistinctColours()} colours");
+        Assert.True(image.DominantShare() < 0.92, $"one colour covers {image.DominantShare():P0}");
+        // The HUD across the top-left differs from the world in the middle of the screen.
+        var hud = image.MeanColour(0.0, 0.0, 0.25, 0.1);
+        var world = image.MeanColour(0.375, 0.4, 0.625, 0.6);
+        var distance = Math.Sqrt(Math.Pow(hud.R - world.R, 2) + Math.Pow(hud.G - world.G, 2) + Math.Pow(hud.B - world.B, 2));
+        Assert.True(distance > 20, $"HUD {hud} and world {world} look alike");
+    }
+}
