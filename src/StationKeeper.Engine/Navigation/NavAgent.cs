@@ -1,0 +1,384 @@
+using System.Numerics;
+using StationKeeper.Engine.Scene;
+
+namespace StationKeeper.Engine.Navigation;
+
+/// <summary>
+/// Walks its object over the walkable floor to a destination. <see cref="SetDestination"/> computes the path
+/// at once, so <see cref="PathPending"/> is always false and <see cref="RemainingDistance"/> is the new path's
+/// length right after the call. Each navigation step the agent speeds up by <see cref="Acceleration"/>, brakes
+/// towards the end (with <see cref="AutoBraking"/>), follows the path's corners and stops
+/// <see cref="StoppingDistance"/> short of the end — exactly on it when that is 0. Agents steer around one
+/// another unless their <see cref="AvoidanceQuality"/> is None (others still steer around them). The object's
+/// height is kept at the floor's.
+/// </summary>
+public sealed class NavAgent : Component
+{
+    private const float CORNER_REACHED = 0.1f;
+
+    [SerializeField] private float _speed = 3.5f;
+    [SerializeField] private float _angularSpeed = 120f;
+    [SerializeField] private float _acceleration = 8f;
+    [SerializeField] private float _stoppingDistance;
+    [SerializeField] private float _radius = 0.5f;
+    [SerializeField] private float _height = 2f;
+    [SerializeField] private AvoidanceQuality _avoidanceQuality = AvoidanceQuality.High;
+    [SerializeField] private int _avoidancePriority = 50;
+    [SerializeField] private bool _autoBraking = true;
+    [SerializeField] private bool _updateRotation = true;
+
+    private readonly List<Vector3> _corners = new();
+    private NavigationWorld? _navigation;
+    private int _cornerIndex;
+    private bool _hasPath;
+    private NavPathStatus _status = NavPathStatus.Invalid;
+    private Vector3 _destination;
+    private Vector3 _requested;
+    private int _pathVersion = -1;
+    private bool _isStopped;
+    private bool _needsSnap;
+    private Vector3 _velocity;
+    private float _currentSpeed;
+
+    // One step's plan: where the path alone would take the agent, and where avoidance sends it.
+    internal Vector2 PlannedFrom;
+    private Vector2 _plannedTo;
+    private int _plannedIndex;
+    private Vector2 _desired;
+    private Vector2 _final;
+    private bool _moving;
+    private float _plannedRemaining;
+
+    public float Speed { get => _speed; set => _speed = MathF.Max(0f, value); }
+
+    /// <summary>Degrees per second the object turns towards its motion when <see cref="UpdateRotation"/> is on.</summary>
+    public float AngularSpeed { get => _angularSpeed; set => _angularSpeed = MathF.Max(0f, value); }
+
+    /// <summary>Units per second squared; 0 or less changes speed at once.</summary>
+    public float Acceleration { get => _acceleration; set => _acceleration = value; }
+
+    public float StoppingDistance { get => _stoppingDistance; set => _stoppingDistance = MathF.Max(0f, value); }
+
+    /// <summary>Body radius used by avoidance.</summary>
+    public float Radius { get => _radius; set => _radius = MathF.Max(0f, value); }
+
+    public float Height { get => _height; set => _height = MathF.Max(0f, value); }
+
+    public AvoidanceQuality AvoidanceQuality { get => _avoidanceQuality; set => _avoidanceQuality = value; }
+
+    /// <summary>Kept for designers (0 most important … 99); avoidance treats all agents alike.</summary>
+    public int AvoidancePriority { get => _avoidancePriority; set => _avoidancePriority = Math.Clamp(value, 0, 99); }
+
+    public bool AutoBraking { get => _autoBraking; set => _autoBraking = value; }
+
+    /// <summary>When on, the agent turns its object to face where it walks.</summary>
+    public bool UpdateRotation { get => _updateRotation; set => _updateRotation = value; }
+
+    /// <summary>A stopped agent keeps its path but does not move.</summary>
+    public bool IsStopped
+    {
+        get => _isStopped;
+        set
+        {
+            _isStopped = value;
+            if (value)
+            {
+                _velocity = Vector3.Zero;
+                _currentSpeed = 0f;
+            }
+        }
+    }
+
+    /// <summary>The goal of the current path (moved out of obstacles, at floor height); setting it sets a destination.</summary>
+    public Vector3 Destination
+    {
+        get => _destination;
+        set => SetDestination(value);
+    }
+
+    /// <summary>Paths are computed inside <see cref="SetDestination"/>: never pending.</summary>
+    public bool PathPending => false;
+
+    public bool HasPath => _hasPath;
+
+    public NavPathStatus PathStatus => _hasPath ? _status : NavPathStatus.Invalid;
+
+    /// <summary>Length of the rest of the path from where the agent stands; 0 without a path.</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!_hasPath || _corners.Count == 0) return 0f;
+            var p = Transform.Position;
+            var from = new Vector2(p.X, p.Z);
+            var sum = 0f;
+            for (var i = _cornerIndex; i < _corners.Count; i++)
+            {
+                var c = new Vector2(_corners[i].X, _corners[i].Z);
+                sum += Vector2.Distance(from, c);
+                from = c;
+            }
+            return sum;
+        }
+    }
+
+    /// <summary>The corner the agent walks to now (its position without a path).</summary>
+    public Vector3 SteeringTarget => _hasPath && _corners.Count > 0 ? _corners[_cornerIndex] : Transform.Position;
+
+    /// <summary>The path's corners after the start, its end last.</summary>
+    public IReadOnlyList<Vector3> Corners => _corners;
+
+    /// <summary>World velocity of the last step.</summary>
+    public Vector3 Velocity => _velocity;
+
+    /// <summary>Is the agent taking part in navigation (active and enabled in a world)?</summary>
+    public bool IsOnNavMesh => _navigation is not null;
+
+    /// <summary>Computes a path to <paramref name="target"/> now; false when the agent is off or no path exists.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        var navigation = _navigation;
+        if (navigation is null) return false;
+        navigation.Flush();
+        if (_hasPath && target == _requested && _pathVersion == navigation.Version) return true;
+        _requested = target;
+        return Repath(navigation);
+    }
+
+    /// <summary>Puts the agent at the walkable point nearest to <paramref name="position"/> and drops its path.</summary>
+    public bool Warp(Vector3 position)
+    {
+        var navigation = _navigation;
+        if (navigation is null) return false;
+        Transform.Position = navigation.Snap(position);
+        _needsSnap = false;
+        ResetPath();
+        _velocity = Vector3.Zero;
+        _currentSpeed = 0f;
+        return true;
+    }
+
+    public void ResetPath()
+    {
+        _hasPath = false;
+        _corners.Clear();
+        _cornerIndex = 0;
+        _status = NavPathStatus.Invalid;
+    }
+
+    protected override void OnEnable()
+    {
+        if (World is null) return;
+        _navigation = NavigationWorld.For(World);
+        _navigation.Register(this);
+        _destination = Transform.Position;
+        _needsSnap = true;
+    }
+
+    protected override void OnDisable()
+    {
+        _navigation?.Unregister(this);
+        _navigation = null;
+        ResetPath();
+        _velocity = Vector3.Zero;
+        _currentSpeed = 0f;
+    }
+
+    private bool Repath(NavigationWorld navigation)
+    {
+        var status = navigation.BuildPath(Transform.Position, _requested, _corners, out var destination);
+        if (status == NavPathStatus.Invalid)
+        {
+            ResetPath();
+            return false;
+        }
+        _destination = destination;
+        _status = status;
+        _hasPath = true;
+        _cornerIndex = 0;
+        _pathVersion = navigation.Version;
+        return true;
+    }
+
+    /// <summary>After the floor changed: find a new way when the path is cut (or never reached its goal).</summary>
+    internal void Revalidate()
+    {
+        var navigation = _navigation;
+        if (navigation is null || !_hasPath) return;
+        if (_status == NavPathStatus.Partial)
+        {
+            Repath(navigation);
+            return;
+        }
+        var from = Transform.Position;
+        for (var i = _cornerIndex; i < _corners.Count; i++)
+        {
+            if (!navigation.Clear(from, _corners[i], _destination))
+            {
+                Repath(navigation);
+                return;
+            }
+            from = _corners[i];
+        }
+        _pathVersion = navigation.Version;
+    }
+
+    internal void Hold()
+    {
+        _velocity = Vector3.Zero;
+        _moving = false;
+    }
+
+    internal void PlanStep(float dt)
+    {
+        var navigation = _navigation!;
+        if (_needsSnap)
+        {
+            _needsSnap = false;
+            Transform.Position = navigation.Snap(Transform.Position);
+        }
+        var p = Transform.Position;
+        PlannedFrom = new Vector2(p.X, p.Z);
+        _plannedTo = PlannedFrom;
+        _final = PlannedFrom;
+        _plannedIndex = _cornerIndex;
+        _desired = Vector2.Zero;
+        _moving = false;
+        if (!_hasPath || _isStopped || _corners.Count == 0)
+        {
+            _currentSpeed = 0f;
+            return;
+        }
+
+        var remaining = RemainingDistance;
+        _plannedRemaining = remaining;
+        var left = remaining - _stoppingDistance;
+        if (left <= 1e-6f)
+        {
+            _currentSpeed = 0f;
+            return;
+        }
+        var s = _acceleration > 0f ? MathUtil.MoveTowards(_currentSpeed, _speed, _acceleration * dt) : _speed;
+        if (_autoBraking && _acceleration > 0f) s = MathF.Min(s, MathF.Sqrt(2f * _acceleration * left));
+        var travel = MathF.Min(s * dt, left);
+        if (travel <= 0f)
+        {
+            _currentSpeed = s;
+            return;
+        }
+
+        var pos = PlannedFrom;
+        var idx = _cornerIndex;
+        var rest = travel;
+        while (rest > 0f)
+        {
+            var c = new Vector2(_corners[idx].X, _corners[idx].Z);
+            var d = Vector2.Distance(pos, c);
+            if (d <= rest)
+            {
+                pos = c;
+                rest -= d;
+                if (idx == _corners.Count - 1) break;
+                idx++;
+            }
+            else
+            {
+                pos += (c - pos) / d * rest;
+                rest = 0f;
+            }
+        }
+        _plannedTo = pos;
+        _final = pos;
+        _plannedIndex = idx;
+        _desired = (pos - PlannedFrom) / dt;
+        _currentSpeed = s;
+        _moving = true;
+    }
+
+    internal void Avoid(NavigationWorld navigation, Physics.SpatialGrid agents, float cell, int self, float dt)
+    {
+        if (!_moving || _avoidanceQuality == AvoidanceQuality.None) return;
+        var v = _desired;
+        var speed = v.Length();
+        if (speed < 1e-4f) return;
+        // Near the end of the path the agent walks straight in, so that it lands exactly on its goal.
+        var fade = Math.Clamp((_plannedRemaining - _stoppingDistance - 0.05f) / (_radius + 0.5f), 0f, 1f);
+        if (fade <= 0f) return;
+        var horizon = _avoidanceQuality switch
+        {
+            AvoidanceQuality.Low => 0.5f,
+            AvoidanceQuality.Medium => 1f,
+            AvoidanceQuality.Good => 1.5f,
+            _ => 2f,
+        };
+        var dir = v / speed;
+        var right = new Vector2(dir.Y, -dir.X);
+        var range = _radius + navigation.MaxAgentRadius + speed * horizon;
+        int x0 = (int)MathF.Floor((PlannedFrom.X - range) / cell), x1 = (int)MathF.Floor((PlannedFrom.X + range) / cell);
+        int z0 = (int)MathF.Floor((PlannedFrom.Y - range) / cell), z1 = (int)MathF.Floor((PlannedFrom.Y + range) / cell);
+        var avoid = Vector2.Zero;
+        var separate = Vector2.Zero;
+        for (var x = x0; x <= x1; x++)
+        for (var z = z0; z <= z1; z++)
+        for (var e = agents.First(x, z); e >= 0; e = agents.Next(e, x, z))
+        {
+            var j = agents.Items[e];
+            if (j == self) continue;
+            var other = navigation.AgentAt(j);
+            var rel = other.PlannedFrom - PlannedFrom;
+            var reach = _radius + other._radius;
+            var dist = rel.Length();
+            if (dist < reach)
+            {
+                var n = dist > 1e-4f ? rel / dist : (self < j ? right : -right);
+                var share = other._moving ? 0.5f : 1f;
+                separate -= n * ((reach - dist) / dt * share);
+                continue;
+            }
+            var vr = v - other._desired;
+            var vr2 = vr.LengthSquared();
+            if (vr2 < 1e-8f) continue;
+            var t = Vector2.Dot(rel, vr) / vr2;
+            if (t <= 0f || t > horizon) continue;
+            var closest = rel - vr * t;
+            var d = closest.Length();
+            if (d >= reach) continue;
+            var steer = d > 1e-3f ? -closest / d : right;
+            avoid += steer * ((1f - d / reach) * (1f - t / horizon));
+        }
+        if (avoid == Vector2.Zero && separate == Vector2.Zero) return;
+        var nv = v + (avoid * (speed * 1.5f) + separate) * fade;
+        var max = MathF.Max(_speed, speed) * 1.5f;
+        if (nv.LengthSquared() > max * max) nv = Vector2.Normalize(nv) * max;
+        var target = PlannedFrom + nv * dt;
+        if (!navigation.WalkableXZ(target) && navigation.WalkableXZ(PlannedFrom)) return;
+        _final = target;
+    }
+
+    internal void CommitStep(NavigationWorld navigation, float dt)
+    {
+        if (!_moving)
+        {
+            _velocity = Vector3.Zero;
+            return;
+        }
+        var t = Transform;
+        var floor = navigation.FloorHeight;
+        t.Position = new Vector3(_final.X, floor, _final.Y);
+        var moved = _final - PlannedFrom;
+        _velocity = new Vector3(moved.X, 0f, moved.Y) / dt;
+
+        if (Vector2.DistanceSquared(_final, _plannedTo) < 1e-6f) _cornerIndex = _plannedIndex;
+        else
+        {
+            // Pushed off the path: pass the corners it is already at, and find a new way if a wall now stands between.
+            while (_cornerIndex < _corners.Count - 1 &&
+                   Vector2.Distance(_final, new Vector2(_corners[_cornerIndex].X, _corners[_cornerIndex].Z)) < MathF.Max(CORNER_REACHED, _radius * 0.5f))
+                _cornerIndex++;
+            if (!navigation.Clear(t.Position, _corners[_cornerIndex], _destination)) Repath(navigation);
+        }
+
+        if (_updateRotation && moved.LengthSquared() > 1e-8f)
+            t.Rotation = MathUtil.RotateTowards(t.Rotation, MathUtil.YawTowards(new Vector3(moved.X, 0f, moved.Y)), _angularSpeed * dt);
+    }
+}

@@ -1,0 +1,368 @@
+using System.Numerics;
+
+namespace StationKeeper.Engine.Navigation;
+
+/// <summary>
+/// The walkable floor as square cells on the floor plane: a cell is blocked when its centre lies within
+/// the clearance of an obstacle's footprint. Holds the path search (8 neighbours, no cutting of blocked
+/// corners), line-of-sight walks and nearest-walkable lookups; its buffers only grow.
+/// </summary>
+internal sealed class NavGrid
+{
+    private const float SQRT2 = 1.41421356f;
+
+    private float[] _g = Array.Empty<float>();
+    private int[] _parent = Array.Empty<int>();
+    private int[] _seen = Array.Empty<int>();
+    private int[] _closed = Array.Empty<int>();
+    private int _search;
+    private int[] _heapCell = new int[256];
+    private float[] _heapKey = new float[256];
+    private int _heapCount;
+
+    public float CellSize { get; private set; } = 0.25f;
+    public float OriginX { get; private set; }
+    public float OriginZ { get; private set; }
+    public int Width { get; private set; }
+    public int Depth { get; private set; }
+    public byte[] Blocked { get; private set; } = Array.Empty<byte>();
+    public int Count => Width * Depth;
+
+    /// <summary>Cells expanded by the last search (for tests of the search cost).</summary>
+    public int LastExpanded { get; private set; }
+
+    public void Resize(Vector2 min, Vector2 max, float cellSize)
+    {
+        CellSize = cellSize;
+        OriginX = min.X;
+        OriginZ = min.Y;
+        Width = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / cellSize));
+        Depth = Math.Max(1, (int)MathF.Ceiling((max.Y - min.Y) / cellSize));
+        var n = Width * Depth;
+        if (Blocked.Length != n)
+        {
+            Blocked = new byte[n];
+            _g = new float[n];
+            _parent = new int[n];
+            _seen = new int[n];
+            _closed = new int[n];
+            _search = 0;
+        }
+        else Array.Clear(Blocked);
+    }
+
+    public bool InBounds(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
+    public int CellX(float x) => (int)MathF.Floor((x - OriginX) / CellSize);
+    public int CellZ(float z) => (int)MathF.Floor((z - OriginZ) / CellSize);
+
+    /// <summary>Index of the cell holding p, or -1 outside the grid.</summary>
+    public int IndexOf(Vector2 p)
+    {
+        int x = CellX(p.X), z = CellZ(p.Y);
+        return InBounds(x, z) ? z * Width + x : -1;
+    }
+
+    public Vector2 CenterOf(int index) =>
+        new(OriginX + (index % Width + 0.5f) * CellSize, OriginZ + (index / Width + 0.5f) * CellSize);
+
+    public bool Walkable(int x, int z) => InBounds(x, z) && Blocked[z * Width + x] == 0;
+
+    public bool Walkable(Vector2 p)
+    {
+        var i = IndexOf(p);
+        return i >= 0 && Blocked[i] == 0;
+    }
+
+    /// <summary>Cell rectangle (clamped to the grid) that a footprint grown by clearance may cover; false when outside.</summary>
+    public bool Region(Vector2 min, Vector2 max, out int x0, out int z0, out int x1, out int z1)
+    {
+        x0 = Math.Max(0, CellX(min.X));
+        z0 = Math.Max(0, CellZ(min.Y));
+        x1 = Math.Min(Width - 1, CellX(max.X));
+        z1 = Math.Min(Depth - 1, CellZ(max.Y));
+        return x0 <= x1 && z0 <= z1;
+    }
+
+    /// <summary>A cell flag: an obstacle is within clearance of the cell's centre.</summary>
+    public const byte OBSTACLE = 1;
+
+    /// <summary>A cell flag: no floor under the cell's centre.</summary>
+    public const byte NO_GROUND = 2;
+
+    /// <summary>Resets the rectangle to <paramref name="flags"/> (no obstacle; ground or not).</summary>
+    public void ClearRegion(int x0, int z0, int x1, int z1, byte flags)
+    {
+        for (var z = z0; z <= z1; z++) Array.Fill(Blocked, flags, z * Width + x0, x1 - x0 + 1);
+    }
+
+    /// <summary>Blocks the cells of the rectangle whose centres lie within clearance of the footprint.</summary>
+    public void Carve(in NavFootprint f, float clearance, int x0, int z0, int x1, int z1)
+    {
+        for (var z = z0; z <= z1; z++)
+        {
+            var cz = OriginZ + (z + 0.5f) * CellSize;
+            var row = z * Width;
+            for (var x = x0; x <= x1; x++)
+            {
+                if ((Blocked[row + x] & OBSTACLE) != 0) continue;
+                var cx = OriginX + (x + 0.5f) * CellSize;
+                if (f.Distance(new Vector2(cx, cz)) <= clearance) Blocked[row + x] |= OBSTACLE;
+            }
+        }
+    }
+
+    /// <summary>Marks the cells of the rectangle whose centres lie on the floor piece as having ground.</summary>
+    public void Cover(in NavFootprint f, int x0, int z0, int x1, int z1)
+    {
+        for (var z = z0; z <= z1; z++)
+        {
+            var cz = OriginZ + (z + 0.5f) * CellSize;
+            var row = z * Width;
+            for (var x = x0; x <= x1; x++)
+            {
+                if ((Blocked[row + x] & NO_GROUND) == 0) continue;
+                var cx = OriginX + (x + 0.5f) * CellSize;
+                if (f.Distance(new Vector2(cx, cz)) <= 0f) Blocked[row + x] &= unchecked((byte)~NO_GROUND);
+            }
+        }
+    }
+
+    /// <summary>Is there floor under p (false outside the grid)?</summary>
+    public bool HasGround(Vector2 p)
+    {
+        var i = IndexOf(p);
+        return i >= 0 && (Blocked[i] & NO_GROUND) == 0;
+    }
+
+    /// <summary>
+    /// Does the segment a-b cross walkable cells only? Cells <paramref name="skipA"/> and <paramref name="skipB"/>
+    /// (the cells of a start or an end that lie off the walkable floor) are let through.
+    /// </summary>
+    public bool LineOfSight(Vector2 a, Vector2 b, int skipA, int skipB)
+    {
+        var gx0 = (a.X - OriginX) / CellSize;
+        var gz0 = (a.Y - OriginZ) / CellSize;
+        var gx1 = (b.X - OriginX) / CellSize;
+        var gz1 = (b.Y - OriginZ) / CellSize;
+        int x = (int)MathF.Floor(gx0), z = (int)MathF.Floor(gz0);
+        int ex = (int)MathF.Floor(gx1), ez = (int)MathF.Floor(gz1);
+        var dx = gx1 - gx0;
+        var dz = gz1 - gz0;
+        var stepX = dx > 0 ? 1 : -1;
+        var stepZ = dz > 0 ? 1 : -1;
+        var tDeltaX = dx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
+        var tDeltaZ = dz != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        var tMaxX = dx != 0 ? (dx > 0 ? x + 1 - gx0 : gx0 - x) * tDeltaX : float.PositiveInfinity;
+        var tMaxZ = dz != 0 ? (dz > 0 ? z + 1 - gz0 : gz0 - z) * tDeltaZ : float.PositiveInfinity;
+        var limit = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        for (var n = 0; n <= limit; n++)
+        {
+            if (!Passable(x, z, skipA, skipB)) return false;
+            if (x == ex && z == ez) return true;
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
+            {
+                // Through a corner: both cells beside it must be free.
+                if (!Passable(x + stepX, z, skipA, skipB) || !Passable(x, z + stepZ, skipA, skipB)) return false;
+                x += stepX;
+                z += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                x += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                z += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+        }
+        return true;
+    }
+
+    private bool Passable(int x, int z, int skipA, int skipB)
+    {
+        if (!InBounds(x, z)) return false;
+        var i = z * Width + x;
+        return Blocked[i] == 0 || i == skipA || i == skipB;
+    }
+
+    /// <summary>The walkable cell nearest to p (by distance to the cell's square) within maxDistance, or -1.</summary>
+    public int NearestWalkable(Vector2 p, float maxDistance)
+    {
+        if (Count == 0) return -1;
+        var cx = Math.Clamp(CellX(p.X), 0, Width - 1);
+        var cz = Math.Clamp(CellZ(p.Y), 0, Depth - 1);
+        var best = -1;
+        var bestD = float.MaxValue;
+        var maxRing = (int)MathF.Ceiling(maxDistance / CellSize) + 1 + Math.Max(Math.Abs(CellX(p.X) - cx), Math.Abs(CellZ(p.Y) - cz));
+        maxRing = Math.Min(maxRing, Math.Max(Width, Depth));
+        for (var r = 0; r <= maxRing; r++)
+        {
+            if (best >= 0 && (r - 1) * CellSize > bestD) break;
+            for (var z = cz - r; z <= cz + r; z++)
+            {
+                if ((uint)z >= (uint)Depth) continue;
+                var edge = z == cz - r || z == cz + r;
+                for (var x = cx - r; x <= cx + r; x += edge || r == 0 ? 1 : 2 * r)
+                {
+                    if ((uint)x >= (uint)Width) continue;
+                    var i = z * Width + x;
+                    if (Blocked[i] != 0) continue;
+                    var d = DistanceToCell(p, x, z);
+                    if (d < bestD)
+                    {
+                        bestD = d;
+                        best = i;
+                    }
+                }
+            }
+        }
+        return bestD <= maxDistance ? best : -1;
+    }
+
+    public float DistanceToCell(Vector2 p, int x, int z)
+    {
+        var minX = OriginX + x * CellSize;
+        var minZ = OriginZ + z * CellSize;
+        var qx = Math.Clamp(p.X, minX, minX + CellSize);
+        var qz = Math.Clamp(p.Y, minZ, minZ + CellSize);
+        return Vector2.Distance(p, new Vector2(qx, qz));
+    }
+
+    /// <summary>The point of cell <paramref name="index"/> nearest to p (kept just inside the cell).</summary>
+    public Vector2 ClosestPointInCell(int index, Vector2 p)
+    {
+        var x = index % Width;
+        var z = index / Width;
+        var inset = CellSize * 0.01f;
+        var minX = OriginX + x * CellSize + inset;
+        var minZ = OriginZ + z * CellSize + inset;
+        var size = CellSize - 2f * inset;
+        return new Vector2(Math.Clamp(p.X, minX, minX + size), Math.Clamp(p.Y, minZ, minZ + size));
+    }
+
+    /// <summary>
+    /// A* from walkable cell start to cell goal over 8 neighbours; fills <paramref name="cells"/> from start to
+    /// the goal, or to the reached cell nearest the goal when the goal cannot be reached.
+    /// </summary>
+    public NavPathStatus FindPath(int start, int goal, List<int> cells)
+    {
+        cells.Clear();
+        if (start < 0 || Blocked[start] != 0) return NavPathStatus.Invalid;
+        if (++_search == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _search = 1;
+        }
+        var stamp = _search;
+        int gx = goal % Width, gz = goal / Width;
+        _heapCount = 0;
+        _g[start] = 0f;
+        _parent[start] = -1;
+        _seen[start] = stamp;
+        Push(start, Heuristic(start, gx, gz));
+        var best = start;
+        var bestH = Heuristic(start, gx, gz);
+        var expanded = 0;
+        var found = false;
+        while (_heapCount > 0)
+        {
+            var c = Pop();
+            if (_closed[c] == stamp) continue;
+            _closed[c] = stamp;
+            expanded++;
+            if (c == goal)
+            {
+                found = true;
+                break;
+            }
+            int x = c % Width, z = c / Width;
+            var h = OctileDistance(x - gx, z - gz);
+            if (h < bestH)
+            {
+                bestH = h;
+                best = c;
+            }
+            for (var dz = -1; dz <= 1; dz++)
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                if (dx == 0 && dz == 0) continue;
+                int nx = x + dx, nz = z + dz;
+                if (!Walkable(nx, nz)) continue;
+                if (dx != 0 && dz != 0 && (!Walkable(x + dx, z) || !Walkable(x, z + dz))) continue;
+                var n = nz * Width + nx;
+                if (_closed[n] == stamp) continue;
+                var ng = _g[c] + (dx != 0 && dz != 0 ? SQRT2 : 1f);
+                if (_seen[n] == stamp && ng >= _g[n]) continue;
+                _seen[n] = stamp;
+                _g[n] = ng;
+                _parent[n] = c;
+                var nh = OctileDistance(nx - gx, nz - gz);
+                Push(n, ng + nh * 1.0001f);
+            }
+        }
+        LastExpanded = expanded;
+        var end = found ? goal : best;
+        for (var c = end; c >= 0; c = _parent[c]) cells.Add(c);
+        cells.Reverse();
+        return found ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    private float Heuristic(int cell, int gx, int gz) => OctileDistance(cell % Width - gx, cell / Width - gz);
+
+    private static float OctileDistance(int dx, int dz)
+    {
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
+        return dx > dz ? dx - dz + SQRT2 * dz : dz - dx + SQRT2 * dx;
+    }
+
+    private void Push(int cell, float key)
+    {
+        if (_heapCount == _heapCell.Length)
+        {
+            Array.Resize(ref _heapCell, _heapCount * 2);
+            Array.Resize(ref _heapKey, _heapCount * 2);
+        }
+        var i = _heapCount++;
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            if (_heapKey[parent] <= key) break;
+            _heapCell[i] = _heapCell[parent];
+            _heapKey[i] = _heapKey[parent];
+            i = parent;
+        }
+        _heapCell[i] = cell;
+        _heapKey[i] = key;
+    }
+
+    private int Pop()
+    {
+        var top = _heapCell[0];
+        var lastCell = _heapCell[--_heapCount];
+        var lastKey = _heapKey[_heapCount];
+        var i = 0;
+        while (true)
+        {
+            var l = 2 * i + 1;
+            if (l >= _heapCount) break;
+            var r = l + 1;
+            var m = r < _heapCount && _heapKey[r] < _heapKey[l] ? r : l;
+            if (_heapKey[m] >= lastKey) break;
+            _heapCell[i] = _heapCell[m];
+            _heapKey[i] = _heapKey[m];
+            i = m;
+        }
+        if (_heapCount > 0)
+        {
+            _heapCell[i] = lastCell;
+            _heapKey[i] = lastKey;
+        }
+        return top;
+    }
+}

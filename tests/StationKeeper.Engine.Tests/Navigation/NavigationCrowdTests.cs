@@ -1,0 +1,151 @@
+using System.Numerics;
+using StationKeeper.Engine.Navigation;
+
+namespace StationKeeper.Engine.Tests.Navigation;
+
+public sealed class NavigationCrowdTests
+{
+    /// <summary>The closest the two agents came while both walked to the other's start.</summary>
+    private static float ClosestPass(AvoidanceQuality quality, Vector3 aFrom, Vector3 bFrom, out NavAgent a, out NavAgent b)
+    {
+        var s = new NavScene();
+        a = s.Agent(aFrom, speed: 2f, radius: 0.4f, quality);
+        b = s.Agent(bFrom, speed: 2f, radius: 0.4f, quality);
+        a.SetDestination(bFrom);
+        b.SetDestination(aFrom);
+        var closest = float.MaxValue;
+        for (var i = 0; i < 600; i++)
+        {
+            s.Steps(1);
+            closest = MathF.Min(closest, NavScene.Flat(a.Transform.Position, b.Transform.Position));
+        }
+        return closest;
+    }
+
+    [Theory]
+    [InlineData(-4f, 0f, 4f, 0f)]      // head on
+    [InlineData(-4f, 0f, 4f, 0.1f)]    // nearly head on
+    [InlineData(-4f, -4f, 4f, 4f)]     // diagonal
+    public void Two_agents_crossing_steer_round_each_other_and_still_arrive(float ax, float az, float bx, float bz)
+    {
+        var aFrom = new Vector3(ax, 0f, az);
+        var bFrom = new Vector3(bx, 0f, bz);
+
+        var closest = ClosestPass(AvoidanceQuality.High, aFrom, bFrom, out var a, out var b);
+
+        Assert.True(closest > 0.8f * 0.8f, $"closest {closest}");
+        Assert.True(NavScene.Flat(a.Transform.Position, bFrom) < 0.01f, $"a at {a.Transform.Position}");
+        Assert.True(NavScene.Flat(b.Transform.Position, aFrom) < 0.01f, $"b at {b.Transform.Position}");
+    }
+
+    [Fact]
+    public void Agents_without_avoidance_walk_through_each_other()
+    {
+        var closest = ClosestPass(AvoidanceQuality.None, new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f), out _, out _);
+
+        Assert.True(closest < 0.1f, $"closest {closest}");
+    }
+
+    [Fact]
+    public void A_walking_agent_goes_round_one_standing_in_its_way()
+    {
+        var s = new NavScene();
+        var standing = s.Agent(Vector3.Zero, radius: 0.4f);
+        var walker = s.Agent(new Vector3(-4f, 0f, 0f), speed: 2f, radius: 0.4f);
+        walker.SetDestination(new Vector3(4f, 0f, 0f));
+        var closest = float.MaxValue;
+
+        s.WalkUntilArrived(walker, eachStep: () => closest = MathF.Min(closest, NavScene.Flat(walker.Transform.Position, standing.Transform.Position)));
+
+        Assert.True(closest > 0.6f, $"closest {closest}");
+        Assert.Equal(Vector3.Zero, standing.Transform.Position);
+        Assert.True(NavScene.Flat(walker.Transform.Position, new Vector3(4f, 0f, 0f)) < 0.01f);
+    }
+
+    private static (NavScene Scene, List<NavAgent> Agents) Crowd(int count)
+    {
+        var half = MathF.Sqrt(count) * 2f;
+        var s = new NavScene(half);
+        var rng = new Random(11);
+        for (var i = 0; i < count / 8; i++)
+            s.Wall((float)(rng.NextDouble() * 2 - 1) * half * 0.8f, (float)(rng.NextDouble() * 2 - 1) * half * 0.8f, 1.5f, 0.4f);
+        var agents = new List<NavAgent>();
+        for (var i = 0; i < count; i++)
+        {
+            var at = new Vector3((float)(rng.NextDouble() * 2 - 1) * half * 0.9f, 0f, (float)(rng.NextDouble() * 2 - 1) * half * 0.9f);
+            agents.Add(s.Agent(at, speed: 2f, radius: 0.3f));
+        }
+        s.Steps(1);
+        return (s, agents);
+    }
+
+    /// <summary>Sends every agent that has arrived to a new point of a fixed ring of goals.</summary>
+    private static void KeepWalking(List<NavAgent> agents, Vector3[] goals, ref int next)
+    {
+        for (var i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (a.HasPath && a.RemainingDistance > 0.05f) continue;
+            a.SetDestination(goals[next]);
+            next = (next + 1) % goals.Length;
+        }
+    }
+
+    private static Vector3[] Goals(NavScene s, int count, float half)
+    {
+        var rng = new Random(5);
+        var goals = new Vector3[count];
+        for (var i = 0; i < count; i++)
+            goals[i] = new Vector3((float)(rng.NextDouble() * 2 - 1) * half * 0.9f, 0f, (float)(rng.NextDouble() * 2 - 1) * half * 0.9f);
+        return goals;
+    }
+
+    [Fact]
+    public void Steady_state_steps_allocate_nothing_even_with_new_destinations()
+    {
+        var (s, agents) = Crowd(64);
+        var goals = Goals(s, 97, MathF.Sqrt(64) * 2f);
+        var next = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            KeepWalking(agents, goals, ref next);
+            s.Steps(1);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var repaths = next;
+        for (var i = 0; i < 300; i++)
+        {
+            KeepWalking(agents, goals, ref next);
+            s.Steps(1);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.NotEqual(repaths, next); // new paths were computed while measuring
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Step_cost_grows_roughly_linearly_with_agents()
+    {
+        static double MsPerStep(int count)
+        {
+            var (s, agents) = Crowd(count);
+            foreach (var a in agents) a.SetDestination(-a.Transform.Position);
+            s.Steps(5);
+            var best = double.MaxValue;
+            for (var round = 0; round < 5; round++)
+            {
+                var sw = System.Diagnostics.Stopwatch.StartNew();
+                for (var i = 0; i < 10; i++) s.Navigation.Simulate(NavScene.DT);
+                best = Math.Min(best, sw.Elapsed.TotalMilliseconds / 10);
+            }
+            return best;
+        }
+
+        var small = MsPerStep(100);
+        var large = MsPerStep(800);
+
+        Assert.True(large < small * 8 * 3 + 0.5, $"100: {small:F3} ms, 800: {large:F3} ms");
+    }
+}
