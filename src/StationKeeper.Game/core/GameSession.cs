@@ -19,10 +19,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly World _world;
     private readonly Stopwatch _tickWatch = new();
-    private readonly List<float> _tickMs = new(1 << 16);
-    private int _warnings;
-    private int _errors;
-    private string? _firstError;
+    private readonly RunReport _report = new();
 
     public const string GAME_SCENE = "Scenes/GameScene";
 
@@ -31,7 +28,6 @@ public sealed class GameSession : IDisposable
         _world = world;
         Options = options;
         if (options.Seed is { } seed) Random.Seed(seed);
-        Log.AddListener(OnLog);
     }
 
     /// <summary>The application-wide container (configuration, flags, analytics).</summary>
@@ -46,6 +42,7 @@ public sealed class GameSession : IDisposable
     public GameLaunchOptions Options { get; }
     public World World => _world;
     public long Frames { get; private set; }
+    public RunReport Report => _report;
 
     /// <summary>
     /// Builds the game in <paramref name="world"/>: loads the designer data, runs the project installer,
@@ -108,50 +105,37 @@ public sealed class GameSession : IDisposable
         _world.Adopt(SceneRoot, null, Container.Inject);
         Container.FinishInstall();
         _world.AddTickable(Installer);
+        RunCounterHooks.Hook(Container, _report.Counters);
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
     {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         _tickWatch.Restart();
         _world.Frame(unscaledDelta);
         _tickWatch.Stop();
-        if (_tickMs.Count < _tickMs.Capacity) _tickMs.Add((float)_tickWatch.Elapsed.TotalMilliseconds);
+        _report.RecordFrame((float)_tickWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _world.Time.Time);
         Frames++;
     }
 
+    /// <summary>Writes the run's summary (see the README for the fields).</summary>
     public void WriteReport(string path)
     {
-        var sorted = _tickMs.ToArray();
-        Array.Sort(sorted);
-        float P(float q) => sorted.Length == 0 ? 0f : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        var flags = new List<string>();
+        foreach (var flag in Container.Resolve<GameFlags>().GetAllFlags()) flags.Add(flag.ToString());
         var report = new Dictionary<string, object?>
         {
             ["gameSeconds"] = _world.Time.Time,
             ["frames"] = Frames,
-            ["frameMs"] = new Dictionary<string, float>
-            {
-                ["mean"] = sorted.Length == 0 ? 0f : sorted.Average(),
-                ["p50"] = P(0.5f),
-                ["p99"] = P(0.99f),
-                ["max"] = sorted.Length == 0 ? 0f : sorted[^1],
-            },
-            ["log"] = new Dictionary<string, object?> { ["warnings"] = _warnings, ["errors"] = _errors, ["firstError"] = _firstError },
+            ["flags"] = flags,
+            ["counters"] = _report.Counters.Values,
+            ["frameMs"] = _report.FrameStats(),
+            ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
+            ["log"] = new Dictionary<string, object?> { ["warnings"] = _report.Warnings, ["errors"] = _report.Errors, ["firstError"] = _report.FirstError },
         };
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+        RunReport.WriteJson(path, report);
     }
 
-    private void OnLog(LogEntry entry)
-    {
-        if (entry.Level == LogLevel.Warning) _warnings++;
-        else if (entry.Level == LogLevel.Error)
-        {
-            _errors++;
-            _firstError ??= entry.Message;
-        }
-    }
-
-    public void Dispose() => Log.RemoveListener(OnLog);
+    public void Dispose() => _report.Dispose();
 }

@@ -56,5 +56,7 @@ public sealed class ProjectInstaller
     {
         container.BindSingle<GameFlags>();
         container.BindSingle<AnalyticsSystem>();
+        // The player's preferences, for the settings window; the save system gives it its save hook.
+        container.BindInstance(new GameSettings());
     }
 }

@@ -1,0 +1,33 @@
+namespace StationKeeper.Game.Core;
+
+/// <summary>
+/// The run report's counters. Each counter is fed by a handler on one of the game's own events
+/// (hooked once the game scene is installed), never by separate bookkeeping in the systems.
+/// </summary>
+public sealed class RunCounters
+{
+    public const string PRISONERS_SPAWNED = "prisonersSpawned";
+    public const string PRISONERS_JAILED = "prisonersJailed";
+    public const string PRISONERS_PAID = "prisonersPaid";
+    public const string VISITORS_SERVED = "visitorsServed";
+    public const string CONVICTED_JUDGED = "convictedJudged";
+    public const string MONEY_COLLECTED = "moneyCollected";
+    public const string MONEY_SPENT = "moneySpent";
+    public const string PURCHASES = "purchases";
+
+    private static readonly string[] _names =
+        [PRISONERS_SPAWNED, PRISONERS_JAILED, PRISONERS_PAID, VISITORS_SERVED, CONVICTED_JUDGED, MONEY_COLLECTED, MONEY_SPENT, PURCHASES];
+
+    private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);
+
+    public RunCounters()
+    {
+        foreach (var n in _names) _values[n] = 0;
+    }
+
+    public IReadOnlyDictionary<string, double> Values => _values;
+
+    public double this[string name] => _values.TryGetValue(name, out var v) ? v : 0;
+
+    public void Add(string name, double amount = 1) => _values[name] = this[name] + amount;
+}

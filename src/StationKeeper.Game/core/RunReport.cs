@@ -1,0 +1,74 @@
+using System.Text.Json;
+using StationKeeper.Engine.Diagnostics;
+
+namespace StationKeeper.Game.Core;
+
+/// <summary>
+/// What a run measured: the game's own tick time and allocations per frame, the log's warnings and
+/// errors, and the counters; written as one JSON object at the end of a run.
+/// </summary>
+public sealed class RunReport : IDisposable
+{
+    /// <summary>Frames before this much game time are start-up, not steady state, for the allocation figure.</summary>
+    public const double STEADY_STATE_AFTER_SECONDS = 5.0;
+
+    private readonly List<float> _tickMs = new(1 << 16);
+    private long _steadyBytes;
+    private long _steadyFrames;
+    private int _warnings;
+    private int _errors;
+    private string? _firstError;
+
+    public RunReport() => Log.AddListener(OnLog);
+
+    public RunCounters Counters { get; } = new();
+    public int Warnings => _warnings;
+    public int Errors => _errors;
+    public string? FirstError => _firstError;
+    public double AllocatedBytesPerFrame => _steadyFrames == 0 ? 0 : (double)_steadyBytes / _steadyFrames;
+
+    public void RecordFrame(float tickMs, long allocatedBytes, double gameSeconds)
+    {
+        if (_tickMs.Count < _tickMs.Capacity) _tickMs.Add(tickMs);
+        if (gameSeconds < STEADY_STATE_AFTER_SECONDS) return;
+        _steadyBytes += allocatedBytes;
+        _steadyFrames++;
+    }
+
+    /// <summary>mean, p50, p99 and max of the game's tick in milliseconds.</summary>
+    public Dictionary<string, double> FrameStats()
+    {
+        var sorted = _tickMs.ToArray();
+        Array.Sort(sorted);
+        double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+        double sum = 0;
+        foreach (var v in sorted) sum += v;
+        return new Dictionary<string, double>
+        {
+            ["mean"] = sorted.Length == 0 ? 0 : sum / sorted.Length,
+            ["p50"] = P(0.5),
+            ["p99"] = P(0.99),
+            ["max"] = sorted.Length == 0 ? 0 : sorted[^1],
+        };
+    }
+
+    public static void WriteJson(string path, object report)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        File.WriteAllText(full, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
+    }
+
+    private void OnLog(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Warning) _warnings++;
+        else if (entry.Level == LogLevel.Error)
+        {
+            _errors++;
+            _firstError ??= entry.Message;
+        }
+    }
+
+    public void Dispose() => Log.RemoveListener(OnLog);
+}
