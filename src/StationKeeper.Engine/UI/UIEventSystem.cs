@@ -378,4 +378,29 @@ public sealed class UIEventSystem
         if (button.Rect.LayoutStamp != _stamp || button.Rect.IsCulled) return false;
         return ClickAt(button.Rect.ScreenRect.Center) == button;
     }
+
+    /// <summary>
+    /// Appends the buttons a player could press now: laid out on an active canvas that takes presses, not
+    /// culled, interactable, and not covered at their centre by something else. For bots and tests.
+    /// </summary>
+    public void CollectPressableButtons(List<UIButton> results)
+    {
+        UpdateLayout();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.ReceivesPointer || !IsRootCanvas(canvas)) continue;
+            Collect(canvas.Transform, results);
+        }
+
+        void Collect(Transform t, List<UIButton> list)
+        {
+            var go = t.GameObject;
+            if (!go.ActiveSelf || go.IsDestroyed) return;
+            var r = go.GetComponent<UIRect>();
+            if (r is not null && (r.IsCulled || r.LayoutStamp != _stamp)) return;
+            if (r?.Button is { } b && b.IsInteractable() && FindUp<UIButton>(Raycast(r.ScreenRect.Center)) == b) list.Add(b);
+            for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), list);
+        }
+    }
 }
