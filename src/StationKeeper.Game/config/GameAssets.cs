@@ -22,6 +22,32 @@ public sealed class GameAssets : IAssetResolver
         _localization = localization is null ? () => Localization.Instance : () => localization;
     }
 
+    /// <summary>
+    /// The assets of <paramref name="store"/>: the static instances for the game's own resource folder,
+    /// otherwise records loaded from that store when first asked for.
+    /// </summary>
+    public static GameAssets For(ResourceStore store)
+    {
+        if (ReferenceEquals(store, ResourceStore.Default)) return new GameAssets();
+        GameResources? resources = null;
+        GameBalanceConfigs? balance = null;
+        ProjectSettings? settings = null;
+        Localization? localization = null;
+        return new GameAssets(
+            () => resources ??= GameResources.Load(store),
+            () => balance ??= GameBalanceConfigs.Load(store),
+            () => settings ??= ProjectSettings.Load(store),
+            () => localization ??= Localization.Load(store));
+    }
+
+    private GameAssets(Func<GameResources> resources, Func<GameBalanceConfigs> balance, Func<ProjectSettings> settings, Func<Localization> localization)
+    {
+        _resources = resources;
+        _balance = balance;
+        _settings = settings;
+        _localization = localization;
+    }
+
     public bool TryResolve(string name, Type fieldType, out object? asset)
     {
         if (fieldType.IsAssignableFrom(typeof(Sprite)) && fieldType != typeof(object))

@@ -66,7 +66,7 @@ public sealed class Prefabs
         using var doc = store.LoadDocument(RESOURCE_PATH);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "must be a JSON object with \"_prefabs\".");
-        var reader = new TemplateReader(registry, store, assets ?? new GameAssets());
+        var reader = new TemplateReader(registry, store, assets ?? GameAssets.For(store));
         var prefabs = new List<Component?>();
         var keys = new List<Type?>();
         string[] paths = [];

@@ -14,10 +14,18 @@ public enum Kind
 public interface IMarker;
 
 [Serializable]
+public struct Key
+{
+    public float Time;
+    public Vector3 Value;
+}
+
+[Serializable]
 public sealed class Stage
 {
     public int Level;
     public List<float> Values = new();
+    public Key[] Keys = [];
 }
 
 [Serializable]

@@ -18,7 +18,7 @@ public sealed class TemplateReaderTests
         "Level": 2, "_speed": 3.5, "BaseValue": 7, "_baseSecret": 0.25,
         "Kind": 3, "Offset": [1, 2, 3], "Size": [4, 5], "Turn": [0, 90, 0], "Tint": "#FF8000",
         "Numbers": [1, 2, 3], "Names": ["a", "b"],
-        "Plan": { "Title": "first", "Kind": "Register", "Stages": [ { "Level": 1, "Values": [0.5, 1.5] }, { "Level": 2 } ], "Owner": "@Room/Cell[1]" },
+        "Plan": { "Title": "first", "Kind": "Register", "Stages": [ { "Level": 1, "Values": [0.5, 1.5], "Keys": [ { "Time": 0.5, "Value": [1, 2, 3] } ] }, { "Level": 2 } ], "Owner": "@Room/Cell[1]" },
         "Next": "@Room/Cell[1]", "Anchor": "@Room", "Target": "@Room/Cell[0]",
         "Links": ["@Room/Cell[1]:Point", "@"], "Marker": "@Room/Cell[0]:Seat",
         "Table": "$balance", "Optional": null, "Label": "@not a reference"
@@ -60,6 +60,7 @@ public sealed class TemplateReaderTests
         Assert.Equal(("first", Kind.Register, 2), (p.Plan.Title, p.Plan.Kind, p.Plan.Stages.Count));
         Assert.Equal([0.5f, 1.5f], p.Plan.Stages[0].Values);
         Assert.Empty(p.Plan.Stages[1].Values);
+        Assert.Equal(new Key { Time = 0.5f, Value = new Vector3(1, 2, 3) }, Assert.Single(p.Plan.Stages[0].Keys));
 
         var inner = cell1.GetComponent<Point>()!;
         Assert.False(inner.Enabled);
@@ -106,6 +107,7 @@ public sealed class TemplateReaderTests
         Assert.True(MathUtil.Angle(a.Turn, b.Turn) < 0.01f);
         Assert.Equal(a.Numbers, b.Numbers);
         Assert.Equal(a.Names, b.Names);
+        Assert.Equal(a.Plan.Stages[0].Keys, b.Plan.Stages[0].Keys);
         Assert.Equal((a.Plan.Title, a.Plan.Kind, a.Plan.Stages[0].Values.Count), (b.Plan.Title, b.Plan.Kind, b.Plan.Stages[0].Values.Count));
         var room = again.Transform.GetChild(0);
         var inner = room.GetChild(1).GameObject.GetComponent<Point>()!;

@@ -15,6 +15,7 @@ public sealed class BigLevelTemplate : LevelTemplate;
 public sealed class ItemTemplate : Component
 {
     public float Size;
+    public Sprite? Icon;
 }
 
 public sealed class PrefabsTests
@@ -81,7 +82,8 @@ public sealed class PrefabsTests
     public void Registry_file_lists_template_files_with_optional_keys()
     {
         using var res = new TempResources(copyReal: false);
-        res.Write("Prefabs/Item.json", """{ "name": "Item", "components": [ { "type": "ItemTemplate", "Size": 1.5 } ] }""");
+        res.Write("GameResources.json", """{ "_sprites": [ { "Name": "Soft", "Shape": "Bill" } ] }""");
+        res.Write("Prefabs/Item.json", """{ "name": "Item", "components": [ { "type": "ItemTemplate", "Size": 1.5, "Icon": "$Soft" } ] }""");
         res.Write("Levels/Level1.json", """{ "name": "Level1", "components": [ { "type": "ItemTemplate" }, { "type": "LevelTemplate", "Id": 1 } ] }""");
         res.Write("Levels/Level2.json", """{ "name": "Level2", "components": [ { "type": "LevelTemplate", "Id": 2 } ] }""");
         res.Write("Prefabs.json", """
@@ -96,6 +98,7 @@ public sealed class PrefabsTests
         Assert.True(log.Contains(LogLevel.Error, Prefabs.NULL_ENTRIES));
         Assert.Equal(["Prefabs", "Levels"], prefabs.PrefabsPath);
         Assert.Equal(1.5f, prefabs.GetPrefab<ItemTemplate>()!.Size);
+        Assert.Equal(SpriteShape.Bill, prefabs.GetPrefab<ItemTemplate>()!.Icon!.Shape); // sprites of the same resource folder
         Assert.Equal([1, 2], prefabs.LoadAllPrefabs<LevelTemplate>().Select(l => l.Id));
         Assert.Null(prefabs.GetPrefab<ItemTemplate>()!.World);
 
