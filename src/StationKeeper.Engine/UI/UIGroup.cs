@@ -6,7 +6,8 @@ namespace StationKeeper.Engine.UI;
 /// <summary>
 /// Settings for a whole subtree: <see cref="Alpha"/> multiplies into every element below,
 /// <see cref="Interactable"/> false disables every button below (they still block presses),
-/// <see cref="BlocksRaycasts"/> false lets presses pass through the whole subtree.
+/// <see cref="BlocksRaycasts"/> false lets presses pass through the whole subtree (a group faded to alpha 0
+/// still takes presses unless this is off, or the object is deactivated).
 /// </summary>
 public sealed class UIGroup : UIBehaviour, IFadeable
 {
