@@ -21,6 +21,7 @@ public sealed class NavigationWorld : IWorldModule
     private const float MAX_SAMPLE_DISTANCE = 1000f;
     private const int MAX_CELLS = 4_000_000;
     private const float FLOOR_TOLERANCE = 0.05f;
+    private const int BULK_CHANGES = 64;
 
     private readonly PhysicsWorld _physics;
     private readonly NavGrid _grid = new();
@@ -343,6 +344,9 @@ public sealed class NavigationWorld : IWorldModule
             Enqueue(o, true);
         }
         if (_pending.Count == 0) return;
+        // A level coming or going changes many pieces at once: sort them all, then cut the floor once.
+        var bulk = _pending.Count > BULK_CHANGES && !_gridDirty;
+        if (bulk) _gridDirty = true;
         for (var i = 0; i < _pending.Count; i++)
         {
             var (source, add) = _pending[i];

@@ -17,6 +17,7 @@ public abstract class Collider : Component
     internal int Id;
     internal KinematicBody? Body;
     internal int BodyVersion = -1;
+    internal Transform? BodyParent;
     internal int CellX0, CellZ0, CellX1, CellZ1;
     internal bool Large;
     internal int QueryStamp;

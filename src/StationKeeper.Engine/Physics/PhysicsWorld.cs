@@ -168,8 +168,10 @@ public sealed class PhysicsWorld : IWorldModule
         for (var i = 0; i < n; i++)
         {
             var c = cols[i];
-            if (c.BodyVersion != _bodyVersion)
+            if (c.BodyVersion != _bodyVersion || !ReferenceEquals(c.BodyParent, c.Transform.Parent))
             {
+                // Bodies came or went, or the collider was moved under another object (an item picked up).
+                c.BodyParent = c.Transform.Parent;
                 var body = c.GetComponentInParent<KinematicBody>();
                 c.Body = body is not null && body.IsActiveAndEnabled ? body : null;
                 c.BodyVersion = _bodyVersion;

@@ -292,4 +292,28 @@ public sealed class NavigationPathTests
         Assert.Equal(1f, turning.Transform.Forward.X, 2);
         Assert.Equal(1f, fixedOne.Transform.Forward.Z, 4);
     }
+
+    [Fact]
+    public void A_level_replaced_at_run_time_is_taken_in_whole()
+    {
+        var s = new NavScene();
+        var level = GameObject.Create(s.World, "Level");
+        for (var i = 0; i < 100; i++)
+        {
+            var wall = s.Wall(0f, -9.5f + i * 0.175f, 0.4f, 0.2f); // a fence across the floor, short of its far edge
+            wall.Transform.SetParent(level.Transform, true);
+        }
+        var agent = s.Agent(new Vector3(-4f, 0f, 0f));
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+        Assert.True(agent.RemainingDistance > 15f, $"{agent.RemainingDistance}");
+
+        level.DestroyImmediate();
+        var annex = s.Solid("Annex", new Vector3(15f, -0.5f, 0f), new Vector3(10f, 1f, 4f)); // floor beyond the old edge
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+
+        Assert.Equal(8f, agent.RemainingDistance, 2);
+        Assert.True(s.Navigation.IsWalkable(new Vector3(18f, 0f, 1f)));
+        Assert.False(s.Navigation.IsWalkable(new Vector3(18f, 0f, 3f)));
+        Assert.NotNull(annex);
+    }
 }

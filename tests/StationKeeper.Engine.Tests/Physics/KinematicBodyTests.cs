@@ -128,4 +128,21 @@ public sealed class KinematicBodyTests
         Assert.Equal(3f, a.Transform.Position.X, 3);
         Assert.Equal(2f, b.Transform.Position.X, 5);
     }
+
+    [Fact]
+    public void A_solid_moved_under_a_body_becomes_part_of_it_and_stops_blocking_it()
+    {
+        var s = WithFloor();
+        var body = s.Walker(Vector3.Zero);
+        var crate = s.Box("Crate", new Vector3(3f, 0.5f, 0f), new Vector3(0.5f), trigger: false);
+        s.Steps(1);
+
+        crate.Transform.SetParent(body.Transform, false);
+        crate.Transform.LocalPosition = new Vector3(0.2f, 0.5f, 0f); // carried, overlapping the walker
+        body.Velocity = new Vector3(0f, 0f, 2f);
+        s.Steps(30);
+
+        Assert.Equal(0f, body.Transform.Position.X, 4);
+        Assert.Equal(1f, body.Transform.Position.Z, 2);
+    }
 }
