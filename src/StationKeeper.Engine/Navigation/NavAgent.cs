@@ -66,7 +66,7 @@ public sealed class NavAgent : Component
 
     public AvoidanceQuality AvoidanceQuality { get => _avoidanceQuality; set => _avoidanceQuality = value; }
 
-    /// <summary>Kept for designers (0 most important … 99); avoidance treats all agents alike.</summary>
+    /// <summary>0 most important … 99 least: of two agents steering round each other, the less important gives way more.</summary>
     public int AvoidancePriority { get => _avoidancePriority; set => _avoidancePriority = Math.Clamp(value, 0, 99); }
 
     public bool AutoBraking { get => _autoBraking; set => _autoBraking = value; }
@@ -331,7 +331,7 @@ public sealed class NavAgent : Component
             if (dist < reach)
             {
                 var n = dist > 1e-4f ? rel / dist : (self < j ? right : -right);
-                var share = other._moving ? 0.5f : 1f;
+                var share = other._moving ? Yield(other) : 1f;
                 separate -= n * ((reach - dist) / dt * share);
                 continue;
             }
@@ -344,7 +344,7 @@ public sealed class NavAgent : Component
             var d = closest.Length();
             if (d >= reach) continue;
             var steer = d > 1e-3f ? -closest / d : right;
-            avoid += steer * ((1f - d / reach) * (1f - t / horizon));
+            avoid += steer * ((1f - d / reach) * (1f - t / horizon) * 2f * Yield(other));
         }
         if (avoid == Vector2.Zero && separate == Vector2.Zero) return;
         var nv = v + (avoid * (speed * 1.5f) + separate) * fade;
@@ -354,6 +354,10 @@ public sealed class NavAgent : Component
         if (!navigation.WalkableXZ(target) && navigation.WalkableXZ(PlannedFrom)) return;
         _final = target;
     }
+
+    /// <summary>This agent's part of the give-way between two agents: the less important one (higher priority number) gives more.</summary>
+    private float Yield(NavAgent other) =>
+        _avoidancePriority == other._avoidancePriority ? 0.5f : _avoidancePriority > other._avoidancePriority ? 0.75f : 0.25f;
 
     internal void CommitStep(NavigationWorld navigation, float dt)
     {

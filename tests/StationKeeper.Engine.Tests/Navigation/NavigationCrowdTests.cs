@@ -39,6 +39,28 @@ public sealed class NavigationCrowdTests
     }
 
     [Fact]
+    public void The_less_important_agent_gives_way_more()
+    {
+        var s = new NavScene();
+        var vip = s.Agent(new Vector3(-4f, 0f, 0f), speed: 2f);
+        var other = s.Agent(new Vector3(4f, 0f, 0f), speed: 2f);
+        vip.AvoidancePriority = 10;
+        other.AvoidancePriority = 90;
+        vip.SetDestination(new Vector3(4f, 0f, 0f));
+        other.SetDestination(new Vector3(-4f, 0f, 0f));
+        float vipSide = 0f, otherSide = 0f;
+
+        for (var i = 0; i < 400; i++)
+        {
+            s.Steps(1);
+            vipSide = MathF.Max(vipSide, MathF.Abs(vip.Transform.Position.Z));
+            otherSide = MathF.Max(otherSide, MathF.Abs(other.Transform.Position.Z));
+        }
+
+        Assert.True(otherSide > vipSide * 1.5f, $"vip {vipSide}, other {otherSide}");
+    }
+
+    [Fact]
     public void Agents_without_avoidance_walk_through_each_other()
     {
         var closest = ClosestPass(AvoidanceQuality.None, new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f), out _, out _);
