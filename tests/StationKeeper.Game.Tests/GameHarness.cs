@@ -12,7 +12,8 @@ public sealed class GameHarness : IDisposable
 {
     public const float STEP = 1f / 60f;
 
-    public GameHarness(string? saveDir = null, string? resourcesDir = null, bool skipTutorial = false, int seed = 1)
+    public GameHarness(string? saveDir = null, string? resourcesDir = null, bool skipTutorial = false, int seed = 1,
+        Action<Engine.Container.DiContainer>? beforeFinish = null)
     {
         OwnsSaveDir = saveDir is null;
         SaveDir = saveDir ?? Path.Combine(Path.GetTempPath(), "sk-test-" + Guid.NewGuid().ToString("N"));
@@ -26,7 +27,7 @@ public sealed class GameHarness : IDisposable
             ResourcesDir = resourcesDir,
             SkipTutorial = skipTutorial,
             Seed = seed,
-        });
+        }, beforeFinish);
     }
 
     public string SaveDir { get; }

@@ -49,12 +49,14 @@ public sealed class GameSession : IDisposable
     /// reads the game scene, runs the scene installer and starts loading. Bad designer data throws a
     /// <see cref="ContentException"/> naming the file and the problem.
     /// </summary>
-    public static GameSession Start(World world, GameLaunchOptions options)
+    /// <param name="beforeFinish">Called with the scene container once its bindings are made, before the
+    /// systems are created and loading starts (tests listen to start-up with it).</param>
+    public static GameSession Start(World world, GameLaunchOptions options, Action<DiContainer>? beforeFinish = null)
     {
         var session = new GameSession(world, options);
         try
         {
-            session.Build();
+            session.Build(beforeFinish);
         }
         catch
         {
@@ -64,7 +66,7 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
-    private void Build()
+    private void Build(Action<DiContainer>? beforeFinish)
     {
         var store = Options.ResourcesDir is null ? ResourceStore.Default : new ResourceStore(Options.ResourcesDir);
         var settings = ProjectSettings.Load(store);
@@ -102,6 +104,7 @@ public sealed class GameSession : IDisposable
             ?? throw new ContentException(GAME_SCENE, "the game scene has no GameInstaller component.");
         Container = new DiContainer(ProjectContainer, _world);
         Installer.InstallBindings(Container, prefabs);
+        beforeFinish?.Invoke(Container);
         _world.Adopt(SceneRoot, null, Container.Inject);
         Container.FinishInstall();
         _world.AddTickable(Installer);

@@ -5,6 +5,10 @@ namespace StationKeeper.Game.Systems;
 /// <summary>Timed offers on the main window.</summary>
 public sealed class OffersFactory : ITickableSystem
 {
+    public void Init()
+    {
+    }
+
     public void Tick(float deltaTime)
     {
     }

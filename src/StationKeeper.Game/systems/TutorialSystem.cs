@@ -7,5 +7,9 @@ public class TutorialSystem
 {
     public bool IsPlaying { get; set; }
 
+    public virtual void Init()
+    {
+    }
+
     public virtual void OnAction(GameEvents gameEvent, object[] list) { }
 }

@@ -1,0 +1,35 @@
+using StationKeeper.Engine.Container;
+using StationKeeper.Engine.Content;
+using StationKeeper.Game.Config;
+
+namespace StationKeeper.Game.Systems;
+
+/// <summary>
+/// Loading step: loads the player's level and starts the game. The step ends when the level system
+/// reports the level loaded, which happens inside the load. A level number without a level template
+/// stops start-up with a message naming the template list, instead of holding the game on the loading
+/// window forever.
+/// </summary>
+public sealed class LevelLoaderComponent : BaseComponent
+{
+    [Inject] private LevelSystem _levelSystem = null!;
+
+    public override void Start()
+    {
+        _levelSystem.OnLoadedLevel += OnLevelLoaded;
+        _levelSystem.LoadNextLevel();
+        if (_levelSystem.CurrentLevel is null)
+        {
+            _levelSystem.OnLoadedLevel -= OnLevelLoaded;
+            throw new ContentException(Prefabs.RESOURCE_PATH + ".json",
+                $"no level template (LevelView) for level {_levelSystem.RequestedLevel}; the game cannot start.");
+        }
+        _levelSystem.GameStart();
+    }
+
+    private void OnLevelLoaded()
+    {
+        _levelSystem.OnLoadedLevel -= OnLevelLoaded;
+        End();
+    }
+}

@@ -1,0 +1,6 @@
+namespace StationKeeper.Game.UI;
+
+/// <summary>The privacy notice window.</summary>
+public sealed class PrivacyPolicyWindow : BaseWindow
+{
+}
