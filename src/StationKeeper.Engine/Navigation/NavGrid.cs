@@ -287,29 +287,37 @@ internal sealed class NavGrid
                 bestH = h;
                 best = c;
             }
-            for (var dz = -1; dz <= 1; dz++)
-            for (var dx = -1; dx <= 1; dx++)
-            {
-                if (dx == 0 && dz == 0) continue;
-                int nx = x + dx, nz = z + dz;
-                if (!Walkable(nx, nz)) continue;
-                if (dx != 0 && dz != 0 && (!Walkable(x + dx, z) || !Walkable(x, z + dz))) continue;
-                var n = nz * Width + nx;
-                if (_closed[n] == stamp) continue;
-                var ng = _g[c] + (dx != 0 && dz != 0 ? SQRT2 : 1f);
-                if (_seen[n] == stamp && ng >= _g[n]) continue;
-                _seen[n] = stamp;
-                _g[n] = ng;
-                _parent[n] = c;
-                var nh = OctileDistance(nx - gx, nz - gz);
-                Push(n, ng + nh * 1.0001f);
-            }
+            var w = Width;
+            var left = x > 0 && Blocked[c - 1] == 0;
+            var right = x < w - 1 && Blocked[c + 1] == 0;
+            var down = z > 0 && Blocked[c - w] == 0;
+            var up = z < Depth - 1 && Blocked[c + w] == 0;
+            var g = _g[c];
+            if (left) Relax(c, c - 1, x - 1, z, g + 1f, gx, gz, stamp);
+            if (right) Relax(c, c + 1, x + 1, z, g + 1f, gx, gz, stamp);
+            if (down) Relax(c, c - w, x, z - 1, g + 1f, gx, gz, stamp);
+            if (up) Relax(c, c + w, x, z + 1, g + 1f, gx, gz, stamp);
+            // Diagonal steps only where both cells beside the corner are free.
+            if (left && down && Blocked[c - w - 1] == 0) Relax(c, c - w - 1, x - 1, z - 1, g + SQRT2, gx, gz, stamp);
+            if (right && down && Blocked[c - w + 1] == 0) Relax(c, c - w + 1, x + 1, z - 1, g + SQRT2, gx, gz, stamp);
+            if (left && up && Blocked[c + w - 1] == 0) Relax(c, c + w - 1, x - 1, z + 1, g + SQRT2, gx, gz, stamp);
+            if (right && up && Blocked[c + w + 1] == 0) Relax(c, c + w + 1, x + 1, z + 1, g + SQRT2, gx, gz, stamp);
         }
         LastExpanded = expanded;
         var end = found ? goal : best;
         for (var c = end; c >= 0; c = _parent[c]) cells.Add(c);
         cells.Reverse();
         return found ? NavPathStatus.Complete : NavPathStatus.Partial;
+    }
+
+    private void Relax(int from, int n, int nx, int nz, float ng, int gx, int gz, int stamp)
+    {
+        if (_closed[n] == stamp) return;
+        if (_seen[n] == stamp && ng >= _g[n]) return;
+        _seen[n] = stamp;
+        _g[n] = ng;
+        _parent[n] = from;
+        Push(n, ng + OctileDistance(nx - gx, nz - gz) * 1.0001f);
     }
 
     private float Heuristic(int cell, int gx, int gz) => OctileDistance(cell % Width - gx, cell / Width - gz);
