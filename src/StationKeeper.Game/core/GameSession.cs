@@ -8,6 +8,7 @@ using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Storage;
 using StationKeeper.Engine.Tweens;
 using StationKeeper.Game.Config;
+using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Core;
 
@@ -125,13 +126,24 @@ public sealed class GameSession : IDisposable
     /// <summary>Writes the run's summary (see the README for the fields).</summary>
     public void WriteReport(string path)
     {
+        var gameFlags = Container.Resolve<GameFlags>();
         var flags = new List<string>();
-        foreach (var flag in Container.Resolve<GameFlags>().GetAllFlags()) flags.Add(flag.ToString());
+        foreach (var flag in gameFlags.GetAllFlags()) flags.Add(flag.ToString());
+        var game = Container.Resolve<GameSystem>();
+        var tutorial = Container.Resolve<TutorialSystem>();
         var report = new Dictionary<string, object?>
         {
             ["gameSeconds"] = _world.Time.Time,
             ["frames"] = Frames,
+            ["soft"] = game.State == GameState.Loading ? 0f : game.Soft.Value,
+            ["hard"] = game.Hard?.Value ?? 0f,
+            ["level"] = game.Level,
             ["flags"] = flags,
+            ["tutorial"] = new Dictionary<string, object?>
+            {
+                ["playing"] = tutorial.IsPlaying,
+                ["finished"] = gameFlags.Has(GameFlag.TutorialFinished),
+            },
             ["counters"] = _report.Counters.Values,
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
