@@ -1,0 +1,194 @@
+using System.Text.Json;
+using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Storage;
+using StationKeeper.Game.Config;
+using StationKeeper.Game.Core;
+using StationKeeper.Game.Systems;
+
+namespace StationKeeper.Game.Tests.Systems;
+
+/// <summary>The save through the real settings file: two runs of the real game on one save folder.</summary>
+public sealed class SaveSystemTests : IDisposable
+{
+    private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "sk-save-" + Guid.NewGuid().ToString("N"));
+
+    public SaveSystemTests() => Directory.CreateDirectory(_saveDir);
+
+    public void Dispose() => Directory.Delete(_saveDir, true);
+
+    private string SettingsFile => Path.Combine(_saveDir, SettingsStore.FILE_NAME);
+
+    /// <summary>The "snapshot" text as the settings file holds it now, or none.</summary>
+    private string? StoredSnapshot()
+    {
+        if (!File.Exists(SettingsFile)) return null;
+        using var doc = JsonDocument.Parse(File.ReadAllText(SettingsFile));
+        return doc.RootElement.TryGetProperty(SaveSystem.KEY, out var v) ? v.GetString() : null;
+    }
+
+    private void StoreSnapshot(string text)
+    {
+        var store = new SettingsStore(_saveDir);
+        store.SetString(SaveSystem.KEY, text);
+        store.SetInt("privacy_policy", 1);
+        store.Flush();
+    }
+
+    private string[] UnreadableCopies() => Directory.GetFiles(_saveDir, SaveSystem.UNREADABLE_PREFIX + "*");
+
+    [Fact]
+    public void The_first_snapshot_is_written_3_seconds_after_loading_and_never_while_loading()
+    {
+        using var game = new GameHarness(saveDir: _saveDir);
+        Assert.Null(StoredSnapshot());
+        game.StepSeconds(2.9f);
+        Assert.Null(StoredSnapshot());
+        game.StepSeconds(0.2f);
+
+        var text = StoredSnapshot();
+        Assert.NotNull(text);
+        using var doc = JsonDocument.Parse(text);
+        Assert.Equal(["PoliceSystemData", "_gameDataStr", "_pointsDataStr", "_flagsDataStr", "_aiPolicemanData", "_upgradePlayerData"],
+            doc.RootElement.EnumerateObject().Select(p => p.Name));
+        var snapshot = Snapshot.Decode(text);
+        var start = game.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft;
+        Assert.Equal(
+            [(GameParamType.DailyQuestsRewardReceived, 0f), (GameParamType.Level, 1f), (GameParamType.Soft, start), (GameParamType.Hard, 0f),
+             (GameParamType.Timer, 1f), (GameParamType.StayPointCount, 4f), (GameParamType.StayPointCountExpand, 4f)],
+            snapshot.GameData.Params.Select(p => (p.Type, p.Value)));
+        Assert.Equal(1, game.Resolve<SaveSystem>().SaveCount);
+        game.StepSeconds(3f);
+        Assert.Equal(2, game.Resolve<SaveSystem>().SaveCount);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_second_run_restores_flags_and_game_parameters_before_the_level_and_upgrades_after_it()
+    {
+        using (var first = new GameHarness(saveDir: _saveDir))
+        {
+            var flags = first.Resolve<GameFlags>();
+            flags.Set(GameFlag.CashierBought, true);
+            flags.Set(GameFlag.TutorialSaveStep3, true);
+            var system = first.Resolve<GameSystem>();
+            system.AddCurrency(GameParamType.Soft, 940f, SoftReceivedPlace.none);
+            system.AddCurrency(GameParamType.Hard, 7f, SoftReceivedPlace.none);
+            system.IncLevel();
+            first.Resolve<Units.AIPoliceSystem>().UpgradableParams.Add(new UpgradableParam
+            {
+                GameParamType = GameParamType.SecurityCount,
+                ParamValueConfig = new ParamValueConfig { Level = 3, Price = 500, Value = 2f },
+            });
+            first.StepSeconds(3.1f);
+        }
+
+        float? softWhenSaveLoaded = null;
+        using var second = new GameHarness(saveDir: _saveDir, beforeFinish: c =>
+            c.Resolve<LevelSystem>().OnLoadedLevel += () =>
+                softWhenSaveLoaded ??= c.Resolve<GameParamFactory>().GetParamValue<GameSystem>(GameParamType.Soft));
+
+        var start = second.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft;
+        Assert.Equal([GameFlag.CashierBought, GameFlag.TutorialSaveStep3], second.Resolve<GameFlags>().GetAllFlags());
+        Assert.Equal(start + 940f, softWhenSaveLoaded);
+        var game = second.Resolve<GameSystem>();
+        Assert.Equal(start + 940f, game.Soft.Value);
+        Assert.Equal(7f, game.Hard!.Value);
+        Assert.Equal(2, game.Level);
+        // The second phase runs when the station registry has registered the level's stations.
+        second.Resolve<SaveSystem>().LoadPointsData();
+        var staff = Assert.Single(second.Resolve<Units.AIPoliceSystem>().UpgradableParams);
+        Assert.Equal((GameParamType.SecurityCount, 3, 500, 2f),
+            (staff.GameParamType, staff.ParamValueConfig!.Level, staff.ParamValueConfig.Price, staff.ParamValueConfig.Value));
+        second.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Stored_kinds_the_game_no_longer_has_are_skipped_and_missing_ones_keep_their_defaults()
+    {
+        var game = new GameData();
+        game.Params.Add(new GameParamsData { Type = GameParamType.Soft, Value = 321f });
+        game.Params.Add(new GameParamsData { Type = GameParamType.Res4, Value = 9f });
+        game.Params.Add(new GameParamsData { Type = (GameParamType)999, Value = 9f });
+        var snapshot = new Snapshot { GameData = game };
+        snapshot.FlagData.Flags.Add(GameFlag.TutorialFinished);
+        StoreSnapshot(snapshot.Encode());
+
+        using var run = new GameHarness(saveDir: _saveDir);
+        var system = run.Resolve<GameSystem>();
+        Assert.Equal(321f, system.Soft.Value);
+        Assert.Equal(1, system.Level);
+        Assert.Equal(4f, run.Resolve<GameParamFactory>().GetParamValue<GameSystem>(GameParamType.StayPointCount));
+        Assert.Null(run.Resolve<GameParamFactory>().GetParam<GameSystem>(GameParamType.Res4));
+        Assert.True(run.Resolve<GameFlags>().Has(GameFlag.TutorialFinished));
+        run.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_game_that_never_reached_a_tutorial_save_point_starts_over_and_the_storage_is_emptied()
+    {
+        var snapshot = new Snapshot();
+        snapshot.FlagData.Flags.AddRange([GameFlag.CashierBought, GameFlag.TutorialSaveStep15]);
+        snapshot.GameData.Params.Add(new GameParamsData { Type = GameParamType.Soft, Value = 5000f });
+        StoreSnapshot(snapshot.Encode());
+
+        using var run = new GameHarness(saveDir: _saveDir);
+        Assert.Empty(run.Resolve<GameFlags>().GetAllFlags());
+        Assert.Equal(run.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft, run.Resolve<GameSystem>().Soft.Value);
+        Assert.Equal("{}", File.ReadAllText(SettingsFile).Trim());
+        Assert.Empty(UnreadableCopies());
+    }
+
+    [Fact]
+    public void The_clear_saves_switch_deletes_the_stored_game_and_starts_new()
+    {
+        var snapshot = new Snapshot();
+        snapshot.FlagData.Flags.Add(GameFlag.TutorialFinished);
+        snapshot.GameData.Params.Add(new GameParamsData { Type = GameParamType.Soft, Value = 5000f });
+        StoreSnapshot(snapshot.Encode());
+        var resources = GameHarness.CopyResources();
+        try
+        {
+            var settingsPath = Path.Combine(resources, "ProjectSettings.json");
+            File.WriteAllText(settingsPath, File.ReadAllText(settingsPath).Replace("\"ClearSaves\": false", "\"ClearSaves\": true"));
+
+            using var run = new GameHarness(saveDir: _saveDir, resourcesDir: resources);
+            Assert.True(run.Resolve<ProjectSettings>().ClearSaves);
+            Assert.Empty(run.Resolve<GameFlags>().GetAllFlags());
+            Assert.Equal(run.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft, run.Resolve<GameSystem>().Soft.Value);
+            Assert.Equal("{}", File.ReadAllText(SettingsFile).Trim());
+        }
+        finally
+        {
+            Directory.Delete(resources, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("{ this is not a snapshot")]
+    [InlineData("""{"PoliceSystemData":{"UpgradableParams":[]},"_gameDataStr":"{\"Params\":[{\"Type\":1,\"Value\":\"rich\"}]}","_pointsDataStr":"{}","_flagsDataStr":"{\"Flags\":[1]}","_aiPolicemanData":"{}","_upgradePlayerData":"{}"}""")]
+    [InlineData("""{"_gameDataStr":"{}","_flagsDataStr":"{\"Flags\":[1]}"}""")]
+    public void An_unreadable_snapshot_is_kept_beside_the_settings_file_and_the_game_starts_fresh(string text)
+    {
+        StoreSnapshot(text);
+
+        using (var run = new GameHarness(saveDir: _saveDir))
+        {
+            var warning = Assert.Single(run.Log.Warnings, w => w.Message.StartsWith("(0004) Error. Load preview save. "));
+            Assert.True(warning.Message.Length > "(0004) Error. Load preview save. ".Length);
+            var copy = Assert.Single(UnreadableCopies());
+            Assert.Equal(text, File.ReadAllText(copy));
+            Assert.Equal(copy, run.Resolve<SaveSystem>().LastUnreadableCopy);
+            Assert.Empty(run.Resolve<GameFlags>().GetAllFlags());
+            Assert.Equal(run.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft, run.Resolve<GameSystem>().Soft.Value);
+
+            run.StepSeconds(3.1f);
+            Snapshot.Decode(StoredSnapshot()!);
+            run.AssertNoErrors();
+        }
+
+        // The next start reads the fresh snapshot without complaint and keeps the old copy.
+        using var again = new GameHarness(saveDir: _saveDir);
+        Assert.DoesNotContain(again.Log.Warnings, w => w.Message.StartsWith("(0004)"));
+        Assert.Single(UnreadableCopies());
+    }
+}
