@@ -41,7 +41,10 @@ internal sealed class LitShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // A picture sits on the shape's colour like a decal: its clear parts show the colour.
+            vec4 texel = texture(texture0, fragTexCoord);
+            vec4 base = colDiffuse * fragColor;
+            vec4 albedo = vec4(mix(base.rgb, base.rgb * texel.rgb, texel.a), base.a);
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             // Sky above, a darker bounce from below: keeps faces away from the sun readable.

@@ -23,6 +23,7 @@ internal static class WindowRunner
     private const float MAX_FRAME_SECONDS = 0.1f;
     private const int MIN_WIDTH = 640;
     private const int MIN_HEIGHT = 360;
+    private const int WARM_UP_FRAMES = 30;
 
     public static int Run(GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested)
     {
@@ -73,6 +74,7 @@ internal static class WindowRunner
         var watch = new Stopwatch();
         var captured = false;
         var frameSeconds = 1f / TARGET_FPS;
+        var allocatedAtWarmUp = 0L;
 
         while (!Raylib.WindowShouldClose() && !stopRequested() && !limits.Reached(session.Frames, world.Time.Time))
         {
@@ -103,6 +105,7 @@ internal static class WindowRunner
             }
             Raylib.EndDrawing();
             stats.Add((float)watch.Elapsed.TotalMilliseconds);
+            if (stats.Count == WARM_UP_FRAMES) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             frameSeconds = Math.Clamp(Raylib.GetFrameTime(), 0f, MAX_FRAME_SECONDS);
             if (frameSeconds <= 0f) frameSeconds = 1f / TARGET_FPS;
         }
@@ -126,7 +129,9 @@ internal static class WindowRunner
         if (session.Options.Dev)
         {
             var (mean, p50, p99, max) = stats.Summary();
-            Log.Info($"Window frames: {stats.Count}, mean {mean:F2} ms, p50 {p50:F2} ms, p99 {p99:F2} ms, max {max:F2} ms (target {TARGET_FPS} fps), draw calls {renderer.DrawCalls}.");
+            var steady = stats.Count > WARM_UP_FRAMES ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (stats.Count - WARM_UP_FRAMES) : 0;
+            Log.Info($"Window frames: {stats.Count}, mean {mean:F2} ms, p50 {p50:F2} ms, p99 {p99:F2} ms, max {max:F2} ms (target {TARGET_FPS} fps), "
+                + $"draw calls {renderer.DrawCalls}, {steady} bytes allocated per frame after the first {WARM_UP_FRAMES}.");
         }
         return Program.EXIT_OK;
     }

@@ -69,6 +69,7 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.BeginMode3D(_camera);
         DrawOpaqueShapes(snap);
         for (var i = 0; i < snap.Characters.Count; i++) CharacterPainter.Draw(_meshes, snap.Characters[i], _time);
+        _meshes.Flush();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -78,6 +79,7 @@ internal sealed class WorldRenderer : IDisposable
         for (var i = 0; i < snap.Zones.Count; i++) DrawZone(snap.Zones[i]);
         Rlgl.DrawRenderBatchActive();
         DrawTranslucentShapes();
+        _meshes.Flush();
         for (var i = 0; i < snap.Bursts.Count; i++) DrawBurst(snap.Bursts[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
