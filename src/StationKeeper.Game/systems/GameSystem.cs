@@ -191,5 +191,5 @@ public sealed class GameSystem : ITickableSystem, IGameParam, IGameProgress
     }
 
     private void RaiseLevelEvent(GameEvents gameEvent) =>
-        _events.TriggerEvent(gameEvent, (int)(_levelTimer?.Value ?? 1f));
+        _events.TriggerEvent(gameEvent, _levelTimer?.Value ?? 1f);
 }

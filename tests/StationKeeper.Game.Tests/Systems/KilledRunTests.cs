@@ -39,7 +39,7 @@ public sealed class KilledRunTests : IDisposable
         return File.Exists(dll) ? dll : null;
     }
 
-    public static Process StartGame(string dll, string saveDir, float seconds)
+    public static Process StartGame(string dll, string saveDir, float seconds, List<string>? output = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -50,8 +50,13 @@ public sealed class KilledRunTests : IDisposable
         foreach (var a in new[] { dll, "--headless", "--save-dir", saveDir, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(a);
         var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        void Keep(object _, DataReceivedEventArgs e)
+        {
+            if (output is null || e.Data is null) return;
+            lock (output) output.Add(e.Data);
+        }
+        process.OutputDataReceived += Keep;
+        process.ErrorDataReceived += Keep;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
@@ -107,28 +112,37 @@ public sealed class KilledRunTests : IDisposable
         _output.WriteLine($"{kills} kills at random moments in {watch.Elapsed.TotalSeconds:0.0} s: every settings file was readable.");
     }
 
-    [SkippableFact]
-    public void A_run_on_a_settings_file_with_an_unreadable_snapshot_keeps_the_text_writes_a_fresh_one_and_exits_0()
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_run_on_a_corrupted_settings_file_keeps_the_bad_text_writes_a_fresh_snapshot_and_exits_0(bool onlyTheSnapshot)
     {
         var dll = DesktopDll();
         Skip.If(dll is null, "the desktop program is not built");
         const string BAD = "{\"_gameDataStr\": \"{broken";
-        var store = new SettingsStore(_saveDir);
-        store.SetString(SaveSystem.KEY, BAD);
-        store.Flush();
+        var file = Path.Combine(_saveDir, SettingsStore.FILE_NAME);
+        if (onlyTheSnapshot)
+        {
+            var store = new SettingsStore(_saveDir);
+            store.SetString(SaveSystem.KEY, BAD);
+            store.Flush();
+        }
+        else File.WriteAllText(file, BAD);
 
-        using var process = StartGame(dll!, _saveDir, 4f);
         var output = new List<string>();
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.Add(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.Add(e.Data); };
-        Assert.True(process.WaitForExit(30_000));
-        process.WaitForExit();
+        int exitCode;
+        using (var process = StartGame(dll!, _saveDir, 4f, output))
+        {
+            Assert.True(process.WaitForExit(30_000));
+            process.WaitForExit();
+            exitCode = process.ExitCode;
+        }
 
-        Assert.Equal(0, process.ExitCode);
-        lock (output) Assert.Contains(output, l => l.Contains("(0004) Error. Load preview save. "));
-        var copy = Assert.Single(Directory.GetFiles(_saveDir, SaveSystem.UNREADABLE_PREFIX + "*"));
+        Assert.Equal(0, exitCode);
+        var kept = onlyTheSnapshot ? SaveSystem.UNREADABLE_PREFIX + "*" : SettingsStore.FILE_NAME + SettingsStore.CORRUPT_SUFFIX + "*";
+        var copy = Assert.Single(Directory.GetFiles(_saveDir, kept));
         Assert.Equal(BAD, File.ReadAllText(copy));
-        var fresh = new SettingsStore(_saveDir).GetString(SaveSystem.KEY);
-        Snapshot.Decode(fresh);
+        if (onlyTheSnapshot) lock (output) Assert.Contains(output, l => l.Contains("(0004) Error. Load preview save. "));
+        Snapshot.Decode(new SettingsStore(_saveDir).GetString(SaveSystem.KEY));
     }
 }

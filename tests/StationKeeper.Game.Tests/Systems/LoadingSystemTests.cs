@@ -95,4 +95,46 @@ public sealed class LoadingSystemTests
             Directory.Delete(resources, true);
         }
     }
+
+    [Fact]
+    public void The_unscheduled_steps_end_on_their_own_terms_and_the_privacy_step_remembers_the_acceptance()
+    {
+        using var game = new GameHarness();
+        var c = game.Session.Container;
+        var store = c.Resolve<Engine.Storage.SettingsStore>();
+        Assert.False(store.HasKey(PrivacyPolicyComponent.KEY));
+
+        var ended = new List<string>();
+        foreach (var step in new BaseComponent[] { c.Resolve<ATTrackingStatusComponent>(), c.Resolve<PrivacyPolicyComponent>() })
+        {
+            step.OnEnd += () => ended.Add(step.GetType().Name);
+            step.Start();
+        }
+        Assert.Equal(["ATTrackingStatusComponent", "PrivacyPolicyComponent"], ended);
+        Assert.Equal(1, new Engine.Storage.SettingsStore(game.SaveDir).GetInt(PrivacyPolicyComponent.KEY));
+
+        // Accepted once: the next time the step ends at once.
+        c.Resolve<PrivacyPolicyComponent>().Start();
+        Assert.Equal(3, ended.Count);
+    }
+
+    [Fact]
+    public void A_defeat_restarts_the_level_one_second_later_and_a_victory_does_nothing_by_itself()
+    {
+        using var game = new GameHarness();
+        var levels = game.Resolve<LevelSystem>();
+        var end = game.Resolve<EndLevelSystem>();
+        var restarts = 0;
+        levels.OnDestroyLevel += () => restarts++;
+        var level = levels.CurrentLevel;
+
+        end.PlayVictory();
+        end.PlayDefeat();
+        game.StepSeconds(0.9f);
+        Assert.Equal(0, restarts);
+        game.StepSeconds(0.3f);
+        Assert.Equal(1, restarts);
+        Assert.Same(level, levels.CurrentLevel);
+        game.AssertNoErrors();
+    }
 }
