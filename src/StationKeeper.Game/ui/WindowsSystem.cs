@@ -5,6 +5,9 @@ namespace StationKeeper.Game.UI;
 /// <summary>Opens, closes and stacks the screen windows.</summary>
 public sealed class WindowsSystem : ITickableSystem
 {
+    /// <summary>Some stacked window is open.</summary>
+    public bool IsWindowOpened() => false;
+
     public void InitWindows()
     {
     }

@@ -1,0 +1,133 @@
+using System.Numerics;
+using StationKeeper.Engine.Animation;
+using StationKeeper.Engine.Physics;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.Tweens;
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Game.Stations;
+
+/// <summary>
+/// The trigger zone of a station: tells the station who enters and leaves, carries the station's price
+/// label, and pulses its outline while the player stands in it ("Increase" on entry, "Decrease" on exit).
+/// </summary>
+public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
+{
+    public const string INCREASE = "Increase";
+    public const string DECREASE = "Decrease";
+    private const float OUTLINE_SCALE = 1.15f;
+    private const float OUTLINE_TIME = 0.2f;
+    private const float VFX_SCALE = 1.5f;
+
+    [SerializeField] private GameObject? _text = default;
+    [SerializeField] private GameObject? _outline = default;
+    [SerializeField] private GameObject? _pointImage = default;
+    [SerializeField] private GameObject? _buyVfx = default;
+    [SerializeField] private Transform? _particlePoint = default;
+    [SerializeField] private Collider? _collider = default;
+    [SerializeField] private GameObject? _animation = default;
+    [SerializeField] private GameObject? _outlineBodyAnimation = default;
+    private Tween _outlineTween;
+
+    public event Action<Collider>? OnTriggerEnterAction;
+    public event Action<Collider>? OnTriggerExitAction;
+    public event Action? OnInteractiveDisable;
+
+    /// <summary>The label's text.</summary>
+    public string Text { get; private set; } = "";
+
+    /// <summary>The last outline clip played.</summary>
+    public string? LastOutlineClip { get; private set; }
+
+    /// <summary>How often the purchase effect played, and where and how big it played last.</summary>
+    public int VfxPlayCount { get; private set; }
+
+    public Vector3 LastVfxPosition { get; private set; }
+    public float LastVfxScale { get; private set; }
+
+    public Collider? Collider => _collider;
+
+    public GameObject? ZoneAnimation => _animation;
+
+    public bool LabelVisible => _text is null || _text.ActiveSelf;
+
+    protected override void Awake()
+    {
+        _collider ??= GetComponent<Collider>();
+    }
+
+    protected override void OnDisable() => OnInteractiveDisable?.Invoke();
+
+    public void OnTriggerEnter(Collider other)
+    {
+        OnTriggerEnterAction?.Invoke(other);
+        if (other.Layer == GameLayers.PLAYER && _outlineBodyAnimation is not null) PlayOutline(INCREASE);
+    }
+
+    public void OnTriggerExit(Collider other)
+    {
+        OnTriggerExitAction?.Invoke(other);
+        if (other.Layer == GameLayers.PLAYER && _outlineBodyAnimation is not null) PlayOutline(DECREASE);
+    }
+
+    private void PlayOutline(string clip)
+    {
+        LastOutlineClip = clip;
+        if (_outlineBodyAnimation!.GetComponent<LegacyAnimation>() is { } animation && animation.HasClip(clip))
+        {
+            animation.Play(clip);
+            return;
+        }
+        var body = _outlineBodyAnimation.Transform;
+        var scale = clip == INCREASE ? OUTLINE_SCALE : 1f;
+        _outlineTween.Kill();
+        var tweens = World?.GetService<TweenManager>();
+        if (tweens is null) body.LocalScale = new Vector3(scale);
+        else _outlineTween = tweens.Scale(body, scale, OUTLINE_TIME);
+    }
+
+    public void Show()
+    {
+        _text?.SetActive(true);
+        _outline?.SetActive(true);
+        ActivateCollider();
+    }
+
+    public void Hide()
+    {
+        _text?.SetActive(false);
+        _outline?.SetActive(false);
+        DeactivateCollider();
+    }
+
+    public void ActivateCollider()
+    {
+        if (_collider is not null) _collider.Enabled = true;
+    }
+
+    public void DeactivateCollider()
+    {
+        if (_collider is not null) _collider.Enabled = false;
+    }
+
+    public void SetText(string text) => Text = text;
+
+    public void HidePointImage() => _pointImage?.SetActive(false);
+
+    public void DeactivateOutlineBody() => _outlineBodyAnimation?.SetActive(false);
+
+    public void ResetOutlineBodyScale()
+    {
+        _outlineTween.Kill();
+        if (_outlineBodyAnimation is not null) _outlineBodyAnimation.Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>The confetti burst at the effect point, scale 1.5.</summary>
+    public void PlayVfx()
+    {
+        VfxPlayCount++;
+        LastVfxPosition = (_particlePoint ?? Transform).Position;
+        LastVfxScale = VFX_SCALE;
+        _buyVfx?.SetActive(true);
+    }
+}
