@@ -1,9 +1,8 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Content;
-using StationKeeper.Engine.Physics;
+using StationKeeper.Engine.Input;
 using StationKeeper.Engine.Scene;
-using StationKeeper.Engine.Tweens;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
@@ -14,17 +13,15 @@ using StationKeeper.Game.Units;
 namespace StationKeeper.Game.Tests.Stations;
 
 /// <summary>
-/// A headless play space on the real designer data: the player and item templates from the resources,
-/// the systems the player, items and stations need, and a fixed 1/60 s step. Stations are added to a level
-/// object and registered through the real registry.
+/// The real game, headless on the real Resources, played to the point where it runs; stations under
+/// test are placed from their template files into the live level and registered by the real registry.
+/// Frames are the game's own, at the fixed 1/60 s step.
 /// </summary>
 internal sealed class StationWorld : IDisposable
 {
-    public const float STEP = 1f / 60f;
+    public const float STEP = GameHarness.STEP;
 
-    public readonly World World = new();
-    public readonly TweenManager Tweens;
-    public readonly PhysicsWorld Physics;
+    public readonly GameHarness Harness;
     public readonly DiContainer Container;
     public readonly GameBalanceConfigs Balances;
     public readonly TemplateReader Reader;
@@ -34,57 +31,33 @@ internal sealed class StationWorld : IDisposable
     public readonly CollectableItemsFactory Items;
     public readonly PointsFactory Points;
     public readonly GameParamFactory Params;
+    public readonly InputState Input;
     public readonly GameObject Level;
 
-    public StationWorld()
+    public StationWorld(string? saveDir = null)
     {
-        InvokeSystem.Clear();
-        Random.Seed(7);
-        Tweens = TweenManager.Install(World);
-        Physics = PhysicsWorld.Install(World);
-        var store = ResourceStore.Default;
-        Balances = GameBalanceConfigs.Load(store);
-        Balances.SetDefaultBalance();
-        Reader = new TemplateReader(Prefabs.Registry, store, GameAssets.For(store));
-
-        Container = new DiContainer(null, World);
-        Container.BindInstance(World);
-        Container.BindInstance(Tweens);
-        Container.BindInstance(Balances);
-        Container.BindFactory(static _ => new ObjectPool<GameParam>(static () => new GameParam(), 10));
-        Container.BindFactory(static _ => new ObjectPool<GameProgress>(static () => new GameProgress(), 10));
-        Container.BindSingle<GameParamFactory>();
-        Container.BindSingle<GameProgressFactory>();
-        Container.BindSingle<AnalyticsSystem>();
-        Container.BindSingle<TutorialSystem>();
-        Container.BindSingle<AppEventProvider>();
-        Container.BindSingle<LevelSystem>();
-        Container.BindSingle<GameSystem>();
-        Container.BindSingle<UnitFactory>();
-
-        var player = World.Instantiate(Reader.Load("Prefabs/Player"), null, false, Container.Inject);
-        Player = player.GetComponent<PlayerView>()!;
-        Container.BindInstance(Player, allInterfaces: true);
-        var itemTemplate = Reader.Load("Prefabs/CollectableItem");
-        var group = GameObject.Create(World, "CollectableItems");
-        Container.BindFactory(c => new ComponentPool<CollectableItem>(c, itemTemplate, group.Transform, 4));
-        Container.BindSingle<CollectableItemsFactory>();
-        Container.BindSingle<PointsFactory>();
-        Container.FinishInstall();
-
+        Harness = new GameHarness(saveDir: saveDir, skipTutorial: true, seed: 7);
+        Container = Harness.Session.Container;
         Game = Container.Resolve<GameSystem>();
+        for (var i = 0; i < 600 && Game.GamePaused; i++) Harness.Step();
+        Assert.False(Game.GamePaused);
+        Balances = Container.Resolve<GameBalanceConfigs>();
         Levels = Container.Resolve<LevelSystem>();
-        Params = Container.Resolve<GameParamFactory>();
+        Player = Container.Resolve<PlayerView>();
         Items = Container.Resolve<CollectableItemsFactory>();
-        Items.Init();
         Points = Container.Resolve<PointsFactory>();
-        Level = GameObject.Create(World, "Level");
+        Params = Container.Resolve<GameParamFactory>();
+        Input = World.GetService<InputState>() ?? FloatingJoystick.Install(World).Input;
+        var store = ResourceStore.Default;
+        Reader = new TemplateReader(Prefabs.Registry, store, GameAssets.For(store));
+        Level = GameObject.Create(World, "TestStations", Levels.CurrentLevel!.Transform);
     }
 
-    /// <summary>Makes the player playable at <paramref name="position"/>.</summary>
+    public World World => Harness.World;
+
+    /// <summary>Puts the player at <paramref name="position"/>, standing.</summary>
     public void LoadPlayer(Vector3 position)
     {
-        Player.OnLoaded();
         Player.Transform.Position = position;
     }
 
@@ -94,7 +67,7 @@ internal sealed class StationWorld : IDisposable
 
     public void SetSoft(float amount) => Game.Soft.SetValue(amount, true);
 
-    /// <summary>Places a station from a template file under the level.</summary>
+    /// <summary>Places a station from a template file in the live level.</summary>
     public T AddStation<T>(string template, Vector3 position) where T : BasePointView
     {
         var copy = World.Instantiate(Reader.Load(template), Level.Transform, false, Container.Inject);
@@ -102,25 +75,13 @@ internal sealed class StationWorld : IDisposable
         return copy.GetComponent<T>()!;
     }
 
-    /// <summary>Registers the level's stations through the registry, as on level load.</summary>
+    /// <summary>Registers the placed stations through the registry, as on level load.</summary>
     public void RegisterStations() => Points.RegisterPoints(Level);
 
-    /// <summary>One frame of the game loop: physics and modules, tweens, systems, deferred calls.</summary>
-    public void Frame()
-    {
-        World.Frame(STEP);
-        Tweens.ManualUpdate(STEP, STEP);
-        Player.Tick(STEP);
-        Points.Tick(STEP);
-        Items.Tick(STEP);
-        InvokeSystem.Tick(STEP);
-    }
+    /// <summary>One frame of the game.</summary>
+    public void Frame() => Harness.Step();
 
-    public void Run(float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / STEP);
-        for (var i = 0; i < frames; i++) Frame();
-    }
+    public void Run(float seconds) => Harness.StepSeconds(seconds);
 
     /// <summary>Runs frames until <paramref name="done"/> holds or the time is up; true when it held.</summary>
     public bool RunUntil(Func<bool> done, float maxSeconds)
@@ -134,21 +95,13 @@ internal sealed class StationWorld : IDisposable
         return done();
     }
 
-    /// <summary>Walks the player with the joystick direction for the given time.</summary>
+    /// <summary>Holds the joystick (the input a person gives) for the given time, then lets go.</summary>
     public void Walk(Vector2 direction, float seconds)
     {
-        var frames = (int)MathF.Ceiling(seconds / STEP);
-        for (var i = 0; i < frames; i++)
-        {
-            Player.MoveUnit(direction);
-            Frame();
-        }
-        Player.MoveUnit(Vector2.Zero);
+        Input.SetVirtualStick(direction);
+        Run(seconds);
+        Input.ClearVirtualStick();
     }
 
-    public void Dispose()
-    {
-        InvokeSystem.Clear();
-        World.Clear();
-    }
+    public void Dispose() => Harness.Dispose();
 }
