@@ -41,7 +41,8 @@ public static class Program
     public static int Run(HostOptions options)
     {
         var world = new World();
-        FloatingJoystick.Install(world);
+        // The host fills the input each frame; the scene brings its own joystick.
+        InputState.Install(world);
         GameSession session;
         try
         {

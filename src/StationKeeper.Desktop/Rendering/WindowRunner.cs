@@ -61,7 +61,6 @@ internal static class WindowRunner
     {
         var world = session.World;
         var input = world.GetService<InputState>() ?? new InputState();
-        var joystick = world.GetService<FloatingJoystick>();
 
         using var fonts = new FontLibrary();
         using var sprites = new SpriteCache(fonts);
@@ -85,19 +84,17 @@ internal static class WindowRunner
 
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var shown = world;
-            var shownJoystick = joystick;
             renderer.Prepare(world, screen);
             if (renderer.Snapshot.RenderableCount == 0)
             {
                 demo ??= CreateDemo(input, sprites);
                 demo.World.Frame(frameSeconds);
                 shown = demo.World;
-                shownJoystick = demo.World.GetService<FloatingJoystick>();
                 renderer.Prepare(shown, screen);
             }
 
             var last = limits.Reached(session.Frames, world.Time.Time);
-            DrawFrame(renderer, overlay, ui, shown, shownJoystick, screen);
+            DrawFrame(renderer, overlay, ui, shown, screen);
             if (last && options.ScreenshotPath is { } shot)
             {
                 SaveScreenshot(shot);
@@ -121,7 +118,7 @@ internal static class WindowRunner
                 shown = demo.World;
                 renderer.Prepare(shown, screen);
             }
-            DrawFrame(renderer, overlay, ui, shown, shown.GetService<FloatingJoystick>(), screen);
+            DrawFrame(renderer, overlay, ui, shown, screen);
             SaveScreenshot(path);
             Raylib.EndDrawing();
         }
@@ -148,13 +145,13 @@ internal static class WindowRunner
     private static Sprite? FindSprite(World world, string name) =>
         (world.GetService<IUiSpriteSource>() ?? UIEventSystem.Find(world)?.SpriteSource)?.GetSprite(name);
 
-    private static void DrawFrame(WorldRenderer renderer, OverlayPainter overlay, ScreenUiDrawer ui, World shown, FloatingJoystick? joystick, Vector2 screen)
+    private static void DrawFrame(WorldRenderer renderer, OverlayPainter overlay, ScreenUiDrawer ui, World shown, Vector2 screen)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(WorldRenderer.SkyColour);
         renderer.Draw(shown);
         ui.Draw(shown, screen, renderer.Snapshot.Camera);
-        if (joystick is not null) overlay.DrawJoystick(joystick);
+        if (shown.GetService<FloatingJoystick>() is { IsActiveAndEnabled: true } joystick) overlay.DrawJoystick(joystick);
     }
 
     private static void SaveScreenshot(string path)

@@ -4,54 +4,46 @@ using StationKeeper.Engine.Scene;
 namespace StationKeeper.Engine.Input;
 
 /// <summary>
-/// The on-screen floating joystick. A drag of the primary pointer that starts outside the UI places
-/// the joystick where it starts; WASD/arrow keys, a gamepad's left stick and the virtual stick of
-/// <see cref="InputState"/> feed the same <see cref="Direction"/>. Stepped by the world before
-/// everything else in a frame, right after the host has filled the input state.
+/// The on-screen floating joystick, a scene object. A drag of the primary pointer that starts outside the UI
+/// places the joystick where it starts; WASD/arrow keys, a gamepad's left stick and the virtual stick of
+/// <see cref="InputState"/> feed the same <see cref="Direction"/>. While enabled in a live world it is the
+/// world's joystick (<c>world.GetService&lt;FloatingJoystick&gt;()</c>) and is stepped before everything else
+/// in a frame, right after the host has filled the input state.
 /// </summary>
-public sealed class FloatingJoystick : IWorldModule
+public sealed class FloatingJoystick : Component, IWorldModule
 {
     /// <summary>Runs before physics and the game's frame loop.</summary>
     public const int ORDER = -1000;
 
-    private readonly InputState _input;
+    /// <summary>Share of the joystick's radius under which a deflection counts as none.</summary>
+    public float DeadZone = 0.1f;
+
+    /// <summary>Radius of the joystick as a share of the shorter screen side.</summary>
+    public float RadiusFraction = 0.09f;
+
+    private InputState? _input;
+    private World? _registeredIn;
     private bool _dragging;
     private bool _active = true;
 
-    public FloatingJoystick(InputState input) => _input = input;
-
     /// <summary>
-    /// Gives <paramref name="world"/> an input state (unless it has one), the pointer's routing to the
-    /// screen UI and a joystick.
+    /// The joystick of <paramref name="world"/>, with its input state and pointer routing; a "Joystick"
+    /// object is created when the world has none (hosts, tests and tools without a scene).
     /// </summary>
     public static FloatingJoystick Install(World world)
     {
-        var input = world.GetService<InputState>();
-        if (input is null)
-        {
-            input = new InputState();
-            world.SetService(input);
-        }
-        var existing = world.GetService<FloatingJoystick>();
-        if (existing is not null) return existing;
-        world.AddModule(new PointerRouter(input));
-        var joystick = new FloatingJoystick(input);
-        world.AddModule(joystick);
-        return joystick;
+        InputState.Install(world);
+        if (world.GetService<FloatingJoystick>() is { } existing) return existing;
+        return GameObject.Create(world, "Joystick").AddComponent<FloatingJoystick>();
     }
 
-    public int Order => ORDER;
+    int IWorldModule.Order => ORDER;
 
-    public InputState Input => _input;
-
-    /// <summary>Share of the joystick's radius under which a deflection counts as none.</summary>
-    public float DeadZone { get; set; } = 0.1f;
-
-    /// <summary>Radius of the joystick as a share of the shorter screen side.</summary>
-    public float RadiusFraction { get; set; } = 0.09f;
+    /// <summary>The input this joystick reads (the world's); an empty one while not in a live world.</summary>
+    public InputState Input => _input ??= World is { } w ? InputState.Install(w) : new InputState();
 
     /// <summary>Radius of the joystick in pixels.</summary>
-    public float Radius => MathF.Max(8f, MathF.Min(_input.ScreenSize.X, _input.ScreenSize.Y) * RadiusFraction);
+    public float Radius => MathF.Max(8f, MathF.Min(Input.ScreenSize.X, Input.ScreenSize.Y) * RadiusFraction);
 
     /// <summary>The steering direction: x right, y forward (up on screen), length at most 1.</summary>
     public Vector2 Direction { get; private set; }
@@ -97,7 +89,26 @@ public sealed class FloatingJoystick : IWorldModule
     public void ShowBackground() => BackgroundVisible = true;
     public void HideBackground() => BackgroundVisible = false;
 
-    public void Step(World world) => Update();
+    protected override void OnEnable()
+    {
+        if (World is not { } world) return;
+        _input = InputState.Install(world);
+        world.RemoveModule(this);
+        world.AddModule(this);
+        _registeredIn = world;
+    }
+
+    protected override void OnDisable()
+    {
+        _registeredIn?.RemoveModule(this);
+        _registeredIn = null;
+        _dragging = false;
+        IsPressed = false;
+        Direction = Vector2.Zero;
+        BackgroundVisible = false;
+    }
+
+    void IWorldModule.Step(World world) => Update();
 
     /// <summary>Reads this frame's input into the direction and the press state.</summary>
     public void Update()
@@ -112,10 +123,11 @@ public sealed class FloatingJoystick : IWorldModule
             return;
         }
 
-        var pointer = UpdatePointer(out var tapped);
-        var keys = KeyDirection();
-        var pad = ApplyDeadZone(_input.GamepadLeftStick);
-        var virt = _input.VirtualStick;
+        var input = Input;
+        var pointer = UpdatePointer(input, out var tapped);
+        var keys = KeyDirection(input);
+        var pad = ApplyDeadZone(input.GamepadLeftStick);
+        var virt = input.VirtualStick;
 
         var sum = pointer + keys + pad + virt;
         var len = sum.Length();
@@ -127,12 +139,12 @@ public sealed class FloatingJoystick : IWorldModule
         ReleasedThisFrame = !IsPressed && (wasPressed || tapped);
     }
 
-    private Vector2 UpdatePointer(out bool tapped)
+    private Vector2 UpdatePointer(InputState input, out bool tapped)
     {
         tapped = false;
-        var pos = _input.PointerPosition;
+        var pos = input.PointerPosition;
         var startedNow = false;
-        if (!_dragging && _input.PointerDown && !_input.IsOverUi(pos))
+        if (!_dragging && input.PointerDown && !input.IsOverUi(pos))
         {
             _dragging = true;
             startedNow = true;
@@ -142,7 +154,7 @@ public sealed class FloatingJoystick : IWorldModule
         }
         if (!_dragging) return Vector2.Zero;
 
-        if (!_input.PointerHeld)
+        if (!input.PointerHeld)
         {
             _dragging = false;
             tapped = startedNow;
@@ -160,13 +172,13 @@ public sealed class FloatingJoystick : IWorldModule
         return dir.Length() < DeadZone ? Vector2.Zero : dir;
     }
 
-    private Vector2 KeyDirection()
+    private static Vector2 KeyDirection(InputState input)
     {
         float x = 0f, y = 0f;
-        if (_input.IsKeyHeld(Key.D) || _input.IsKeyHeld(Key.Right)) x += 1f;
-        if (_input.IsKeyHeld(Key.A) || _input.IsKeyHeld(Key.Left)) x -= 1f;
-        if (_input.IsKeyHeld(Key.W) || _input.IsKeyHeld(Key.Up)) y += 1f;
-        if (_input.IsKeyHeld(Key.S) || _input.IsKeyHeld(Key.Down)) y -= 1f;
+        if (input.IsKeyHeld(Key.D) || input.IsKeyHeld(Key.Right)) x += 1f;
+        if (input.IsKeyHeld(Key.A) || input.IsKeyHeld(Key.Left)) x -= 1f;
+        if (input.IsKeyHeld(Key.W) || input.IsKeyHeld(Key.Up)) y += 1f;
+        if (input.IsKeyHeld(Key.S) || input.IsKeyHeld(Key.Down)) y -= 1f;
         var v = new Vector2(x, y);
         return v == Vector2.Zero ? v : Vector2.Normalize(v);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StationKeeper.Engine.Scene;
 
 namespace StationKeeper.Engine.Input;
 
@@ -10,6 +11,22 @@ namespace StationKeeper.Engine.Input;
 public sealed class InputState
 {
     private const int KEY_COUNT = 64;
+
+    /// <summary>
+    /// The input state of <paramref name="world"/>, created and set as its service when missing, with the
+    /// pointer's routing to the screen UI.
+    /// </summary>
+    public static InputState Install(World world)
+    {
+        var input = world.GetService<InputState>();
+        if (input is null)
+        {
+            input = new InputState();
+            world.SetService(input);
+        }
+        if (world.GetService<PointerRouter>() is null) world.AddModule(new PointerRouter(input));
+        return input;
+    }
 
     private readonly bool[] _held = new bool[KEY_COUNT];
     private readonly bool[] _down = new bool[KEY_COUNT];

@@ -205,6 +205,30 @@ public sealed class FloatingJoystickTests
     }
 
     [Fact]
+    public void JoystickPlacedInASceneTemplateSteersOnceLiveAndStopsWhenDisabled()
+    {
+        var world = new World();
+        var template = new GameObject("Joystick");
+        template.AddComponent<FloatingJoystick>().DeadZone = 0.5f;
+
+        var stick = world.Instantiate(template).GetComponent<FloatingJoystick>()!;
+        Assert.Same(stick, world.GetService<FloatingJoystick>());
+        Assert.Equal(0.5f, stick.DeadZone);
+        var input = world.RequireService<InputState>();
+        input.SetGamepadLeftStick(new Vector2(0.4f, 0f));
+        world.Frame(0.016f);
+        Assert.Equal(Vector2.Zero, stick.Direction);
+        input.SetGamepadLeftStick(new Vector2(1f, 0f));
+        world.Frame(0.016f);
+        AssertNear(new Vector2(1f, 0f), stick.Direction);
+
+        stick.Enabled = false;
+        world.Frame(0.016f);
+        Assert.Null(world.GetService<FloatingJoystick>());
+        Assert.Equal(Vector2.Zero, stick.Direction);
+    }
+
+    [Fact]
     public void SteadyFramesAllocateNothing()
     {
         _input.IsPointerOverUi = static _ => false;
