@@ -95,6 +95,8 @@ public sealed class LevelSystem
         InvokeSystem.Clear();
         if (level is null) return;
         _container.UnbindInstance(level);
+        // Gone from play at once (its triggers stop); the object itself goes at the end of the frame.
+        level.GameObject.SetActive(false);
         level.GameObject.Destroy();
         CurrentLevel = null;
     }

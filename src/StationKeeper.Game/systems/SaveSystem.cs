@@ -4,6 +4,7 @@ using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Storage;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.Stations;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Systems;
@@ -29,6 +30,7 @@ public sealed class SaveSystem : IGameProgress
     [Inject] private GameProgressFactory _progressFactory = null!;
     [Inject] private GameFlags _flags = null!;
     [Inject] private SettingsStore _store = null!;
+    [Inject] private PointsFactory _pointsFactory = null!;
     [Inject] private AIPoliceSystem _aiPoliceSystem = null!;
     [Inject] private UpgradePlayerSystem _upgradePlayerSystem = null!;
 
@@ -89,8 +91,21 @@ public sealed class SaveSystem : IGameProgress
 
     private void FillPointsData(PointsData data)
     {
-        // The station registry lands with the stations; until then a level has no registered stations.
-        data.Points.Clear();
+        var points = _pointsFactory.GetPoints();
+        var list = data.Points;
+        if (list.Count > points.Count) list.RemoveRange(points.Count, list.Count - points.Count);
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (i == list.Count) list.Add(new PointData());
+            var point = points[i];
+            var record = list[i];
+            record.Region = point.Region;
+            record.Id = point.ID;
+            record.Level = point.Level;
+            record.IsBought = point.IsBought;
+            record.Type = point.Type;
+            record.RemainingMoney = point.GetRemainingMoney();
+        }
     }
 
     /// <summary>First phase, before the level exists: flags and the game system's parameters.</summary>
@@ -133,6 +148,11 @@ public sealed class SaveSystem : IGameProgress
         try
         {
             var snapshot = Snapshot.Decode(text);
+            foreach (var record in snapshot.PointsData.Points)
+            {
+                if (record is null) continue;
+                _pointsFactory.GetPoint(record.Id, record.Type, record.Region)?.LoadSave(record);
+            }
             _aiPoliceSystem.LoadSave(snapshot.PoliceSystemData.UpgradableParams);
             _upgradePlayerSystem.LoadSave(snapshot.UpgradePlayerData.UpgradableParams);
         }

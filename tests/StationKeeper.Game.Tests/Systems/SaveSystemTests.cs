@@ -3,6 +3,7 @@ using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Storage;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Tests.Systems;
@@ -74,7 +75,7 @@ public sealed class SaveSystemTests : IDisposable
             system.AddCurrency(GameParamType.Soft, 940f, SoftReceivedPlace.none);
             system.AddCurrency(GameParamType.Hard, 7f, SoftReceivedPlace.none);
             system.IncLevel();
-            first.Resolve<Units.AIPoliceSystem>().UpgradableParams.Add(new UpgradableParam
+            first.Resolve<StationKeeper.Game.Units.AIPoliceSystem>().UpgradableParams.Add(new UpgradableParam
             {
                 GameParamType = GameParamType.SecurityCount,
                 ParamValueConfig = new ParamValueConfig { Level = 3, Price = 500, Value = 2f },
@@ -94,9 +95,7 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(start + 940f, game.Soft.Value);
         Assert.Equal(7f, game.Hard!.Value);
         Assert.Equal(2, game.Level);
-        // The second phase runs when the station registry has registered the level's stations.
-        second.Resolve<SaveSystem>().LoadPointsData();
-        var staff = Assert.Single(second.Resolve<Units.AIPoliceSystem>().UpgradableParams);
+        var staff = Assert.Single(second.Resolve<StationKeeper.Game.Units.AIPoliceSystem>().UpgradableParams);
         Assert.Equal((GameParamType.SecurityCount, 3, 500, 2f),
             (staff.GameParamType, staff.ParamValueConfig!.Level, staff.ParamValueConfig.Price, staff.ParamValueConfig.Value));
         second.AssertNoErrors();
@@ -190,5 +189,52 @@ public sealed class SaveSystemTests : IDisposable
         using var again = new GameHarness(saveDir: _saveDir);
         Assert.DoesNotContain(again.Log.Warnings, w => w.Message.StartsWith("(0004)"));
         Assert.Single(UnreadableCopies());
+    }
+
+    [Fact]
+    public void Stations_keep_their_purchase_and_paid_part_across_runs_matched_by_their_place_in_the_level()
+    {
+        var resources = GameHarness.CopyResources();
+        try
+        {
+            var levelPath = Path.Combine(resources, "Levels", "Level1.json");
+            var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(levelPath))!.AsObject();
+            level["children"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse("""
+                { "name": "SaveProbeZones", "children": [
+                    { "name": "ZoneA", "prefab": "Prefabs/BuyPoint", "position": [3, 0, 3] },
+                    { "name": "ZoneB", "prefab": "Prefabs/BuyPoint", "position": [6, 0, 3] } ] }
+                """));
+            File.WriteAllText(levelPath, level.ToJsonString());
+
+            (int Id, PointType Type, int Level, bool Bought, int Paid)[] before;
+            using (var first = new GameHarness(saveDir: _saveDir, resourcesDir: resources))
+            {
+                first.Resolve<GameFlags>().Set(GameFlag.TutorialSaveStep1, true);
+                var zones = first.Resolve<PointsFactory>().GetPointsViewTypeOf(PointType.BuyPoint).ToArray();
+                Assert.Equal(2, zones.Length);
+                var price = zones[0].Prices[0].Target;
+                Assert.True(zones[0].Buy(GameParamType.Soft, price));
+                Assert.False(zones[1].Buy(GameParamType.Soft, price * 0.4f));
+                before = zones.Select(z => (z.ID, z.Type, z.Level, z.IsBought, z.GetRemainingMoney())).ToArray();
+                Assert.Equal((true, false), (before[0].Bought, before[1].Bought));
+                Assert.True(before[1].Paid > 0);
+                first.StepSeconds(3.1f);
+
+                var stored = Snapshot.Decode(StoredSnapshot()!).PointsData.Points;
+                Assert.Equal(first.Resolve<PointsFactory>().GetPoints().Count, stored.Count);
+                Assert.Equal(Enumerable.Range(0, stored.Count), stored.Select(p => p.Id));
+                Assert.All(stored, p => Assert.Equal(1, p.Region));
+            }
+
+            using var second = new GameHarness(saveDir: _saveDir, resourcesDir: resources);
+            var after = second.Resolve<PointsFactory>().GetPointsViewTypeOf(PointType.BuyPoint)
+                .Select(z => (z.ID, z.Type, z.Level, z.IsBought, z.GetRemainingMoney())).ToArray();
+            Assert.Equal(before, after);
+            second.AssertNoErrors();
+        }
+        finally
+        {
+            Directory.Delete(resources, true);
+        }
     }
 }
