@@ -48,6 +48,12 @@ public static class Program
         {
             session = GameSession.Start(world, options.Game);
         }
+        catch (StationKeeper.Engine.Content.ContentException e)
+        {
+            // Bad designer data: one message naming the file and the problem is all the designer needs.
+            Log.Error(e.Message);
+            return EXIT_FAILED;
+        }
         catch (Exception e)
         {
             Log.Exception(e);

@@ -1,11 +1,12 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using StationKeeper.Engine.Content;
+using StationKeeper.Engine.UI;
 
 namespace StationKeeper.Game.Config;
 
 /// <summary>Sprites by name; a name without a sprite gets the placeholder, never nothing.</summary>
-public sealed class GameResources
+public sealed class GameResources : IUiSpriteSource
 {
     public const string RESOURCE_PATH = "GameResources";
     public const string SPRITES_FOLDER = "Sprites";

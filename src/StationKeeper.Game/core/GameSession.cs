@@ -7,6 +7,7 @@ using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Storage;
 using StationKeeper.Engine.Tweens;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Systems;
 
@@ -86,6 +87,7 @@ public sealed class GameSession : IDisposable
 
         var tweens = _world.GetService<TweenManager>() ?? TweenManager.Install(_world);
         var physics = _world.GetService<PhysicsWorld>() ?? PhysicsWorld.Install(_world);
+        UIEventSystem.Of(_world).SpriteSource = resources;
         var display = _world.GetService<DisplaySettings>() ?? new DisplaySettings();
         _world.SetService(display);
         ProjectInstaller.ApplyDisplayPolicy(display);
