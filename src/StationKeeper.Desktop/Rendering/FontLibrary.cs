@@ -86,14 +86,28 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
+    /// <summary>
+    /// Letters of the European scripts, punctuation, currency signs, arrows, shapes and symbols: what the
+    /// game's texts and its sprites' glyphs use.
+    /// </summary>
     private static int[] Codepoints()
     {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
-        // Dashes, quotes, ellipsis, bullets, arrows, times, check and cross marks.
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x20AC, 0x2713, 0x2717, 0x25B6, 0x2605]);
+        var list = new List<int>(1400);
+        Range(list, 0x20, 0x7E);
+        Range(list, 0xA0, 0x17F);
+        Range(list, 0x400, 0x45F);
+        Range(list, 0x2010, 0x204F);
+        Range(list, 0x20A0, 0x20BF);
+        Range(list, 0x2100, 0x215F);
+        Range(list, 0x2190, 0x21FF);
+        Range(list, 0x25A0, 0x26FF);
+        Range(list, 0x2700, 0x27BF);
         return list.ToArray();
+
+        static void Range(List<int> list, int first, int last)
+        {
+            for (var c = first; c <= last; c++) list.Add(c);
+        }
     }
 
     public void Dispose()

@@ -202,16 +202,25 @@ internal sealed class SpriteCache : IDisposable
 
     private static void DrawBolt(RlColor main, RlColor dark)
     {
-        var a = new Vector2(76f, 6f);
-        var b = new Vector2(30f, 72f);
-        var c = new Vector2(60f, 72f);
-        var d = new Vector2(48f, 122f);
-        var e = new Vector2(98f, 52f);
-        var f = new Vector2(68f, 52f);
-        Tri(a, b, c, main);
-        Tri(a, c, f, main);
-        Tri(f, e, c, dark);
-        Tri(c, e, d, main);
+        // A lightning bolt: an upper and a lower wedge meeting at a step, with a darker copy as its shadow.
+        Bolt(new Vector2(4f, 4f), dark);
+        Bolt(Vector2.Zero, main);
+
+        static void Bolt(Vector2 o, RlColor c)
+        {
+            var p1 = o + new Vector2(70f, 4f);
+            var p2 = o + new Vector2(28f, 70f);
+            var p3 = o + new Vector2(58f, 70f);
+            var p4 = o + new Vector2(44f, 124f);
+            var p5 = o + new Vector2(100f, 50f);
+            var p6 = o + new Vector2(70f, 50f);
+            var p7 = o + new Vector2(92f, 4f);
+            Tri(p1, p2, p3, c);
+            Tri(p1, p3, p6, c);
+            Tri(p1, p6, p7, c);
+            Tri(p3, p4, p5, c);
+            Tri(p3, p5, p6, c);
+        }
     }
 
     private static void Tri(Vector2 a, Vector2 b, Vector2 c, RlColor colour) => Raylib.DrawTriangle(a, b, c, colour);

@@ -65,7 +65,6 @@ internal static class WindowRunner
         using var fonts = new FontLibrary();
         using var sprites = new SpriteCache(fonts);
         using var renderer = new WorldRenderer(sprites);
-        var overlay = new OverlayPainter(fonts, sprites);
         var ui = new ScreenUiDrawer(new RaylibUiPainter(fonts, sprites));
         sprites.Resolver = name => FindSprite(world, name);
         DemoScene? demo = null;
@@ -85,7 +84,7 @@ internal static class WindowRunner
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var shown = world;
             renderer.Prepare(world, screen);
-            if (renderer.Snapshot.RenderableCount == 0)
+            if (IsEmpty(world, renderer))
             {
                 demo ??= CreateDemo(input, sprites);
                 demo.World.Frame(frameSeconds);
@@ -94,7 +93,7 @@ internal static class WindowRunner
             }
 
             var last = limits.Reached(session.Frames, world.Time.Time);
-            DrawFrame(renderer, overlay, ui, shown, screen);
+            DrawFrame(renderer, ui, shown, screen);
             if (last && options.ScreenshotPath is { } shot)
             {
                 SaveScreenshot(shot);
@@ -113,12 +112,12 @@ internal static class WindowRunner
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var shown = world;
             renderer.Prepare(world, screen);
-            if (renderer.Snapshot.RenderableCount == 0 && demo is not null)
+            if (demo is not null && IsEmpty(world, renderer))
             {
                 shown = demo.World;
                 renderer.Prepare(shown, screen);
             }
-            DrawFrame(renderer, overlay, ui, shown, screen);
+            DrawFrame(renderer, ui, shown, screen);
             SaveScreenshot(path);
             Raylib.EndDrawing();
         }
@@ -133,6 +132,10 @@ internal static class WindowRunner
         return Program.EXIT_OK;
     }
 
+    /// <summary>The game's world has nothing to show yet: no visual objects and no screen UI.</summary>
+    private static bool IsEmpty(World world, WorldRenderer renderer) =>
+        renderer.Snapshot.RenderableCount == 0 && (UIEventSystem.Find(world)?.Canvases.Count ?? 0) == 0;
+
     private static DemoScene CreateDemo(InputState input, SpriteCache sprites)
     {
         var demo = new DemoScene(input);
@@ -145,13 +148,13 @@ internal static class WindowRunner
     private static Sprite? FindSprite(World world, string name) =>
         (world.GetService<IUiSpriteSource>() ?? UIEventSystem.Find(world)?.SpriteSource)?.GetSprite(name);
 
-    private static void DrawFrame(WorldRenderer renderer, OverlayPainter overlay, ScreenUiDrawer ui, World shown, Vector2 screen)
+    private static void DrawFrame(WorldRenderer renderer, ScreenUiDrawer ui, World shown, Vector2 screen)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(WorldRenderer.SkyColour);
         renderer.Draw(shown);
         ui.Draw(shown, screen, renderer.Snapshot.Camera);
-        if (shown.GetService<FloatingJoystick>() is { IsActiveAndEnabled: true } joystick) overlay.DrawJoystick(joystick);
+        if (shown.GetService<FloatingJoystick>() is { IsActiveAndEnabled: true } joystick) JoystickPainter.Draw(joystick);
     }
 
     private static void SaveScreenshot(string path)
