@@ -25,6 +25,7 @@ public sealed class Prefabs
     private readonly List<Component?> _prefabs;
     private readonly List<Type?> _keys;
     private string[] _prefabsPath = [];
+    private Dictionary<Component, string> _sources = new(ReferenceEqualityComparer.Instance);
     private Dictionary<Type, Component>? _single;
     private Dictionary<Type, List<Component>>? _groups;
 
@@ -69,6 +70,7 @@ public sealed class Prefabs
         var reader = new TemplateReader(registry, store, assets ?? GameAssets.For(store));
         var prefabs = new List<Component?>();
         var keys = new List<Type?>();
+        var sources = new Dictionary<Component, string>(ReferenceEqualityComparer.Instance);
         string[] paths = [];
         foreach (var p in root.EnumerateObject())
         {
@@ -80,14 +82,17 @@ public sealed class Prefabs
                 case "_prefabs":
                     if (p.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, "_prefabs must be an array.");
                     var i = 0;
-                    foreach (var e in p.Value.EnumerateArray()) ReadEntry(e, i++, reader, registry, file, prefabs, keys);
+                    foreach (var e in p.Value.EnumerateArray()) ReadEntry(e, i++, reader, registry, file, prefabs, keys, sources);
                     break;
                 default:
                     throw new ContentException(file, $"unknown key \"{p.Name}\" (expected _prefabsPath, _prefabs).");
             }
         }
-        return new Prefabs(prefabs, keys) { _prefabsPath = paths };
+        return new Prefabs(prefabs, keys) { _prefabsPath = paths, _sources = sources };
     }
+
+    /// <summary>The template file a template was read from ("Levels/Level1.json"), or none for templates made in code.</summary>
+    public string? SourceOf(Component template) => _sources.TryGetValue(template, out var path) ? path + ".json" : null;
 
     /// <summary>Builds the lookup caches.</summary>
     public void Initialize() => CachePrefabs();
@@ -171,7 +176,7 @@ public sealed class Prefabs
         return result.ToArray();
     }
 
-    private static void ReadEntry(JsonElement e, int index, TemplateReader reader, ComponentTypeRegistry registry, string file, List<Component?> prefabs, List<Type?> keys)
+    private static void ReadEntry(JsonElement e, int index, TemplateReader reader, ComponentTypeRegistry registry, string file, List<Component?> prefabs, List<Type?> keys, Dictionary<Component, string> sources)
     {
         if (e.ValueKind == JsonValueKind.Null)
         {
@@ -215,6 +220,7 @@ public sealed class Prefabs
             template = root.Components[0];
         }
         prefabs.Add(template);
+        sources[template] = path;
         keys.Add(key);
     }
 }

@@ -33,6 +33,8 @@ public sealed class StartupDataTests : IDisposable
     [InlineData("missing level", LEVEL, "missing")]
     [InlineData("malformed level", LEVEL, "malformed JSON")]
     [InlineData("unknown level component", LEVEL, "unknown component type 'PrisonCellOfSomeOtherKind'")]
+    [InlineData("unknown station kind", LEVEL, "99 is not a value of PointType")]
+    [InlineData("station kind without a balance record", LEVEL, "no balance record")]
     [InlineData("level with another number", "Prefabs.json", "no level template (LevelView) for level 1")]
     [InlineData("no level listed", "Prefabs.json", "no level template (LevelView) for level 1")]
     public void Start_up_stops_with_a_message_naming_the_file(string fault, string file, string expected)
@@ -46,6 +48,12 @@ public sealed class StartupDataTests : IDisposable
             case "malformed level": File.WriteAllText(PathOf(LEVEL), File.ReadAllText(PathOf(LEVEL))[..40]); break;
             case "unknown level component":
                 EditLevelRoot(r => r["children"]!.AsArray().Add(JsonNode.Parse("""{ "name": "Odd", "components": [ { "type": "PrisonCellOfSomeOtherKind" } ] }""")));
+                break;
+            case "unknown station kind":
+                EditLevelRoot(r => r["children"]!.AsArray().Add(JsonNode.Parse("""{ "name": "Odd", "prefab": "Prefabs/BuyPoint", "components": [ { "type": "BuyPointView", "_type": 99 } ] }""")));
+                break;
+            case "station kind without a balance record":
+                EditLevelRoot(r => r["children"]!.AsArray().Add(JsonNode.Parse("""{ "name": "Odd", "prefab": "Prefabs/BuyPoint", "components": [ { "type": "BuyPointView", "_type": "NextLevel" } ] }""")));
                 break;
             case "level with another number": EditLevelRoot(r => LevelViewOf(r)["_id"] = 2); break;
             case "no level listed": File.WriteAllText(PathOf("Prefabs.json"), """{ "_prefabsPath": ["Prefabs", "Levels"], "_prefabs": [] }"""); break;
