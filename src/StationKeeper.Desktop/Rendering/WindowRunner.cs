@@ -84,7 +84,7 @@ internal static class WindowRunner
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var shown = world;
             renderer.Prepare(world, screen);
-            if (IsEmpty(world, renderer))
+            if (renderer.Snapshot.RenderableCount == 0)
             {
                 demo ??= CreateDemo(input, sprites);
                 demo.World.Frame(frameSeconds);
@@ -93,7 +93,7 @@ internal static class WindowRunner
             }
 
             var last = limits.Reached(session.Frames, world.Time.Time);
-            DrawFrame(renderer, ui, shown, screen);
+            DrawFrame(renderer, ui, shown, UiWorld(world, shown), screen);
             if (last && options.ScreenshotPath is { } shot)
             {
                 SaveScreenshot(shot);
@@ -112,12 +112,12 @@ internal static class WindowRunner
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var shown = world;
             renderer.Prepare(world, screen);
-            if (demo is not null && IsEmpty(world, renderer))
+            if (demo is not null && renderer.Snapshot.RenderableCount == 0)
             {
                 shown = demo.World;
                 renderer.Prepare(shown, screen);
             }
-            DrawFrame(renderer, ui, shown, screen);
+            DrawFrame(renderer, ui, shown, UiWorld(world, shown), screen);
             SaveScreenshot(path);
             Raylib.EndDrawing();
         }
@@ -132,9 +132,9 @@ internal static class WindowRunner
         return Program.EXIT_OK;
     }
 
-    /// <summary>The game's world has nothing to show yet: no visual objects and no screen UI.</summary>
-    private static bool IsEmpty(World world, WorldRenderer renderer) =>
-        renderer.Snapshot.RenderableCount == 0 && (UIEventSystem.Find(world)?.Canvases.Count ?? 0) == 0;
+    /// <summary>The screen UI to draw: the game's as soon as it has one, else that of the world shown.</summary>
+    private static World UiWorld(World game, World shown) =>
+        (UIEventSystem.Find(game)?.Canvases.Count ?? 0) > 0 ? game : shown;
 
     private static DemoScene CreateDemo(InputState input, SpriteCache sprites)
     {
@@ -148,12 +148,12 @@ internal static class WindowRunner
     private static Sprite? FindSprite(World world, string name) =>
         (world.GetService<IUiSpriteSource>() ?? UIEventSystem.Find(world)?.SpriteSource)?.GetSprite(name);
 
-    private static void DrawFrame(WorldRenderer renderer, ScreenUiDrawer ui, World shown, Vector2 screen)
+    private static void DrawFrame(WorldRenderer renderer, ScreenUiDrawer ui, World shown, World uiWorld, Vector2 screen)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(WorldRenderer.SkyColour);
         renderer.Draw(shown);
-        ui.Draw(shown, screen, renderer.Snapshot.Camera);
+        ui.Draw(uiWorld, screen, renderer.Snapshot.Camera);
         if (shown.GetService<FloatingJoystick>() is { IsActiveAndEnabled: true } joystick) JoystickPainter.Draw(joystick);
     }
 
