@@ -13,6 +13,7 @@ public class SaveAndLevelBenchmarks
     private GameSession? _session;
     private SaveSystem? _save;
     private LevelSystem? _levels;
+    private GameSystem? _game;
 
     [GlobalSetup]
     public void Setup()
@@ -21,6 +22,7 @@ public class SaveAndLevelBenchmarks
         _session = GameSession.Start(new World(), new GameLaunchOptions { Headless = true, SaveDir = _saveDir, Seed = 1 });
         _save = _session.Container.Resolve<SaveSystem>();
         _levels = _session.Container.Resolve<LevelSystem>();
+        _game = _session.Container.Resolve<GameSystem>();
         _session.Frame(1f / 60f);
     }
 
@@ -31,8 +33,17 @@ public class SaveAndLevelBenchmarks
         Directory.Delete(_saveDir, true);
     }
 
+    /// <summary>A save after money changed: the snapshot is encoded and the settings file really written.</summary>
     [Benchmark]
-    public void Save() => _save!.Save();
+    public void Save()
+    {
+        _game!.Soft.Change(1f);
+        _save!.Save();
+    }
+
+    /// <summary>A save with nothing changed since the last one: encoded, but the file is left alone.</summary>
+    [Benchmark]
+    public void SaveUnchanged() => _save!.Save();
 
     [Benchmark]
     public void ReloadLevel()

@@ -136,4 +136,32 @@ public sealed class LevelSystemTests : IDisposable
         Assert.Equal([1, 2, 3], level.RoomEnterListeners.Select(r => r.RoomId));
         Assert.All(level.RoomEnterListeners, r => Assert.Same(level, r.GetComponentInParent<LevelView>()));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_development_build_plays_the_level_placed_in_the_scene_or_else_level_1(bool handPlaced)
+    {
+        var settingsPath = Path.Combine(_resources, "ProjectSettings.json");
+        File.WriteAllText(settingsPath, File.ReadAllText(settingsPath).Replace("\"DevBuild\": false", "\"DevBuild\": true"));
+        if (handPlaced)
+        {
+            var scenePath = Path.Combine(_resources, "Scenes", "GameScene.json");
+            var scene = JsonNode.Parse(File.ReadAllText(scenePath))!.AsObject();
+            scene["children"]!.AsArray().Add(JsonNode.Parse("""{ "name": "HandLevel", "prefab": "Levels/Level1", "active": false, "components": [ { "type": "LevelView", "_id": 7 } ] }"""));
+            File.WriteAllText(scenePath, scene.ToJsonString());
+        }
+        AddLevels(2);
+
+        using var game = new GameHarness(resourcesDir: _resources);
+        var level = game.Resolve<LevelSystem>().CurrentLevel!;
+
+        Assert.True(game.Resolve<ProjectSettings>().DevBuild);
+        Assert.Equal(handPlaced ? "HandLevel" : "Level1", level.GameObject.Name.Replace("(Clone)", ""));
+        Assert.Equal(handPlaced ? 7 : 1, game.Resolve<GameSystem>().Level);
+        Assert.True(level.GameObject.ActiveInHierarchy);
+        Assert.Same(level, game.Session.Container.Resolve<LevelView>());
+        Assert.Single(game.World.Roots.SelectMany(r => r.GetComponentsInChildren<LevelView>(true)));
+        game.AssertNoErrors();
+    }
 }
