@@ -4,7 +4,7 @@ using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Stations;
 
-namespace StationKeeper.Game.Tests.Stations;
+namespace StationKeeper.Game.Tests.StationTests;
 
 public sealed class PointsFactoryTests
 {

@@ -4,7 +4,7 @@ using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
 
-namespace StationKeeper.Game.Tests.Stations;
+namespace StationKeeper.Game.Tests.StationTests;
 
 /// <summary>The purchase zone paid off by the spend routine, on the real balance (price 100, threshold 30, SpendMoneyValue 1).</summary>
 public sealed class PurchaseZoneTests

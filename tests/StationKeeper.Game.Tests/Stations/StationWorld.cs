@@ -10,7 +10,7 @@ using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
 using StationKeeper.Game.Units;
 
-namespace StationKeeper.Game.Tests.Stations;
+namespace StationKeeper.Game.Tests.StationTests;
 
 /// <summary>
 /// The real game, headless on the real Resources, played to the point where it runs; stations under
