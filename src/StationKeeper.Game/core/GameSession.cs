@@ -112,6 +112,7 @@ public sealed class GameSession : IDisposable
         Container.FinishInstall();
         _world.AddTickable(Installer);
         RunCounterHooks.Hook(Container, _report.Counters);
+        if (Options.Autoplay) Autoplay.Start(Container);
     }
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
@@ -146,12 +147,23 @@ public sealed class GameSession : IDisposable
                 ["playing"] = tutorial.IsPlaying,
                 ["finished"] = gameFlags.Has(GameFlag.TutorialFinished),
             },
+            ["stations"] = StationsReport(),
             ["counters"] = _report.Counters.Values,
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
             ["log"] = new Dictionary<string, object?> { ["warnings"] = _report.Warnings, ["errors"] = _report.Errors, ["firstError"] = _report.FirstError },
         };
         RunReport.WriteJson(path, report);
+    }
+
+    /// <summary>Every registered station in registry order: kind, index, place, bought, level.</summary>
+    private List<Dictionary<string, object?>> StationsReport()
+    {
+        var list = new List<Dictionary<string, object?>>();
+        if (Container.TryResolve<Stations.PointsFactory>() is not { } points) return list;
+        foreach (var p in points.GetPoints())
+            list.Add(new Dictionary<string, object?> { ["type"] = p.Type.ToString(), ["id"] = p.ID, ["placeId"] = p.PlaceId, ["bought"] = p.IsBought, ["level"] = p.Level });
+        return list;
     }
 
     public void Dispose() => _report.Dispose();

@@ -1,4 +1,6 @@
 using StationKeeper.Engine.Container;
+using StationKeeper.Game.Items;
+using StationKeeper.Game.Stations;
 
 namespace StationKeeper.Game.Core;
 
@@ -7,9 +9,13 @@ public static class RunCounterHooks
 {
     public static void Hook(DiContainer container, RunCounters counters)
     {
-        // Each system that raises a counted event hooks it here, e.g.:
-        // container.Resolve<PointsFactory>().OnPointBought += _ => counters.Add(RunCounters.PURCHASES);
-        _ = container;
-        _ = counters;
+        // Each system that raises a counted event hooks it here.
+        if (container.TryResolve<PointsFactory>() is { } points)
+        {
+            points.OnPointPurchased += _ => counters.Add(RunCounters.PURCHASES);
+            points.OnPointPaid += (_, amount) => counters.Add(RunCounters.MONEY_SPENT, amount);
+        }
+        if (container.TryResolve<CollectableItemsFactory>() is { } items)
+            items.OnMoneyCollected += (_, reward) => counters.Add(RunCounters.MONEY_COLLECTED, reward);
     }
 }

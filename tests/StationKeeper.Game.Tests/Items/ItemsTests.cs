@@ -53,7 +53,7 @@ public sealed class ItemsTests
         using var w = new StationWorld();
         w.LoadPlayer(FAR);
         w.SetSoft(0f);
-        var spot = new Vector3(4f, 0f, 4f);
+        var spot = new Vector3(-4f, 0f, 5f);
         var bills = DropMoney(w, spot, 3);
         var collected = new List<int>();
         w.Items.OnMoneyCollected += (_, reward) => collected.Add(reward);
@@ -74,8 +74,8 @@ public sealed class ItemsTests
         using var w = new StationWorld();
         w.LoadPlayer(FAR);
         w.SetSoft(0f);
-        var first = DropMoney(w, new Vector3(4f, 0f, 4f), 1)[0];
-        var second = DropMoney(w, new Vector3(7f, 0f, 4f), 1)[0];
+        var first = DropMoney(w, new Vector3(-4f, 0f, 5f), 1)[0];
+        var second = DropMoney(w, new Vector3(-7f, 0f, 5f), 1)[0];
         // A tray bill sits in a station storage: never loose, never collectable.
         var tray = AddStorage(w, second.Transform.Position);
         var trayBill = w.Items.SpawnItem(tray, GameParamType.Soft);
@@ -108,7 +108,7 @@ public sealed class ItemsTests
         // Money never counts toward the item capacity.
         w.Items.SpawnItem(w.Player, GameParamType.Soft);
         Assert.True(w.Player.ItemIsFull());
-        var spot = new Vector3(4f, 0f, 4f);
+        var spot = new Vector3(-4f, 0f, 5f);
         var storage = AddStorage(w, spot);
         var loose = w.Items.SpawnItems(storage, GameParamType.Res2, 1, ItemBehaviorType.Jump)[0];
         Assert.True(w.RunUntil(() => loose.ColliderEnabled, 2f));
@@ -123,7 +123,7 @@ public sealed class ItemsTests
     {
         using var w = new StationWorld();
         w.LoadPlayer(FAR);
-        var spot = new Vector3(4f, 0f, 4f);
+        var spot = new Vector3(-4f, 0f, 5f);
         var storage = AddStorage(w, spot);
         var items = new List<CollectableItem>(w.Items.SpawnItems(storage, GameParamType.Res1, 2, ItemBehaviorType.Jump));
         Assert.True(w.RunUntil(() => items.All(i => i.ColliderEnabled), 2f));

@@ -41,14 +41,16 @@ public sealed class PointsFactoryTests
         var a = Add(w, "A", PointType.Exit, Vector3.Zero);
         var zone = w.AddStation<BuyPointView>("Prefabs/BuyPoint", new Vector3(3, 0, 0));
         var b = Add(w, "B", PointType.CashRegister, Vector3.Zero, placeId: 2);
+        var before = w.Points.GetPoints().Count;
         w.RegisterStations();
 
-        Assert.Equal(new BasePointView[] { a, zone, b }, w.Points.GetPoints());
-        Assert.Equal(new[] { 0, 1, 2 }, w.Points.GetPoints().Select(p => p.ID));
-        Assert.Same(zone, w.Points.GetPoint(1, PointType.BuyPoint, w.Game.Level));
-        Assert.Null(w.Points.GetPoint(1, PointType.Exit, w.Game.Level));
+        // Numbered after the level's own stations, in hierarchy order.
+        Assert.Equal(new BasePointView[] { a, zone, b }, w.Points.GetPoints().Skip(before));
+        Assert.Equal(new[] { before, before + 1, before + 2 }, new[] { a.ID, zone.ID, b.ID });
+        Assert.Same(zone, w.Points.GetPoint(before + 1, PointType.BuyPoint, w.Game.Level));
+        Assert.Null(w.Points.GetPoint(before + 1, PointType.Exit, w.Game.Level));
         Assert.Same(b, w.Points.GetPointByPlaceId(PointType.CashRegister, 2));
-        Assert.Same(zone, w.Container.Resolve<BuyPointView>());
+        Assert.Contains(zone, w.Container.ResolveAll<BuyPointView>());
         Assert.Same(w.Balances.DefaultBalance.GetPoint(PointType.CashRegister), b.Config);
 
         w.Frame();
@@ -78,9 +80,10 @@ public sealed class PointsFactoryTests
         w.Balances.DefaultBalance.Points.RemoveAll(p => p.Type == PointType.Exit);
         Add(w, "Exit", PointType.Exit, Vector3.Zero);
         var zone = w.AddStation<BuyPointView>("Prefabs/BuyPoint", Vector3.Zero);
+        var before = w.Points.GetPoints().Count;
         using var log = new LogCapture();
         w.RegisterStations();
         Assert.True(log.Contains(LogLevel.Error, "No balance record for station Exit of kind Exit"));
-        Assert.Equal(1, zone.ID);
+        Assert.Equal(before + 1, zone.ID);
     }
 }

@@ -194,6 +194,8 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void Stations_keep_their_purchase_and_paid_part_across_runs_matched_by_their_place_in_the_level()
     {
+        // The level's own zones are left out: only the two probes added here are compared.
+        static bool IsProbe(BasePointView z) => z.Transform.Parent?.Name == "SaveProbeZones";
         var resources = GameHarness.CopyResources();
         try
         {
@@ -210,7 +212,7 @@ public sealed class SaveSystemTests : IDisposable
             using (var first = new GameHarness(saveDir: _saveDir, resourcesDir: resources))
             {
                 first.Resolve<GameFlags>().Set(GameFlag.TutorialSaveStep1, true);
-                var zones = first.Resolve<PointsFactory>().GetPointsViewTypeOf(PointType.BuyPoint).ToArray();
+                var zones = first.Resolve<PointsFactory>().GetPointsViewTypeOf(PointType.BuyPoint).Where(IsProbe).ToArray();
                 Assert.Equal(2, zones.Length);
                 var price = zones[0].Prices[0].Target;
                 Assert.True(zones[0].Buy(GameParamType.Soft, price));
@@ -227,7 +229,7 @@ public sealed class SaveSystemTests : IDisposable
             }
 
             using var second = new GameHarness(saveDir: _saveDir, resourcesDir: resources);
-            var after = second.Resolve<PointsFactory>().GetPointsViewTypeOf(PointType.BuyPoint)
+            var after = second.Resolve<PointsFactory>().GetPointsViewTypeOf(PointType.BuyPoint).Where(IsProbe)
                 .Select(z => (z.ID, z.Type, z.Level, z.IsBought, z.GetRemainingMoney())).ToArray();
             Assert.Equal(before, after);
             second.AssertNoErrors();
