@@ -26,8 +26,8 @@ public sealed class DemoScene : IUiSpriteSource
         Shape("Wall North", PrimitiveShape.Box, new Vector3(0f, 1f, 12f), new Vector3(24f, 2f, 0.4f), new Color(0.86f, 0.83f, 0.76f), true);
         Shape("Wall West", PrimitiveShape.Box, new Vector3(-12f, 1f, 0f), new Vector3(0.4f, 2f, 24f), new Color(0.86f, 0.83f, 0.76f), true);
         Shape("Desk", PrimitiveShape.Box, new Vector3(-4f, 0.45f, 4f), new Vector3(2.4f, 0.9f, 1.1f), new Color(0.55f, 0.38f, 0.24f), true);
-        Shape("Crate", PrimitiveShape.Box, new Vector3(3.5f, 0.35f, 3f), new Vector3(0.7f, 0.7f, 0.7f), new Color(0.95f, 0.7f, 0.2f), true).Texture = "Res1";
-        Shape("Crate 2", PrimitiveShape.Box, new Vector3(4.4f, 0.35f, 3.2f), new Vector3(0.7f, 0.7f, 0.7f), new Color(0.35f, 0.6f, 0.95f), true).Texture = "Res2";
+        Shape("Crate", PrimitiveShape.Box, new Vector3(3.5f, 0.35f, 3f), new Vector3(0.7f, 0.7f, 0.7f), Color.White, true).Texture = "Res1";
+        Shape("Crate 2", PrimitiveShape.Box, new Vector3(4.4f, 0.35f, 3.2f), new Vector3(0.7f, 0.7f, 0.7f), Color.White, true).Texture = "Res2";
         Shape("Pillar", PrimitiveShape.Cylinder, new Vector3(-5f, 1.2f, -3f), new Vector3(0.8f, 2.4f, 0.8f), new Color(0.8f, 0.8f, 0.85f), true);
         Shape("Bin", PrimitiveShape.Cylinder, new Vector3(6f, 0.4f, -2f), new Vector3(0.7f, 0.8f, 0.7f), new Color(0.3f, 0.55f, 0.35f), true);
         Shape("Ball", PrimitiveShape.Sphere, new Vector3(1.5f, 0.5f, -4f), new Vector3(1f, 1f, 1f), new Color(0.9f, 0.25f, 0.3f), true);

@@ -50,6 +50,9 @@ internal sealed unsafe class MeshKit : IDisposable
     /// <summary>Draw calls issued this frame (for the frame statistics).</summary>
     public int DrawCalls => _directCalls + _batch.DrawCalls;
 
+    /// <summary>Vertices of the batched shapes drawn this frame.</summary>
+    public int VerticesDrawn => _batch.VerticesDrawn;
+
     public void BeginFrame()
     {
         _directCalls = 0;

@@ -127,7 +127,7 @@ internal static class WindowRunner
             var (mean, p50, p99, max) = stats.Summary();
             var steady = stats.Count > WARM_UP_FRAMES ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (stats.Count - WARM_UP_FRAMES) : 0;
             Log.Info($"Window frames: {stats.Count}, mean {mean:F2} ms, p50 {p50:F2} ms, p99 {p99:F2} ms, max {max:F2} ms (target {TARGET_FPS} fps), "
-                + $"draw calls {renderer.DrawCalls}, {steady} bytes allocated per frame after the first {WARM_UP_FRAMES}.");
+                + $"draw calls {renderer.DrawCalls}, objects drawn {renderer.ObjectsDrawn}, vertices {renderer.VerticesDrawn}, {steady} bytes allocated per frame after the first {WARM_UP_FRAMES}.");
         }
         return Program.EXIT_OK;
     }

@@ -27,7 +27,9 @@ internal sealed class WorldRenderer : IDisposable
     private Camera3D _camera;
     private Vector3 _camRight;
     private Vector3 _camUp;
+    private ViewFrustum _frustum;
     private double _time;
+    private float _aspect = 16f / 9f;
 
     public WorldRenderer(SpriteCache sprites)
     {
@@ -44,11 +46,18 @@ internal sealed class WorldRenderer : IDisposable
 
     public int DrawCalls => _meshes.DrawCalls;
 
+    /// <summary>Vertices of the batched shapes drawn in the last frame.</summary>
+    public int VerticesDrawn => _meshes.VerticesDrawn;
+
+    /// <summary>Shapes and characters drawn in the last frame (the rest were out of view).</summary>
+    public int ObjectsDrawn { get; private set; }
+
     public static RlColor SkyColour => _sky;
 
     /// <summary>Gathers what to draw; call before <see cref="Draw"/> and outside any drawing mode.</summary>
     public void Prepare(World world, Vector2 screenSize)
     {
+        _aspect = screenSize.Y > 0f ? screenSize.X / screenSize.Y : 16f / 9f;
         Snapshot.Collect(world);
         if (Snapshot.Camera is { } rig) rig.ScreenSize = screenSize;
         // Textures are drawn into render targets, which must not happen inside 3D drawing.
@@ -62,13 +71,22 @@ internal sealed class WorldRenderer : IDisposable
         var snap = Snapshot;
         _time = world.Time.Time;
         _meshes.BeginFrame();
+        ObjectsDrawn = 0;
         SetUpCamera(snap.Camera);
         var light = snap.Light?.Settings ?? DirectionalLightSettings.Default;
         _shader.Apply(light);
 
         Raylib.BeginMode3D(_camera);
         DrawOpaqueShapes(snap);
-        for (var i = 0; i < snap.Characters.Count; i++) CharacterPainter.Draw(_meshes, snap.Characters[i], _time);
+        for (var i = 0; i < snap.Characters.Count; i++)
+        {
+            var c = snap.Characters[i];
+            var t = c.Transform;
+            var height = c.Height * MathF.Abs(t.LossyScale.Y);
+            if (!_frustum.SphereVisible(t.Position + new Vector3(0f, height * 0.5f, 0f), height)) continue;
+            CharacterPainter.Draw(_meshes, c, _time);
+            ObjectsDrawn++;
+        }
         _meshes.Flush();
 
         Rlgl.DrawRenderBatchActive();
@@ -90,7 +108,7 @@ internal sealed class WorldRenderer : IDisposable
     private void SetUpCamera(CameraRig? rig)
     {
         Vector3 pos, forward, up;
-        float fov;
+        float fov, far;
         if (rig is not null)
         {
             var rot = rig.Rotation;
@@ -98,7 +116,8 @@ internal sealed class WorldRenderer : IDisposable
             forward = Vector3.Transform(Vector3.UnitZ, rot);
             up = Vector3.Transform(Vector3.UnitY, rot);
             fov = rig.FieldOfView;
-            Rlgl.SetClipPlanes(MathF.Max(0.01f, rig.NearClip), MathF.Max(rig.NearClip + 1f, rig.FarClip));
+            far = MathF.Max(rig.NearClip + 1f, rig.FarClip);
+            Rlgl.SetClipPlanes(MathF.Max(0.01f, rig.NearClip), far);
         }
         else
         {
@@ -107,8 +126,11 @@ internal sealed class WorldRenderer : IDisposable
             forward = Vector3.Normalize(-pos);
             up = Vector3.Normalize(Vector3.Cross(forward, Vector3.Cross(Vector3.UnitY, forward)));
             fov = 40f;
-            Rlgl.SetClipPlanes(0.1, 500.0);
+            far = 500f;
+            Rlgl.SetClipPlanes(0.1, far);
         }
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        _frustum.Set(pos, forward, right, up, fov, _aspect, far);
         var rPos = RenderMath.ToRender(pos);
         var rForward = RenderMath.ToRender(forward);
         var rUp = RenderMath.ToRender(up);
@@ -141,8 +163,19 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawShape(ShapeRenderer s)
     {
         var m = Matrix4x4.CreateScale(s.Size) * Matrix4x4.CreateTranslation(s.Offset) * s.Transform.LocalToWorldMatrix;
+        if (!_frustum.SphereVisible(m.Translation, BoundingRadius(m))) return;
+        ObjectsDrawn++;
         Texture2D? tex = s.Texture is { Length: > 0 } name ? _sprites.Get(name) : null;
         _meshes.Draw(s.Shape, m, RenderMath.ToVector4(s.Color), tex);
+    }
+
+    /// <summary>Radius of a sphere around the unit shape placed by <paramref name="m"/>.</summary>
+    private static float BoundingRadius(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13).Length();
+        var y = new Vector3(m.M21, m.M22, m.M23).Length();
+        var z = new Vector3(m.M31, m.M32, m.M33).Length();
+        return 0.5f * MathF.Sqrt(x * x + y * y + z * z);
     }
 
     private void DrawShadows(SceneSnapshot snap, in DirectionalLightSettings light)
@@ -162,7 +195,9 @@ internal sealed class WorldRenderer : IDisposable
             var bottom = centre.Y - MathF.Abs(s.Size.Y * scale.Y) * 0.5f;
             if (s.Shape is PrimitiveShape.Sphere) half = new Vector2(half.X, half.X);
             var yaw = YawOf(t.Rotation);
-            Blob(centre, bottom, half * 1.25f + new Vector2(0.12f), yaw, light);
+            var extent = half * 1.25f + new Vector2(0.12f);
+            if (!_frustum.SphereVisible(new Vector3(centre.X, 0f, centre.Z), MathF.Max(extent.X, extent.Y) + 1f)) continue;
+            Blob(centre, bottom, extent, yaw, light);
         }
         var chars = snap.Characters;
         for (var i = 0; i < chars.Count; i++)
@@ -171,6 +206,7 @@ internal sealed class WorldRenderer : IDisposable
             if (!c.CastShadow) continue;
             var t = c.Transform;
             var r = c.Radius * MathF.Abs(t.LossyScale.X) * 1.7f;
+            if (!_frustum.SphereVisible(t.Position, r + 1f)) continue;
             Blob(t.Position, t.Position.Y, new Vector2(r, r), 0f, light);
         }
         Rlgl.End();
@@ -214,6 +250,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         var t = z.Transform;
         var m = t.LocalToWorldMatrix;
+        if (!_frustum.SphereVisible(m.Translation, z.Size * BoundingRadius(m) * 1.2f)) return;
         var pulse = z.PulseSpeed > 0f ? 0.5f + 0.5f * MathF.Sin((float)(_time * z.PulseSpeed * MathF.Tau)) : 1f;
         var grow = 1f + z.PulseAmount * pulse;
         var alpha = MathUtil.Lerp(Math.Clamp(z.PulseMinAlpha, 0f, 1f), 1f, pulse);
