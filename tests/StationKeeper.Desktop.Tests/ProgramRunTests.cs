@@ -47,6 +47,23 @@ public sealed class ProgramRunTests
     }
 
     [SkippableFact]
+    public void WindowRunWithoutADisplayEndsWithOneClearErrorAndStillReports()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "the display check is the X11 one");
+        Skip.IfNot(System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _), "the X11 client library is not installed");
+        var free = Enumerable.Range(600, 200).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        using var temp = new TempFolder();
+        var report = temp.File("report.json");
+
+        var run = ProgramProcess.Run(["--frames", "10", "--save-dir", temp.File("save"), "--report", report], display: $":{free}");
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var error = Assert.Single(run.ErrorLines);
+        Assert.Contains($"The game window could not be opened: the X display ':{free}' cannot be opened.", error);
+        Assert.True(File.Exists(report));
+    }
+
+    [SkippableFact]
     public void WindowRunDrawsTheSceneAndSavesTheLastFrame()
     {
         using var display = VirtualDisplay.Acquire();

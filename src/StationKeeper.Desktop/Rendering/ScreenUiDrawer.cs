@@ -20,7 +20,7 @@ internal sealed class ScreenUiDrawer
     /// <summary>Elements drawn in the last frame.</summary>
     public int DrawnElements => _renderer?.DrawnElements ?? 0;
 
-    public void Draw(World world, Vector2 screen, CameraRig? camera)
+    public void Draw(World world, Vector2 screen)
     {
         var ui = UIEventSystem.Find(world);
         if (ui is null) return;
@@ -30,7 +30,9 @@ internal sealed class ScreenUiDrawer
             _renderer = new UIRenderer(ui);
         }
         if (ui.ScreenSize != screen) ui.SetScreen(screen);
-        if (ui.Camera is null && camera is not null) ui.Camera = camera;
+        // World-anchored elements project through the world's camera unless the game gave them another.
+        var camera = world.GetService<CameraRig>();
+        if (camera is not null && (ui.Camera is null || ui.Camera is CameraRig { IsActiveAndEnabled: false })) ui.Camera = camera;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         try

@@ -27,6 +27,11 @@ internal static class WindowRunner
 
     public static int Run(GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested)
     {
+        if (!DisplayProbe.CanOpenWindow(out var reason))
+        {
+            Log.Error($"The game window could not be opened: {reason}. Run with --headless, or start a display (for example with xvfb-run).");
+            return Program.EXIT_FAILED;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, TITLE);
@@ -153,7 +158,7 @@ internal static class WindowRunner
         Raylib.BeginDrawing();
         Raylib.ClearBackground(WorldRenderer.SkyColour);
         renderer.Draw(shown);
-        ui.Draw(uiWorld, screen, renderer.Snapshot.Camera);
+        ui.Draw(uiWorld, screen);
         if (shown.GetService<FloatingJoystick>() is { IsActiveAndEnabled: true } joystick) JoystickPainter.Draw(joystick);
     }
 
