@@ -2,6 +2,7 @@ using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Rendering;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Systems;
@@ -21,6 +22,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
     [SerializeField] private GameObject? _buyVfx = default;
     [SerializeField] private PointStorageView? _storageView = default;
     [SerializeField] private FloorZoneVisual? _zoneVisual = default;
+    [SerializeField] private UILabel? _label = default;
     [Inject(Optional = true)] private LevelSystem? _levels = default;
 
     private readonly List<IBuyElement> _buyElements = new();
@@ -70,6 +72,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
     public override void UpdateInfo()
     {
         Text = GetPriceText();
+        if (_label is not null) _label.Text = Text;
         if (_zoneVisual is not null) _zoneVisual.Fill = PaidShare();
     }
 
