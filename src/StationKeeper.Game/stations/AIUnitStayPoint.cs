@@ -1,18 +1,38 @@
 using System.Numerics;
+using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Config;
+using StationKeeper.Game.Core;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
 
 /// <summary>
 /// One queue place of a cash register: where a unit stands and waits its turn. Place 1 is the service
-/// place. Unlocked with its register by a purchase zone.
+/// place. The unit leaving pays here (<see cref="SpawnMoney"/>). Unlocked with its register by a purchase zone.
 /// </summary>
-public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement
+public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement, IGameProgress
 {
+    public const float BILL_INTERVAL = 0.02f;
+    public const int COLLECT_EXTRA_STEPS = 50;
+
     [SerializeField] protected Transform? _stayPoint = default;
     [SerializeField] protected int _pointId = default;
+
     protected BaseUnitView? _currentUnit;
+    private CashRegisterPoint? _cashRegister;
+    private int _softCount;
+    private Vector3 _billFrom;
+    private InvokeCallback? _billCallback;
+    private Action<BaseUnitView>? _onReplace;
+    private Action? _spawnMoneyFromCustomer;
+
+    public event Action? StopSpawnMoney;
+    public event Action<AIUnit>? OnPrisonerCame;
+    public event Action? OnLiving;
+
+    /// <summary>A receipt was handed to the unit standing here.</summary>
+    public event Action? OnServe;
 
     public bool IsFree { get; set; } = true;
 
@@ -20,22 +40,87 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement
 
     public BaseUnitView? CurrentUnit => _currentUnit;
 
+    public CashRegisterPoint? CashRegister => _cashRegister;
+
+    /// <summary>Bills of the last payment.</summary>
+    public int SoftCount => _softCount;
+
     public virtual bool CanComeOver() => IsFree;
 
     public virtual void OnUnitComing(BaseUnitView unit)
     {
         IsFree = false;
+        _onReplace ??= OnUnitReplace;
+        _spawnMoneyFromCustomer ??= SpawnMoneyFromCustomer;
+        unit.OnReplace -= _onReplace;
+        unit.OnReplace += _onReplace;
+        if (unit is AIUnit ai && !ReferenceEquals(_currentUnit, unit)) _cashRegister?.RemovePrisoner(ai);
         _currentUnit = unit;
+        if (unit is AIUnit civilian) _cashRegister?.AddPrisoner(civilian);
+        if (_cashRegister is not null)
+        {
+            _cashRegister.StopCollectMoney -= _spawnMoneyFromCustomer;
+            _cashRegister.StopCollectMoney += _spawnMoneyFromCustomer;
+        }
     }
 
     public Vector3 GetPosition() => (_stayPoint ?? Transform).Position;
 
     public virtual void OnUnitCame(BaseUnitView unit)
     {
-        if (_stayPoint is not null) unit.Transform.Rotation = _stayPoint.Rotation;
+        unit.Transform.Rotation = (_stayPoint ?? Transform).Rotation;
+        if (unit is AIUnit ai) OnPrisonerCame?.Invoke(ai);
     }
 
     public AIUnitStayPoint? GetFreeAIUnitStayPoint() => IsFree ? this : null;
+
+    private void OnUnitReplace(BaseUnitView unit)
+    {
+        unit.OnReplace -= _onReplace;
+        OnLiving?.Invoke();
+    }
+
+    private void SpawnMoneyFromCustomer()
+    {
+        if (_cashRegister is not null) _cashRegister.StopCollectMoney -= _spawnMoneyFromCustomer;
+        SpawnMoney((_cashRegister?.Storage?.Transform ?? Transform).Position);
+    }
+
+    /// <summary>The unit standing here, if any, walks to <paramref name="point"/>.</summary>
+    public void ReplaceUnit(IAIUnitPoint point)
+    {
+        if (_currentUnit is null) return;
+        _currentUnit.MoveTo(point);
+    }
+
+    /// <summary>
+    /// The payment of the unit standing here: its money value (or the balance's <c>SpawnSoftValue</c> for
+    /// anyone else) times the register's income upgrade, one bill every 0.02 s onto the tray.
+    /// </summary>
+    public void SpawnMoney(Vector3 position)
+    {
+        var register = _cashRegister;
+        if (register is null) return;
+        // Reward cases replace the payment once the reward factory offers them at registers.
+        if (register.CollectMoney) register.ClearCollectMoney();
+        var civilian = _currentUnit as AIUnit;
+        var count = civilian is not null ? (float)civilian.SoftCount : Balance.SpawnSoftValue;
+        count = MathF.Truncate(register.GetIncomeMultiplier() * count);
+        _softCount = (int)count;
+        InvokeSystem.CancelInvoke(this, true);
+        _billFrom = position;
+        _billCallback ??= SpawnBill;
+        for (var i = 0; i < _softCount; i++) InvokeSystem.StartInvoke(_billCallback, BILL_INTERVAL * i, false, this);
+        _currentUnit = null;
+        if (register.PlayerEnter) register.ScheduleCollection((_softCount + COLLECT_EXTRA_STEPS) * BILL_INTERVAL);
+        StopSpawnMoney?.Invoke();
+    }
+
+    private void SpawnBill() => _cashRegister?.AddBill(_billFrom);
+
+    public void Serve() => OnServe?.Invoke();
+
+    public void SetCashRegister(CashRegisterPoint? register) => _cashRegister = register;
 
     public void SetCurrentUnit(BaseUnitView? unit) => _currentUnit = unit;
 
@@ -46,4 +131,10 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement
     public virtual void Restore() => _isBought = true;
 
     public override void Block() { }
+
+    public override void OnDestroy()
+    {
+        InvokeSystem.CancelInvoke(this, true);
+        base.OnDestroy();
+    }
 }

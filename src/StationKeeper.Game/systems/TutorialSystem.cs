@@ -1,14 +1,57 @@
+using StationKeeper.Engine.Container;
+using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 
 namespace StationKeeper.Game.Systems;
 
-/// <summary>The scripted tutorial. For now it only knows whether it plays and hears actions.</summary>
+/// <summary>
+/// The scripted tutorial. It decides at level play whether a tutorial runs; until the scripted steps
+/// exist every game starts as one without a tutorial, so spawning runs as it does after the tutorial.
+/// </summary>
 public class TutorialSystem
 {
+    [Inject(Optional = true)] private LevelSystem? _levels = null;
+    [Inject(Optional = true)] private GameFlags? _flags = null;
+    [Inject(Optional = true)] private ProjectSettings? _settings = null;
+    [Inject(Optional = true)] private SceneData? _sceneData = null;
+
+    /// <summary>The flags a game without a tutorial sets at level play.</summary>
+    public static readonly GameFlag[] NoTutorialFlags =
+    [
+        GameFlag.ContinueGame, GameFlag.CanSpawnPrisoner1, GameFlag.TutorialFinished,
+        GameFlag.NormalPrisonerSpawn, GameFlag.OpenedUpgradeWindow, GameFlag.ShowEntry,
+    ];
+
     public bool IsPlaying { get; set; }
 
     public virtual void Init()
     {
+        if (_levels is null) return;
+        _levels.OnLoadedLevel -= OnLevelLoaded;
+        _levels.OnLoadedLevel += OnLevelLoaded;
+        _levels.OnPlayLevel -= OnPlayLevel;
+        _levels.OnPlayLevel += OnPlayLevel;
+    }
+
+    /// <summary>The first level (or any level in a development build) starts playing as soon as it is loaded.</summary>
+    private void OnLevelLoaded()
+    {
+        if (_levels is null) return;
+        if (_levels.CurrentLevel?.Id == 1 || _settings is { DevBuild: true }) _levels.PlayLevel();
+    }
+
+    private void OnPlayLevel() => StartWithoutTutorial();
+
+    /// <summary>A game without a tutorial: the flags the finished tutorial leaves behind, and the normal spawn interval.</summary>
+    public void StartWithoutTutorial()
+    {
+        if (_flags is not null)
+        {
+            for (var i = 0; i < NoTutorialFlags.Length; i++) _flags.Set(NoTutorialFlags[i], true);
+            if (_flags.Has(GameFlag.Room3Tutorial)) _flags.Set(GameFlag.Room3TutorialFinished, true);
+        }
+        _sceneData?.SpawnPoint?.RecomputeProgress();
+        IsPlaying = false;
     }
 
     public virtual void OnAction(GameEvents gameEvent, object[] list) { }

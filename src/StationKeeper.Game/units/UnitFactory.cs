@@ -1,20 +1,476 @@
+using System.Numerics;
+using StationKeeper.Engine.Container;
+using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.Stations;
+using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Units;
 
-/// <summary>Spawns and despawns units.</summary>
-public sealed class UnitFactory : ITickableSystem
+/// <summary>
+/// The owner of every walking unit except the player: spawns civilians from their pool for the spawn
+/// stations, decides which kind of prisoner arrives next and keeps the per-zone counts that limit arrivals,
+/// spawns police staff, ticks them all every frame, answers which units an owner holds, and despawns the
+/// units that have left.
+/// </summary>
+public sealed class UnitFactory : ITickableSystem, IInitializable
 {
-    private readonly List<AIUnit> _unitsByOwner = new();
+    public const string NO_UNIT_CONFIG = "Can`t find UnitConfig type of {0}";
+    public const int START_COUNT = 2;
+    public const int START_DIVIDER = 3;
+    public const float ZONE2_PRISONER1_CHANCE = 0.4f;
 
-    /// <summary>Civilians whose owner is <paramref name="owner"/> (shared list).</summary>
-    public List<AIUnit> GetAllUnitsByOwner(IUnitOwner owner)
+    private readonly ComponentPool<AIUnit> _pool;
+    private readonly GameFlags _flags;
+    private readonly GameSystem _game;
+    private readonly GameBalanceConfigs _balance;
+    private readonly LevelSystem _levels;
+
+    [Inject(Optional = true)] private PointsFactory? _points = default;
+    [Inject(Optional = true)] private ComponentPool<AIPolicemanSecurity>? _securityPool = default;
+    [Inject(Optional = true)] private ComponentPool<AIPolicemanClerk>? _clerkPool = default;
+    [Inject(Optional = true)] private ComponentPool<AIPolicemanAssistant>? _assistantPool = default;
+    [Inject(Optional = true)] private ComponentPool<AICashier>? _cashierPool = default;
+    [Inject(Optional = true)] private PlayerView? _player = default;
+
+    private readonly List<AIUnit> _units = new();
+    private readonly List<AIPolicemanSecurity> _policemanSecurities = new();
+    private readonly List<AIPolicemanClerk> _policemanClerks = new();
+    private readonly List<AIPolicemanAssistant> _policemanAssistants = new();
+    private readonly List<AICashier> _cashiers = new();
+    private readonly List<AIUnit> _aiUnits = new();
+    private readonly List<AIUnit> _tickCopy = new();
+    private readonly List<UnitConfig> _configs = new();
+    private readonly HashSet<AIUnit> _zone1 = new();
+    private readonly HashSet<AIUnit> _zone2 = new();
+
+    private readonly Action<AIUnit> _onLeaving;
+    private readonly Action<AIUnit, IUnitOwner?> _onChangeOwner;
+    private readonly Action<AIUnit> _onDecreaseCounter;
+    private readonly Action<AIUnit> _onMoveToCell;
+    private readonly Action<AIUnit> _onPaid;
+
+    private int _count = START_COUNT;
+    private int _dividerStayPoint = START_DIVIDER;
+    private int _zone1PrisonersCount;
+    private int _zone2PrisonersCount;
+    private int _blueCount;
+    private int _orangeCount;
+    private int _addSomePrisonerCount;
+
+    /// <summary>Every civilian's owner change.</summary>
+    public event Action<AIUnit, IUnitOwner?>? OnUnitChangeOwner;
+
+    /// <summary>A prisoner arrived (zone 1 or 2, VIP or tutorial).</summary>
+    public event Action<AIUnit>? OnPrisonerSpawned;
+
+    /// <summary>A prisoner was put in a cell.</summary>
+    public event Action<AIUnit>? OnPrisonerJailed;
+
+    /// <summary>A civilian got its receipt at a register and pays.</summary>
+    public event Action<AIUnit>? OnUnitPaid;
+
+    public UnitFactory(ComponentPool<AIUnit> pool, GameFlags flags, GameSystem game, GameBalanceConfigs balance, LevelSystem levels)
     {
-        _unitsByOwner.Clear();
-        return _unitsByOwner;
+        _pool = pool;
+        _flags = flags;
+        _game = game;
+        _balance = balance;
+        _levels = levels;
+        _onLeaving = OnLeaving;
+        _onChangeOwner = ForwardChangeOwner;
+        _onDecreaseCounter = DecreaseCount;
+        _onMoveToCell = u => OnPrisonerJailed?.Invoke(u);
+        _onPaid = u => OnUnitPaid?.Invoke(u);
     }
+
+    public int Count => _count;
+    public int DividerStayPoint => _dividerStayPoint;
+    public int Zone1PrisonersCount => _zone1PrisonersCount;
+    public int Zone2PrisonersCount => _zone2PrisonersCount;
+    public int AddSomePrisonerCount => _addSomePrisonerCount;
+
+    public void Initialize() => Init();
+
+    public void Init()
+    {
+        _levels.OnDestroyLevel -= OnLevelDestroyed;
+        _levels.OnDestroyLevel += OnLevelDestroyed;
+    }
+
+    private BalanceConfig Balance => _balance.DefaultBalance;
 
     public void Tick(float deltaTime)
     {
+        _tickCopy.Clear();
+        _tickCopy.AddRange(_units);
+        for (var i = 0; i < _tickCopy.Count; i++)
+        {
+            var unit = _tickCopy[i];
+            if (unit.GameObject.ActiveSelf) unit.Tick(deltaTime);
+        }
+        _tickCopy.Clear();
+    }
+
+    // ===================================================================== prisoners
+
+    /// <summary>A prisoner for the first room, chosen by the arrival rules; none when the room is full or nothing is due.</summary>
+    public AIUnit? SpawnPrisonerZone1(Transform from, PrisonerSeatView seat)
+    {
+        if (!_flags.Has(GameFlag.ContinueGame)) return null;
+        var p1 = CountSkin(UnitSkinType.Prisoner1);
+        var p2 = CountSkin(UnitSkinType.Prisoner2);
+        var z = _zone1PrisonersCount;
+        var s = StayPointCount(GameParamType.StayPointCount);
+        if (s <= z) return null;
+
+        UnitConfig? config = null;
+        if (_flags.Has(GameFlag.SpawnForTutorial))
+        {
+            if (_blueCount == 1) return null;
+            config = Balance.GetUnit(UnitType.Prisoner, UnitSkinType.Prisoner2);
+            _blueCount++;
+        }
+        else if (_flags.Has(GameFlag.SpawnPrisoner1))
+        {
+            if (_orangeCount == 1) return null;
+            _orangeCount++;
+            config = Balance.GetUnit(UnitType.Prisoner, UnitSkinType.Prisoner1);
+        }
+        else
+        {
+            if (_flags.Has(GameFlag.LowPrisonerSpawn) && s / (float)_dividerStayPoint >= p1 + p2) config = MixRule(p1, p2);
+            if (_flags.Has(GameFlag.AddSomePrisoners) && !_flags.Has(GameFlag.NormalPrisonerSpawn) && _addSomePrisonerCount <= 3)
+            {
+                config = Balance.GetUnit(UnitType.Prisoner, UnitSkinType.Prisoner2);
+                _addSomePrisonerCount++;
+                if (_addSomePrisonerCount == 4)
+                {
+                    config = Balance.GetUnit(UnitType.Prisoner, UnitSkinType.Prisoner1);
+                    _addSomePrisonerCount++;
+                }
+            }
+            if (_flags.Has(GameFlag.NormalPrisonerSpawn)) config = MixRule(p1, p2);
+        }
+        if (config is null) return null;
+
+        var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
+        unit.SetSeat(seat);
+        unit.OnLeaving += _onLeaving;
+        unit.OnChangeOwner += _onChangeOwner;
+        unit.OnMoveToCell += _onMoveToCell;
+        unit.OnPaid += _onPaid;
+        if (unit.Skin == UnitSkinType.Prisoner2) unit.OnDecreaseCounter += _onDecreaseCounter;
+        if (unit.Skin == UnitSkinType.Prisoner1 && !_flags.Has(GameFlag.TutorialFinished) && !_flags.Has(GameFlag.ShowEntry))
+            _flags.Set(GameFlag.ShowEntry, true);
+        _zone1.Add(unit);
+        _zone1PrisonersCount++;
+        _units.Add(unit);
+        OnPrisonerSpawned?.Invoke(unit);
+        return unit;
+    }
+
+    private UnitConfig? MixRule(int p1, int p2)
+    {
+        if (p2 - p1 >= _count && _flags.Has(GameFlag.CanSpawnPrisoner1))
+        {
+            _count++;
+            return Balance.GetUnit(UnitType.Prisoner, UnitSkinType.Prisoner1);
+        }
+        return Balance.GetUnit(UnitType.Prisoner, UnitSkinType.Prisoner2);
+    }
+
+    private void DecreaseCount(AIUnit unit)
+    {
+        if (_count > START_COUNT) _count--;
+    }
+
+    /// <summary>A prisoner for the expanded room: four in ten are <see cref="UnitSkinType.Prisoner1"/>.</summary>
+    public AIUnit? SpawnPrisonerZone2(Transform from, PrisonerSeatView seat)
+    {
+        var skin = Random.Value < ZONE2_PRISONER1_CHANCE ? UnitSkinType.Prisoner1 : UnitSkinType.Prisoner2;
+        var config = Balance.GetUnit(UnitType.Prisoner, skin);
+        if (config is null) return null;
+        if (StayPointCount(GameParamType.StayPointCountExpand) <= _zone2PrisonersCount) return null;
+        var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
+        unit.SetSeat(seat);
+        unit.OnLeaving += _onLeaving;
+        unit.OnChangeOwner += _onChangeOwner;
+        unit.OnMoveToCell += _onMoveToCell;
+        unit.OnPaid += _onPaid;
+        if (unit.Skin == UnitSkinType.Prisoner2) unit.OnDecreaseCounter += _onDecreaseCounter;
+        _zone2.Add(unit);
+        _zone2PrisonersCount++;
+        _units.Add(unit);
+        OnPrisonerSpawned?.Invoke(unit);
+        return unit;
+    }
+
+    public AIUnit? SpawnVIPPrisoner(Transform from)
+    {
+        if (!_flags.Has(GameFlag.ContinueGame)) return null;
+        var skin = Random.Range(0, 2) == 0 ? UnitSkinType.Prisoner_Bane : UnitSkinType.Prisoner_Joker;
+        var config = FirstBySkin(skin);
+        if (config is null) return null;
+        var unit = SpawnCivilian(config, from.Position, from.Position, from.Rotation);
+        unit.OnLeaving += _onLeaving;
+        unit.OnChangeOwner += _onChangeOwner;
+        unit.OnPaid += _onPaid;
+        _units.Add(unit);
+        OnPrisonerSpawned?.Invoke(unit);
+        return unit;
+    }
+
+    public AIUnit? SpawnPrisonerForTutorial(Transform from)
+    {
+        var config = RandomBySkin(UnitSkinType.PrisonerTutorial);
+        if (config is null) return null;
+        var (station, seat) = FindFreeSeat();
+        if (station is null || seat is null) return null;
+        seat.SetFree(false);
+        var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
+        unit.SetOwner(station, true);
+        unit.SetSeat(seat);
+        _units.Add(unit);
+        OnPrisonerSpawned?.Invoke(unit);
+        return unit;
+    }
+
+    /// <summary>Seats an existing unit (the tutorial's prisoner) on the first free seat.</summary>
+    public void SetSeatPointForTutorial(AIUnit unit)
+    {
+        var (station, seat) = FindFreeSeat();
+        if (station is null || seat is null) return;
+        seat.SetFree(false);
+        unit.SetOwner(station, true);
+        unit.SetSeat(seat);
+        unit.OnLeaving -= _onLeaving;
+        unit.OnLeaving += _onLeaving;
+        unit.OnChangeOwner -= _onChangeOwner;
+        unit.OnChangeOwner += _onChangeOwner;
+        unit.GoTo(unit.Transform.Position, seat.Position, unit.Transform.Rotation, false);
+        unit.SetPosition(seat.Position);
+        if (!_units.Contains(unit)) _units.Add(unit);
+    }
+
+    /// <summary>A policeman civilian walking to an occupied arrival seat.</summary>
+    public AIUnit? SpawnPolice(Transform from)
+    {
+        var config = RandomBySkin(UnitSkinType.PoliceMan);
+        if (config is null || _points is null) return null;
+        var stations = _points.GetPointsViewTypeOf(PointType.PrisonerPoint);
+        for (var i = 0; i < stations.Count; i++)
+        {
+            if (stations[i] is not PrisonerSeatsPoint seats || seats.GetBusyPoint() is not { } busy) continue;
+            var unit = SpawnCivilian(config, from.Position, busy.Position, from.Rotation);
+            _units.Add(unit);
+            return unit;
+        }
+        return null;
+    }
+
+    private (PrisonerSeatsPoint? Station, PrisonerSeatView? Seat) FindFreeSeat()
+    {
+        if (_points is null) return (null, null);
+        var stations = _points.GetPoints();
+        for (var i = 0; i < stations.Count; i++)
+        {
+            if (stations[i] is not PrisonerSeatsPoint seats) continue;
+            var seat = seats.GetFreePoint();
+            if (seat is not null) return (seats, seat);
+        }
+        return (null, null);
+    }
+
+    private AIUnit SpawnCivilian(UnitConfig config, Vector3 from, Vector3 target, Quaternion rotation)
+    {
+        var unit = _pool.Spawn();
+        unit.Reset(config, from, target, rotation);
+        return unit;
+    }
+
+    // ===================================================================== staff
+
+    public Component? SpawnAIPoliceman(UnitType unitType)
+    {
+        var config = Balance.GetUnit(unitType);
+        if (config is null)
+        {
+            Log.Error(string.Format(NO_UNIT_CONFIG, unitType));
+            return null;
+        }
+        switch (unitType)
+        {
+            case UnitType.AIPolicemanSecurity when _securityPool is not null:
+                var security = _securityPool.Spawn();
+                _policemanSecurities.Add(security);
+                return security;
+            case UnitType.AIPolicemanClerk when _clerkPool is not null:
+                var clerk = _clerkPool.Spawn();
+                _policemanClerks.Add(clerk);
+                return clerk;
+            case UnitType.AIPolicemanAssistant when _assistantPool is not null:
+                var assistant = _assistantPool.Spawn();
+                _policemanAssistants.Add(assistant);
+                return assistant;
+            case UnitType.AICashier when _cashierPool is not null:
+                var cashier = _cashierPool.Spawn();
+                _cashiers.Add(cashier);
+                return cashier;
+            default:
+                return null;
+        }
+    }
+
+    public void RemovePoliceman(AIPolicemanSecurity security)
+    {
+        security.OnDestroy();
+        _securityPool?.Despawn(security);
+        _policemanSecurities.Remove(security);
+    }
+
+    public void RemoveAssistant(AIPolicemanAssistant assistant)
+    {
+        assistant.OnDestroy();
+        _assistantPool?.Despawn(assistant);
+        _policemanAssistants.Remove(assistant);
+    }
+
+    public void RemoveCashier(AICashier cashier)
+    {
+        cashier.OnDestroy();
+        _cashierPool?.Despawn(cashier);
+        _cashiers.Remove(cashier);
+    }
+
+    private void OnLevelDestroyed()
+    {
+        for (var i = _policemanSecurities.Count - 1; i >= 0; i--) RemovePoliceman(_policemanSecurities[i]);
+        for (var i = _policemanAssistants.Count - 1; i >= 0; i--) RemoveAssistant(_policemanAssistants[i]);
+        for (var i = _cashiers.Count - 1; i >= 0; i--) RemoveCashier(_cashiers[i]);
+    }
+
+    // ===================================================================== despawn and hand-over
+
+    /// <summary>A civilian that left returns to its pool.</summary>
+    public void OnLeaving(AIUnit unit)
+    {
+        if (_zone1.Remove(unit)) _zone1PrisonersCount = Math.Max(0, _zone1PrisonersCount - 1);
+        if (_zone2.Remove(unit)) _zone2PrisonersCount = Math.Max(0, _zone2PrisonersCount - 1);
+        unit.OnDecreaseCounter -= _onDecreaseCounter;
+        unit.OnChangeOwner -= _onChangeOwner;
+        unit.OnLeaving -= _onLeaving;
+        unit.OnMoveToCell -= _onMoveToCell;
+        unit.OnPaid -= _onPaid;
+        unit.Despawned();
+        _pool.Despawn(unit);
+        _units.Remove(unit);
+    }
+
+    private void ForwardChangeOwner(AIUnit unit, IUnitOwner? owner) => OnUnitChangeOwner?.Invoke(unit, owner);
+
+    /// <summary>Hands one escorted unit of <paramref name="skin"/> to a cell or the court (a VIP first); none when nobody fits.</summary>
+    public AIUnit? RemoveUnitFromOwner(IUnitOwner point, UnitSkinType skin, IUnitOwner owner)
+    {
+        AIUnit? chosen = null;
+        for (var i = 0; i < _units.Count; i++)
+        {
+            var unit = _units[i];
+            if (unit.Skin != skin || unit.State != UnitState.Following || !ReferenceEquals(unit.Owner, owner)) continue;
+            chosen ??= unit;
+            if (unit.IsVIP)
+            {
+                chosen = unit;
+                break;
+            }
+        }
+        if (chosen is null) return null;
+        if (chosen.Skin == UnitSkinType.Convicted)
+        {
+            if (point is not ICourtSeats court) return null;
+            chosen.MoveToJudge(court);
+            return ReferenceEquals(chosen.CurrentJudgePoint, court) ? chosen : null;
+        }
+        if (point is not BasePrisonCell cell) return null;
+        chosen.MoveToCell(cell);
+        return ReferenceEquals(chosen.CurrentCell, cell) ? chosen : null;
+    }
+
+    // ===================================================================== queries
+
+    /// <summary>Civilians whose owner is <paramref name="owner"/> (a shared list, valid until the next query).</summary>
+    public List<AIUnit> GetAllUnitsByOwner(IUnitOwner owner)
+    {
+        _aiUnits.Clear();
+        for (var i = 0; i < _units.Count; i++)
+            if (ReferenceEquals(_units[i].Owner, owner)) _aiUnits.Add(_units[i]);
+        return _aiUnits;
+    }
+
+    /// <summary>Civilians following the player (a shared list).</summary>
+    public List<AIUnit> GetAllUnitsFromPlayer()
+    {
+        _aiUnits.Clear();
+        if (_player is null) return _aiUnits;
+        for (var i = 0; i < _units.Count; i++)
+        {
+            var unit = _units[i];
+            if (ReferenceEquals(unit.Owner, _player) && unit.State == UnitState.Following) _aiUnits.Add(unit);
+        }
+        return _aiUnits;
+    }
+
+    /// <summary>Every living <see cref="UnitSkinType.Prisoner1"/> (a shared list).</summary>
+    public List<AIUnit> GetAllPrisonersCellType1()
+    {
+        _aiUnits.Clear();
+        for (var i = 0; i < _units.Count; i++)
+            if (_units[i].Skin == UnitSkinType.Prisoner1) _aiUnits.Add(_units[i]);
+        return _aiUnits;
+    }
+
+    public List<AIUnit> GetAllUnit() => _units;
+    public List<AIPolicemanSecurity> GetAllSecurityPoliceman() => _policemanSecurities;
+    public List<AIPolicemanClerk> GetAllClerkPoliceman() => _policemanClerks;
+    public List<AIPolicemanAssistant> GetAllAssistantPoliceman() => _policemanAssistants;
+    public List<AICashier> GetAllCashiers() => _cashiers;
+
+    public void DecreaseDividerStayPoint(int value) => _dividerStayPoint -= value;
+
+    // ===================================================================== helpers
+
+    private int CountSkin(UnitSkinType skin)
+    {
+        var n = 0;
+        for (var i = 0; i < _units.Count; i++)
+            if (_units[i].Skin == skin) n++;
+        return n;
+    }
+
+    private float StayPointCount(GameParamType type)
+    {
+        var param = _paramFactory?.GetParam(_game, type);
+        return param?.Value ?? (type == GameParamType.StayPointCount ? Balance.StayPointCount : Balance.StayPointCountExpand);
+    }
+
+    [Inject(Optional = true)] private GameParamFactory? _paramFactory = default;
+
+    private UnitConfig? FirstBySkin(UnitSkinType skin)
+    {
+        var units = Balance.Units;
+        for (var i = 0; i < units.Count; i++)
+            if (units[i].Skin == skin) return units[i];
+        return null;
+    }
+
+    private UnitConfig? RandomBySkin(UnitSkinType skin)
+    {
+        _configs.Clear();
+        var units = Balance.Units;
+        for (var i = 0; i < units.Count; i++)
+            if (units[i].Skin == skin) _configs.Add(units[i]);
+        return _configs.Count == 0 ? null : _configs[Random.Range(0, _configs.Count)];
     }
 }

@@ -83,7 +83,10 @@ public sealed class LoadingSystemTests
                 using var second = new GameHarness(saveDir: first.SaveDir, resourcesDir: resources, beforeFinish: c =>
                 {
                     c.Resolve<GameFlags>().FlagChange += (flag, on) =>
-                        seenAtSaveLoaded ??= $"{flag} {on} level={(c.Resolve<LevelSystem>().CurrentLevel is null ? "none" : "live")}";
+                    {
+                        if (flag == GameFlag.TutorialSaveStep1)
+                            seenAtSaveLoaded ??= $"{flag} {on} level={(c.Resolve<LevelSystem>().CurrentLevel is null ? "none" : "live")}";
+                    };
                 });
                 Assert.Equal("TutorialSaveStep1 True level=none", seenAtSaveLoaded);
                 var balance = second.Resolve<GameBalanceConfigs>().DefaultBalance;

@@ -89,7 +89,7 @@ public sealed class SaveSystemTests : IDisposable
                 softWhenSaveLoaded ??= c.Resolve<GameParamFactory>().GetParamValue<GameSystem>(GameParamType.Soft));
 
         var start = second.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft;
-        Assert.Equal([GameFlag.CashierBought, GameFlag.TutorialSaveStep3], second.Resolve<GameFlags>().GetAllFlags());
+        Assert.Equal([GameFlag.CashierBought, GameFlag.TutorialSaveStep3], FlagsBeyondPlay(second.Resolve<GameFlags>()));
         Assert.Equal(start + 940f, softWhenSaveLoaded);
         var game = second.Resolve<GameSystem>();
         Assert.Equal(start + 940f, game.Soft.Value);
@@ -131,7 +131,7 @@ public sealed class SaveSystemTests : IDisposable
         StoreSnapshot(snapshot.Encode());
 
         using var run = new GameHarness(saveDir: _saveDir);
-        Assert.Empty(run.Resolve<GameFlags>().GetAllFlags());
+        Assert.Empty(FlagsBeyondPlay(run.Resolve<GameFlags>()));
         Assert.Equal(run.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft, run.Resolve<GameSystem>().Soft.Value);
         Assert.Equal("{}", File.ReadAllText(SettingsFile).Trim());
         Assert.Empty(UnreadableCopies());
@@ -152,7 +152,7 @@ public sealed class SaveSystemTests : IDisposable
 
             using var run = new GameHarness(saveDir: _saveDir, resourcesDir: resources);
             Assert.True(run.Resolve<ProjectSettings>().ClearSaves);
-            Assert.Empty(run.Resolve<GameFlags>().GetAllFlags());
+            Assert.Empty(FlagsBeyondPlay(run.Resolve<GameFlags>()));
             Assert.Equal(run.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft, run.Resolve<GameSystem>().Soft.Value);
             Assert.Equal("{}", File.ReadAllText(SettingsFile).Trim());
         }
@@ -177,7 +177,7 @@ public sealed class SaveSystemTests : IDisposable
             var copy = Assert.Single(UnreadableCopies());
             Assert.Equal(text, File.ReadAllText(copy));
             Assert.Equal(copy, run.Resolve<SaveSystem>().LastUnreadableCopy);
-            Assert.Empty(run.Resolve<GameFlags>().GetAllFlags());
+            Assert.Empty(FlagsBeyondPlay(run.Resolve<GameFlags>()));
             Assert.Equal(run.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft, run.Resolve<GameSystem>().Soft.Value);
 
             run.StepSeconds(3.1f);
@@ -239,4 +239,8 @@ public sealed class SaveSystemTests : IDisposable
             Directory.Delete(resources, true);
         }
     }
+
+    /// <summary>The game's flags without those every game without a tutorial sets when its level plays.</summary>
+    private static List<GameFlag> FlagsBeyondPlay(GameFlags flags) =>
+        flags.GetAllFlags().Where(f => Array.IndexOf(TutorialSystem.NoTutorialFlags, f) < 0).ToList();
 }

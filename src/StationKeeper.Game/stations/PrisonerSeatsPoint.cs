@@ -1,0 +1,176 @@
+using StationKeeper.Engine.Container;
+using StationKeeper.Engine.Physics;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Config;
+using StationKeeper.Game.Core;
+using StationKeeper.Game.Units;
+
+namespace StationKeeper.Game.Stations;
+
+/// <summary>
+/// An arrival bench: arriving prisoners wait on its seats until someone takes them. Bought through its
+/// purchase zone (the spend routine starts a moment after the player steps in); its seats show once bought.
+/// </summary>
+public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, IGameProgress
+{
+    [SerializeField] private InteractiveView? _interactiveView = default;
+    [SerializeField] private PointStorageView? _storageView = default;
+    [SerializeField] private GameObject? _assets = default;
+    [SerializeField] private PrisonerSeatView[] _seats = [];
+    [SerializeField] private List<InteractiveView> _nextinteractiveView = new();
+    public bool IsFirstPoint;
+
+    [Inject(Optional = true)] private PlayerView? _player = default;
+    [Inject(Optional = true)] private UnitFactory? _unitFactory = default;
+    [Inject(Optional = true)] private SceneData? _sceneData = default;
+
+    private readonly List<PrisonerSeatView> _allSeats = new();
+    private readonly UnitOwnerType _unitOwnerType = UnitOwnerType.SeatPoint;
+    private GameProgress? _spendMoneyProgress;
+    private float _delta;
+    private float _currentValue;
+
+    public UnitOwnerType UnitOwnerType => _unitOwnerType;
+    public IReadOnlyList<PrisonerSeatView> Seats => _allSeats;
+    public InteractiveView? Zone => _interactiveView;
+    public GameProgress? SpendMoneyProgress => _spendMoneyProgress;
+
+    public override SpendAmountRule SpendRule => SpendAmountRule.Chunk;
+    public override SpendFallback SpendFallback => SpendFallback.End;
+    public override PointStorageView? SpendStorage => _storageView;
+    public override bool IsSpendPresent() => _player is { IsPlayerEnter: true };
+
+    public override void SetConfig(BasePointConfig? config)
+    {
+        _allSeats.Clear();
+        GameObject.GetComponentsInChildren(true, _allSeats);
+        for (var i = 0; i < _seats.Length; i++)
+            if (!_allSeats.Contains(_seats[i])) _allSeats.Add(_seats[i]);
+        for (var i = 0; i < _allSeats.Count; i++) _allSeats[i].Init();
+        _storageView?.Init();
+        if (!IsFirstPoint) _interactiveView?.GameObject.SetActive(false);
+        if (_interactiveView is not null)
+        {
+            // The arrival bench is bought in play: its zone is wired as the visitor desk's is.
+            _interactiveView.OnTriggerEnterAction -= OnZoneEnter;
+            _interactiveView.OnTriggerEnterAction += OnZoneEnter;
+            _interactiveView.OnTriggerExitAction -= OnZoneExit;
+            _interactiveView.OnTriggerExitAction += OnZoneExit;
+        }
+        if (Progresses is not null)
+        {
+            _spendMoneyProgress = Progresses.CreateProgress(this, GameParamType.TakePrisonerTimer, Balance.TimeBeforeSpend, looped: false, updatable: true, saved: false);
+            _spendMoneyProgress.CompletedEvent -= OnSpendTimer;
+            _spendMoneyProgress.CompletedEvent += OnSpendTimer;
+            _spendMoneyProgress.Reset();
+            _spendMoneyProgress.Pause();
+        }
+        base.SetConfig(config);
+        UpdateText();
+    }
+
+    /// <summary>The first free seat, or none (a bench not bought yet has no seats to offer).</summary>
+    public PrisonerSeatView? GetFreePoint()
+    {
+        if (!IsBought) return null;
+        for (var i = 0; i < _allSeats.Count; i++)
+            if (_allSeats[i].IsFree) return _allSeats[i];
+        return null;
+    }
+
+    /// <summary>The first occupied seat, or none.</summary>
+    public PrisonerSeatView? GetBusyPoint()
+    {
+        for (var i = 0; i < _allSeats.Count; i++)
+            if (!_allSeats[i].IsFree) return _allSeats[i];
+        return null;
+    }
+
+    private void OnZoneEnter(Collider other)
+    {
+        if (other.Layer != GameLayers.PLAYER || IsBought) return;
+        _player?.SetIsPlayerEnterFlag(true);
+        _spendMoneyProgress?.Reset();
+    }
+
+    private void OnZoneExit(Collider other)
+    {
+        if (other.Layer != GameLayers.PLAYER) return;
+        _player?.SetIsPlayerEnterFlag(false);
+    }
+
+    private void OnSpendTimer()
+    {
+        StopSpendMoneyProgress();
+        if (!IsBought) SpendRoutine.Start();
+    }
+
+    public void StopSpendMoneyProgress()
+    {
+        _spendMoneyProgress?.Reset();
+        _spendMoneyProgress?.Pause();
+    }
+
+    public override void OnSpendPlayerGone() => StopSpendMoneyProgress();
+
+    public override void OnSpendPaid()
+    {
+        for (var i = 0; i < Prices.Count; i++)
+        {
+            if (Prices[i].Level != Level) continue;
+            _delta = Prices[i].Target - Prices[i].Current;
+            _currentValue = Prices[i].Current;
+            break;
+        }
+        UpdateText();
+    }
+
+    /// <summary>What is left to pay.</summary>
+    public string Text { get; private set; } = "";
+
+    public override void UpdateText()
+    {
+        Text = IsBought ? "" : GetPriceText(Level);
+        _interactiveView?.SetText(Text);
+    }
+
+    public override void UpdateInfo() => UpdateText();
+
+    public override void CompleteBuy(bool byPlayer)
+    {
+        _player?.SetIsPlayerEnterFlag(false);
+        StopSpendMoneyProgress();
+        for (var i = 0; i < _allSeats.Count; i++) _allSeats[i].Show();
+        _interactiveView?.HidePointImage();
+        _interactiveView?.Hide();
+        if (byPlayer) _interactiveView?.PlayVfx();
+        _assets?.SetActive(true);
+        Animation?.SetActive(true);
+        for (var i = 0; i < _nextinteractiveView.Count; i++) _registry?.ShowNextPoint(_nextinteractiveView[i]);
+        if (IsFirstPoint && byPlayer)
+        {
+            if (_sceneData?.TutorialUnit is { } tutorialUnit) _unitFactory?.SetSeatPointForTutorial(tutorialUnit);
+            _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.BuyFirstSeats);
+        }
+        base.CompleteBuy(byPlayer);
+        UpdateText();
+    }
+
+    public override void Block()
+    {
+        if (_assets is not null) _assets.SetActive(false);
+        base.Block();
+    }
+
+    public override void OnDestroy()
+    {
+        if (_interactiveView is not null)
+        {
+            _interactiveView.OnTriggerEnterAction -= OnZoneEnter;
+            _interactiveView.OnTriggerExitAction -= OnZoneExit;
+        }
+        Progresses?.RemoveProgresses(this);
+        _spendMoneyProgress = null;
+        base.OnDestroy();
+    }
+}

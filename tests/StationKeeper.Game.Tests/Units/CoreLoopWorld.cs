@@ -1,0 +1,136 @@
+using System.Numerics;
+using StationKeeper.Engine.Input;
+using StationKeeper.Game.Core;
+using StationKeeper.Game.Items;
+using StationKeeper.Game.Stations;
+using StationKeeper.Game.Systems;
+using StationKeeper.Game.Units;
+
+namespace StationKeeper.Game.Tests.UnitTests;
+
+/// <summary>
+/// The real game, headless, on a copy of the real Resources whose first level is a small arrival room:
+/// a street spawn point, one arrival bench, three single cells (the first bought from the start), one cash
+/// register and an exit. Played from a new game to the point where it runs.
+/// </summary>
+internal sealed class CoreLoopWorld : IDisposable
+{
+    public const string FIXTURE = "Units/Fixtures/CoreLoopLevel.json";
+
+    private readonly string _resources;
+
+    public CoreLoopWorld(int seed = 5, Action<string>? editResources = null)
+    {
+        _resources = GameHarness.CopyResources();
+        File.Copy(Path.Combine(AppContext.BaseDirectory, FIXTURE), Path.Combine(_resources, "Levels", "Level1.json"), true);
+        EnsurePlayerSpeed(_resources);
+        editResources?.Invoke(_resources);
+        Harness = new GameHarness(resourcesDir: _resources, skipTutorial: true, seed: seed);
+        Game = Resolve<GameSystem>();
+        for (var i = 0; i < 600 && Game.GamePaused; i++) Harness.Step();
+        Assert.False(Game.GamePaused);
+        Units = Resolve<UnitFactory>();
+        Points = Resolve<PointsFactory>();
+        Player = Resolve<PlayerView>();
+        Items = Resolve<CollectableItemsFactory>();
+        Flags = Resolve<GameFlags>();
+        Input = Harness.World.GetService<InputState>() ?? FloatingJoystick.Install(Harness.World).Input;
+    }
+
+    /// <summary>The player's record needs its own speed parameter to walk.</summary>
+    private static void EnsurePlayerSpeed(string resources)
+    {
+        var path = Path.Combine(resources, "Balance", "GameBalanceConfigs.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        foreach (var unit in root["_defaultBalance"]!["Units"]!.AsArray())
+        {
+            if ((int)unit!["UnitType"]! != 0) continue;
+            var list = unit["ParamConfigs"]!.AsArray();
+            foreach (var p in list)
+                if ((int)p!["ParamType"]! == (int)GameParamType.PlayerSpeed) return;
+            list.Add(new System.Text.Json.Nodes.JsonObject { ["ParamType"] = (int)GameParamType.PlayerSpeed, ["BaseValue"] = 5.0 });
+        }
+        File.WriteAllText(path, root.ToJsonString());
+    }
+
+    public GameHarness Harness { get; }
+    public GameSystem Game { get; }
+    public UnitFactory Units { get; }
+    public PointsFactory Points { get; }
+    public PlayerView Player { get; }
+    public CollectableItemsFactory Items { get; }
+    public GameFlags Flags { get; }
+    public InputState Input { get; }
+
+    public T Resolve<T>() where T : class => Harness.Session.Container.Resolve<T>();
+
+    public T Station<T>(int index = 0) where T : BasePointView
+    {
+        var n = 0;
+        foreach (var p in Points.GetPoints())
+            if (p is T t && n++ == index) return t;
+        throw new InvalidOperationException($"no {typeof(T).Name} #{index}");
+    }
+
+    public PrisonerSeatsPoint Seats => Station<PrisonerSeatsPoint>();
+    public CashRegisterPoint Register => Station<CashRegisterPoint>();
+    public BasePrisonCell Cell(int index) => Station<BasePrisonCell>(index);
+
+    public void Frame() => Harness.Step();
+
+    public void Run(float seconds) => Harness.StepSeconds(seconds);
+
+    public bool RunUntil(Func<bool> done, float maxSeconds)
+    {
+        var frames = (int)MathF.Ceiling(maxSeconds / GameHarness.STEP);
+        for (var i = 0; i < frames; i++)
+        {
+            if (done()) return true;
+            Frame();
+        }
+        return done();
+    }
+
+    /// <summary>Walks the player by the joystick until it stands within <paramref name="tolerance"/> of <paramref name="target"/>.</summary>
+    public bool WalkTo(Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f)
+    {
+        var ok = RunUntil(() =>
+        {
+            var d = target - Player.Transform.Position;
+            d.Y = 0f;
+            if (d.Length() <= tolerance)
+            {
+                Input.ClearVirtualStick();
+                return true;
+            }
+            // The joystick is turned by the camera's yaw, as a person's thumb is.
+            var local = Vector3.Transform(d, Quaternion.Inverse(Player.CameraRotation));
+            Input.SetVirtualStick(Vector2.Normalize(new Vector2(local.X, local.Z)));
+            return false;
+        }, maxSeconds);
+        Input.ClearVirtualStick();
+        Frame();
+        return ok;
+    }
+
+    /// <summary>Stands still (no joystick) for the given time.</summary>
+    public void Stand(float seconds)
+    {
+        Input.ClearVirtualStick();
+        Run(seconds);
+    }
+
+    public List<AIUnit> Prisoners()
+    {
+        var list = new List<AIUnit>();
+        foreach (var u in Units.GetAllUnit())
+            if (u.Skin is UnitSkinType.Prisoner1 or UnitSkinType.Prisoner2) list.Add(u);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        Harness.Dispose();
+        try { Directory.Delete(_resources, true); } catch (IOException) { }
+    }
+}
