@@ -284,8 +284,7 @@ public sealed class CollectableItemsFactory : ITickableSystem, IInvoke
     {
         var player = _player;
         if (player is null) return;
-        var candidates = SortByHeight(GetItemFromParent(player, type));
-        if ((candidates.Count == 0 && !createIfNotExist) || count < 0f) return;
+        if (count < 0f) return;
         CollectableItem? item = null;
         if (createIfNotExist)
         {
@@ -293,9 +292,12 @@ public sealed class CollectableItemsFactory : ITickableSystem, IInvoke
             item = SpawnItem(player, type);
             if (type == GameParamType.Soft) _game.SpendCurrency(GameParamType.Soft, count, SoftReceivedPlace.none);
         }
-        else if (to is PointStorageView && candidates.Count > 0)
+        else
         {
-            item = candidates[^1];
+            // The player's highest item of the kind, and only into a station storage.
+            var candidates = GetItemFromParent(player, type);
+            if (candidates.Count == 0 || to is not PointStorageView) return;
+            item = Highest(candidates);
         }
         if (item is null) return;
         if (!item.IsMoney) RestackIfNotTop(player, item);
@@ -502,6 +504,15 @@ public sealed class CollectableItemsFactory : ITickableSystem, IInvoke
             result[j + 1] = current;
         }
         return result;
+    }
+
+    /// <summary>The item standing highest in the world (the first of equals), without sorting.</summary>
+    private static CollectableItem Highest(List<CollectableItem> items)
+    {
+        var best = items[0];
+        for (var i = 1; i < items.Count; i++)
+            if (items[i].Transform.Position.Y >= best.Transform.Position.Y) best = items[i];
+        return best;
     }
 
     private static List<CollectableItem> CopyOf(List<CollectableItem> items) => new(items);

@@ -250,4 +250,45 @@ public sealed class ItemsTests
         Assert.False(empty.IsActive);
         Assert.True(log.Contains(LogLevel.Error, "Can`t move 0 items"));
     }
+
+    [Fact]
+    public void A_sweep_brings_every_item_of_a_storage_to_the_player_unless_it_is_full()
+    {
+        using var w = new StationWorld();
+        w.LoadPlayer(FAR);
+        var shelf = AddStorage(w, new Vector3(-3, 0, 3));
+        var items = Enumerable.Range(0, 3).Select(_ => w.Items.SpawnItem(shelf, GameParamType.Res1)).ToList();
+        w.Items.MoveItemsToPlayerFromPoint(shelf, GameParamType.None, 0);
+        Assert.All(items, i => Assert.Same(w.Player, i.Parent));
+        Assert.True(w.RunUntil(() => items.All(i => !i.Move), 2f));
+        Assert.Equal(3, w.Player.ItemCount);
+
+        w.Player.ChangeParamValue(GameParamType.ItemCapacity, 3f);
+        var more = w.Items.SpawnItem(shelf, GameParamType.Res1);
+        w.Items.MoveItemsToPlayerFromPoint(shelf, GameParamType.Res1, 0);
+        Assert.Same(shelf, more.Parent);
+    }
+
+    [Fact]
+    public void A_chained_collection_takes_one_item_per_step_faster_each_time_and_stops_when_full()
+    {
+        using var w = new StationWorld();
+        w.LoadPlayer(FAR);
+        w.Player.ChangeParamValue(GameParamType.ItemCapacity, 4f);
+        var shelf = AddStorage(w, new Vector3(-3, 0, 3));
+        var items = Enumerable.Range(0, 6).Select(_ => w.Items.SpawnItem(shelf, GameParamType.Res2)).ToList();
+        w.Items.ResetCollectIteration();
+        w.Items.MoveItemsToPlayer(items, w.Player, false, 0);
+        Assert.Same(w.Player, items[^1].Parent);
+        Assert.Equal(1, w.Items.CollectIteration);
+        w.Run(1f);
+        Assert.Equal(4, items.Count(i => i.Parent == w.Player));
+        Assert.Equal(4, w.Items.CollectIteration);
+        // Cancelling drops a pending step.
+        w.Player.ChangeParamValue(GameParamType.ItemCapacity, 10f);
+        w.Items.MoveItemsToPlayer(items.Where(i => i.Parent == shelf).ToList(), w.Player, false, 4);
+        w.Items.CancelLastCollection();
+        w.Run(0.5f);
+        Assert.Equal(5, items.Count(i => i.Parent == w.Player));
+    }
 }
