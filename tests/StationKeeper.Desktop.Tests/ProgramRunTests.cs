@@ -22,6 +22,24 @@ public sealed class ProgramRunTests
     }
 
     [Fact]
+    public void HeadlessRunNeverLoadsTheWindowLibrary()
+    {
+        using var temp = new TempFolder();
+        var options = new HostOptions
+        {
+            Headless = true,
+            Frames = 30,
+            ReportPath = temp.File("report.json"),
+            Game = new Game.Core.GameLaunchOptions { Headless = true, SaveDir = temp.File("save") },
+        };
+
+        Assert.Equal(Program.EXIT_OK, Program.Run(options));
+
+        Assert.DoesNotContain(AppDomain.CurrentDomain.GetAssemblies(), a => a.GetName().Name == "Raylib-cs");
+        Assert.True(File.Exists(options.ReportPath));
+    }
+
+    [Fact]
     public void HeadlessRunStopsAfterTheGameSecondsAsked()
     {
         using var temp = new TempFolder();
