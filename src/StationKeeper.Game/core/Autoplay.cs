@@ -1,6 +1,7 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Input;
+using StationKeeper.Engine.Navigation;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
@@ -11,8 +12,11 @@ namespace StationKeeper.Game.Core;
 
 /// <summary>
 /// The built-in player bot. It plays only through the joystick a person uses (the input state's virtual
-/// stick), reading the world to decide where to walk: it stands on a purchase zone it can afford until
-/// the zone is bought, and otherwise walks to the nearest loose money. It never calls game logic.
+/// stick), reading the world to decide where to walk, and walks round walls along the level's walkable
+/// floor: it takes its followers into a cell with room, serves a waiting customer at a register, collects
+/// a register's tray, stands on a purchase zone (or an arrival bench or cell for sale) it can afford until
+/// it is bought, fetches a waiting prisoner when a cell has room, and otherwise walks to the nearest loose
+/// money. It never calls game logic.
 /// </summary>
 public sealed class Autoplay : ITickable
 {
@@ -25,9 +29,17 @@ public sealed class Autoplay : ITickable
     private readonly PointsFactory _points;
     private readonly CollectableItemsFactory _items;
     private readonly GameSystem _game;
+    private readonly UnitFactory? _units;
+    private readonly List<Vector3> _corners = new();
+    private Vector3 _pathTarget = new(float.NaN);
+    private int _corner;
+    private float _repathTimer;
+    private const float REPATH_SECONDS = 0.5f;
+    private const float CORNER_REACHED = 0.25f;
 
-    public Autoplay(World world, PlayerView player, PointsFactory points, CollectableItemsFactory items, GameSystem game)
+    public Autoplay(World world, PlayerView player, PointsFactory points, CollectableItemsFactory items, GameSystem game, UnitFactory? units = null)
     {
+        _units = units;
         _world = world;
         _input = InputState.Install(world);
         _player = player;
@@ -44,7 +56,7 @@ public sealed class Autoplay : ITickable
     {
         var world = container.Resolve<World>();
         var bot = new Autoplay(world, container.Resolve<PlayerView>(), container.Resolve<PointsFactory>(),
-            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>());
+            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>());
         world.AddTickable(bot);
         return bot;
     }
@@ -57,14 +69,113 @@ public sealed class Autoplay : ITickable
             return;
         }
         Target = ChooseTarget();
-        _input.SetVirtualStick(Target is { } target ? Steer(target) : Vector2.Zero);
+        _input.SetVirtualStick(Target is { } target ? Steer(NextCorner(target)) : Vector2.Zero);
     }
 
     private Vector3? ChooseTarget()
     {
-        var zone = AffordableZone();
-        if (zone is not null) return zone;
-        return NearestLooseMoney();
+        return CellForFollowers()
+            ?? RegisterToServe()
+            ?? TrayToCollect()
+            ?? AffordableZone()
+            ?? PrisonerToFetch()
+            ?? NearestLooseMoney();
+    }
+
+    /// <summary>The hand-over zone of the nearest bought cell with room for one of the player's followers.</summary>
+    private Vector3? CellForFollowers()
+    {
+        if (_units is null) return null;
+        var followers = _units.GetAllUnitsFromPlayer();
+        if (followers.Count == 0) return null;
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (points[i] is not BasePrisonCell { IsBought: true, HaveEmptyPlace: true } cell || cell.PrisonerEnterView is not { } zone) continue;
+            if (cell.GetFreeSeat() is null || !AcceptsAny(cell, followers)) continue;
+            var d = Vector3.DistanceSquared(zone.Transform.Position, _player.Transform.Position);
+            if (d >= bestDistance) continue;
+            best = zone.Transform.Position;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    private static bool AcceptsAny(BasePrisonCell cell, List<AIUnit> units)
+    {
+        for (var i = 0; i < units.Count; i++)
+            if (cell.AcceptsSkin(units[i].Skin)) return true;
+        return false;
+    }
+
+    /// <summary>The service spot of a register whose first customer stands waiting for its receipt.</summary>
+    private Vector3? RegisterToServe()
+    {
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (points[i] is not CashRegisterPoint { IsConfigured: true } register || register.ServiceZone is not { } zone) continue;
+            if (register.PrisonerStayPoints.Count == 0) continue;
+            if (register.PrisonerStayPoints[0].CurrentUnit is AIUnit { State: Units.UnitState.Idle } && register.ItemStorage is { } receipts
+                && _items.GetItemCountFromStorage(receipts, register.ReceiptType) > 0)
+                return zone.Transform.Position;
+        }
+        return null;
+    }
+
+    /// <summary>The money tray of a register with bills on it.</summary>
+    private Vector3? TrayToCollect()
+    {
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+            if (points[i] is CashRegisterPoint { CashList.Count: > 0, MoneyZone: { } tray }) return tray.Transform.Position;
+        return null;
+    }
+
+    /// <summary>A prisoner waiting on a bench while some bought cell has room and the player can lead one more.</summary>
+    private Vector3? PrisonerToFetch()
+    {
+        if (_units is null || _player.CriminalIsFull() || !AnyCellWithRoom()) return null;
+        var units = _units.GetAllUnit();
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (unit.Owner is not PrisonerSeatsPoint || !unit.CanStartTake()) continue;
+            var d = Vector3.DistanceSquared(unit.Transform.Position, _player.Transform.Position);
+            if (d >= bestDistance) continue;
+            best = unit.Transform.Position;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    private bool AnyCellWithRoom()
+    {
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+            if (points[i] is BasePrisonCell { IsBought: true, HaveEmptyPlace: true } cell && cell.GetFreeSeat() is not null) return true;
+        return false;
+    }
+
+    /// <summary>The next corner of the walkable path to <paramref name="target"/> (re-planned when the target moves or every half second).</summary>
+    private Vector3 NextCorner(Vector3 target)
+    {
+        _repathTimer -= _world.Time.DeltaTime;
+        if (Vector3.DistanceSquared(target, _pathTarget) > 0.04f || _repathTimer <= 0f)
+        {
+            _pathTarget = target;
+            _repathTimer = REPATH_SECONDS;
+            _corners.Clear();
+            _corner = 0;
+            _world.GetService<NavigationWorld>()?.CalculatePath(_player.Transform.Position, target, _corners);
+        }
+        var here = _player.Transform.Position;
+        while (_corner < _corners.Count - 1 && MathUtil.Flat(_corners[_corner] - here).Length() < CORNER_REACHED) _corner++;
+        return _corner < _corners.Count - 1 ? _corners[_corner] : target;
     }
 
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
@@ -77,16 +188,29 @@ public sealed class Autoplay : ITickable
         var points = _points.GetPoints();
         for (var i = 0; i < points.Count; i++)
         {
-            if (points[i] is not BuyPointView zone || zone.IsBought || !zone.GameObject.ActiveInHierarchy) continue;
-            var remaining = Remaining(zone);
+            var position = ZoneOf(points[i]);
+            if (position is null) continue;
+            var remaining = Remaining(points[i]);
             if (remaining <= 0f || remaining > soft) continue;
-            var position = zone.Transform.Position;
-            var d = Vector3.DistanceSquared(position, here);
+            var d = Vector3.DistanceSquared(position.Value, here);
             if (d >= bestDistance) continue;
             best = position;
             bestDistance = d;
         }
         return best;
+    }
+
+    /// <summary>Where to stand to buy <paramref name="point"/>, when it is for sale now.</summary>
+    private static Vector3? ZoneOf(BasePointView point)
+    {
+        if (point.IsBought) return null;
+        return point switch
+        {
+            BuyPointView zone when zone.GameObject.ActiveInHierarchy => zone.Transform.Position,
+            PrisonerSeatsPoint { Zone: { GameObject.ActiveInHierarchy: true } seats } => seats.Transform.Position,
+            BasePrisonCell { Zone: { GameObject.ActiveInHierarchy: true } cell } => cell.Transform.Position,
+            _ => null,
+        };
     }
 
     private static float Remaining(BasePointView point)

@@ -1,6 +1,8 @@
 using StationKeeper.Engine.Container;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
+using StationKeeper.Game.Systems;
+using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Core;
 
@@ -14,8 +16,27 @@ public static class RunCounterHooks
         {
             points.OnPointPurchased += _ => counters.Add(RunCounters.PURCHASES);
             points.OnPointPaid += (_, amount) => counters.Add(RunCounters.MONEY_SPENT, amount);
+            Action<CashRegisterPoint, int> collected = (_, amount) => counters.Add(RunCounters.MONEY_COLLECTED, amount);
+            void HookRegisters()
+            {
+                var list = points.GetPoints();
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is not CashRegisterPoint register) continue;
+                    register.OnMoneyCollected -= collected;
+                    register.OnMoneyCollected += collected;
+                }
+            }
+            HookRegisters();
+            if (container.TryResolve<LevelSystem>() is { } levels) levels.OnLoadedLevel += HookRegisters;
         }
         if (container.TryResolve<CollectableItemsFactory>() is { } items)
             items.OnMoneyCollected += (_, reward) => counters.Add(RunCounters.MONEY_COLLECTED, reward);
+        if (container.TryResolve<UnitFactory>() is { } units)
+        {
+            units.OnPrisonerSpawned += _ => counters.Add(RunCounters.PRISONERS_SPAWNED);
+            units.OnPrisonerJailed += _ => counters.Add(RunCounters.PRISONERS_JAILED);
+            units.OnUnitPaid += _ => counters.Add(RunCounters.PRISONERS_PAID);
+        }
     }
 }

@@ -22,6 +22,9 @@ public class AIUnit : BaseUnitView, IInvoke
 {
     public const float STOPPING_DISTANCE = 0.01f;
     public const float PLAYER_STOPPING_DISTANCE = 0.2f;
+
+    /// <summary>The agent stops this far short of an exact destination: inside the 0.01 the arrival check asks for, never on its edge.</summary>
+    public const float AGENT_STOPPING_DISTANCE = STOPPING_DISTANCE * 0.5f;
     public const float ROTATION_SPEED = 5f;
     public const int JUDGE_RESOURCE_QUERY_TIME = 5;
     public const int JUDGE_RESOURCE_QUERY_TIME_TUTORIAL = 2;
@@ -416,7 +419,7 @@ public class AIUnit : BaseUnitView, IInvoke
     public override void SetState(UnitState state, float value)
     {
         base.SetState(state, value);
-        if (_agent is not null) _agent.StoppingDistance = state == UnitState.Following ? PLAYER_STOPPING_DISTANCE : STOPPING_DISTANCE;
+        if (_agent is not null) _agent.StoppingDistance = state == UnitState.Following ? PLAYER_STOPPING_DISTANCE : AGENT_STOPPING_DISTANCE;
     }
 
     /// <summary>Warps to <paramref name="position"/> and walks to <paramref name="point"/>.</summary>
@@ -452,7 +455,7 @@ public class AIUnit : BaseUnitView, IInvoke
         SetState(UnitState.Register, 0f);
         if (_agent is not null)
         {
-            _agent.StoppingDistance = STOPPING_DISTANCE;
+            _agent.StoppingDistance = AGENT_STOPPING_DISTANCE;
             _agent.SetDestination(point.GetPosition());
         }
     }
@@ -755,7 +758,7 @@ public class AIUnit : BaseUnitView, IInvoke
         if (_agent is not null)
         {
             _agent.Enabled = true;
-            _agent.StoppingDistance = STOPPING_DISTANCE;
+            _agent.StoppingDistance = AGENT_STOPPING_DISTANCE;
             _agent.SetDestination(seat.Position);
             _agent.AvoidanceQuality = AvoidanceQuality.None;
         }

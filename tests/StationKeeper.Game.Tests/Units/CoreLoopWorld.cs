@@ -1,5 +1,6 @@
 using System.Numerics;
 using StationKeeper.Engine.Input;
+using StationKeeper.Engine.Navigation;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
@@ -94,9 +95,21 @@ internal sealed class CoreLoopWorld : IDisposable
     /// <summary>Walks the player by the joystick until it stands within <paramref name="tolerance"/> of <paramref name="target"/>.</summary>
     public bool WalkTo(Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f)
     {
+        // The way round walls and desks is read from the level's walkable floor; the feet are the joystick's.
+        var corners = new List<Vector3>();
+        NavigationWorld.For(Harness.World).CalculatePath(Player.Transform.Position, target, corners);
+        var next = 0;
         var ok = RunUntil(() =>
         {
-            var d = target - Player.Transform.Position;
+            while (next < corners.Count - 1 && Flat(corners[next] - Player.Transform.Position).Length() < 0.25f) next++;
+            var d = (next < corners.Count - 1 ? corners[next] : target) - Player.Transform.Position;
+            if (next < corners.Count - 1)
+            {
+                d.Y = 0f;
+                var l = Vector3.Transform(d, Quaternion.Inverse(Player.CameraRotation));
+                Input.SetVirtualStick(Vector2.Normalize(new Vector2(l.X, l.Z)));
+                return false;
+            }
             d.Y = 0f;
             if (d.Length() <= tolerance)
             {
@@ -112,6 +125,8 @@ internal sealed class CoreLoopWorld : IDisposable
         Frame();
         return ok;
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     /// <summary>Stands still (no joystick) for the given time.</summary>
     public void Stand(float seconds)
