@@ -103,5 +103,12 @@ internal sealed unsafe class MeshBatch : IDisposable
         _indices = 0;
     }
 
+    /// <summary>Forgets what was added since the last flush.</summary>
+    public void Discard()
+    {
+        _vertices = 0;
+        _indices = 0;
+    }
+
     public void Dispose() => Raylib.UnloadMesh(_mesh);
 }

@@ -97,6 +97,9 @@ internal sealed unsafe class MeshKit : IDisposable
         _batch.Flush();
     }
 
+    /// <summary>Forgets what was batched and not drawn (a frame that failed half-way).</summary>
+    public void Discard() => _batch.Discard();
+
     /// <summary>A capsule one unit across and one unit tall (ends included) under <paramref name="gameWorld"/>.</summary>
     private void DrawCapsule(in Matrix4x4 gameWorld, Vector4 colour)
     {

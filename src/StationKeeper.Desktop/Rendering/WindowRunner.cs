@@ -25,6 +25,8 @@ internal static class WindowRunner
     private const int MIN_HEIGHT = 360;
     private const int WARM_UP_FRAMES = 30;
 
+    private static readonly DrawErrors _errors = new();
+
     public static int Run(GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested)
     {
         if (!DisplayProbe.CanOpenWindow(out var reason))
@@ -127,6 +129,7 @@ internal static class WindowRunner
             Raylib.EndDrawing();
         }
 
+        _errors.Summarise();
         if (session.Options.Dev)
         {
             var (mean, p50, p99, max) = stats.Summary();
@@ -157,9 +160,23 @@ internal static class WindowRunner
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(WorldRenderer.SkyColour);
-        renderer.Draw(shown);
-        ui.Draw(uiWorld, screen);
-        if (shown.GetService<FloatingJoystick>() is { IsActiveAndEnabled: true } joystick) JoystickPainter.Draw(joystick);
+        try
+        {
+            renderer.Draw(shown);
+        }
+        catch (Exception e)
+        {
+            _errors.Report(e);
+        }
+        try
+        {
+            ui.Draw(uiWorld, screen);
+            if (shown.GetService<FloatingJoystick>() is { IsActiveAndEnabled: true } joystick) JoystickPainter.Draw(joystick);
+        }
+        catch (Exception e)
+        {
+            _errors.Report(e);
+        }
     }
 
     private static void SaveScreenshot(string path)

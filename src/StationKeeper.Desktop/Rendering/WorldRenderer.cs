@@ -77,7 +77,36 @@ internal sealed class WorldRenderer : IDisposable
         _shader.Apply(light);
 
         Raylib.BeginMode3D(_camera);
-        DrawOpaqueShapes(snap);
+        try
+        {
+            DrawOpaqueShapes(snap);
+            DrawCharacters(snap);
+            _meshes.Flush();
+
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            DrawShadows(snap, light);
+            Rlgl.DrawRenderBatchActive();
+            for (var i = 0; i < snap.Zones.Count; i++) DrawZone(snap.Zones[i]);
+            Rlgl.DrawRenderBatchActive();
+            DrawTranslucentShapes();
+            _meshes.Flush();
+            for (var i = 0; i < snap.Bursts.Count; i++) DrawBurst(snap.Bursts[i]);
+        }
+        finally
+        {
+            // Whatever happened, leave the drawing state as the rest of the frame expects it.
+            _meshes.Discard();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+        }
+    }
+
+    private void DrawCharacters(SceneSnapshot snap)
+    {
         for (var i = 0; i < snap.Characters.Count; i++)
         {
             var c = snap.Characters[i];
@@ -87,22 +116,6 @@ internal sealed class WorldRenderer : IDisposable
             CharacterPainter.Draw(_meshes, c, _time);
             ObjectsDrawn++;
         }
-        _meshes.Flush();
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        DrawShadows(snap, light);
-        Rlgl.DrawRenderBatchActive();
-        for (var i = 0; i < snap.Zones.Count; i++) DrawZone(snap.Zones[i]);
-        Rlgl.DrawRenderBatchActive();
-        DrawTranslucentShapes();
-        _meshes.Flush();
-        for (var i = 0; i < snap.Bursts.Count; i++) DrawBurst(snap.Bursts[i]);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
     }
 
     private void SetUpCamera(CameraRig? rig)
