@@ -19,7 +19,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
     [SerializeField] private GameObject? _buyBody = default;
     [SerializeField] private GameObject? _text = default;
     [SerializeField] private GameObject? _showAnimation = default;
-    [SerializeField] private GameObject? _buyVfx = default;
+    [SerializeField] private ParticleBurst? _buyVfx = default;
     [SerializeField] private PointStorageView? _storageView = default;
     [SerializeField] private FloorZoneVisual? _zoneVisual = default;
     [SerializeField] private UILabel? _label = default;
@@ -118,7 +118,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
         {
             for (var i = 0; i < _buyElements.Count; i++) _buyElements[i].Buy();
             _showAnimation?.SetActive(true);
-            _buyVfx?.SetActive(true);
+            _buyVfx?.Play();
         }
         else
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StationKeeper.Engine.Animation;
 using StationKeeper.Engine.Physics;
+using StationKeeper.Engine.Rendering;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Tweens;
 using StationKeeper.Game.Core;
@@ -22,7 +23,7 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
     [SerializeField] private GameObject? _text = default;
     [SerializeField] private GameObject? _outline = default;
     [SerializeField] private GameObject? _pointImage = default;
-    [SerializeField] private GameObject? _buyVfx = default;
+    [SerializeField] private ParticleBurst? _buyVfx = default;
     [SerializeField] private Transform? _particlePoint = default;
     [SerializeField] private Collider? _collider = default;
     [SerializeField] private GameObject? _animation = default;
@@ -128,6 +129,11 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
         VfxPlayCount++;
         LastVfxPosition = (_particlePoint ?? Transform).Position;
         LastVfxScale = VFX_SCALE;
-        _buyVfx?.SetActive(true);
+        if (_buyVfx is not null)
+        {
+            _buyVfx.Transform.Position = LastVfxPosition;
+            _buyVfx.Transform.LocalScale = new Vector3(VFX_SCALE);
+            _buyVfx.Play();
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Physics;
+using StationKeeper.Engine.Rendering;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
@@ -26,7 +27,7 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     [SerializeField] private Transform? _moneyStorage = default;
     [SerializeField] private GameObject? _visual = default;
     [SerializeField] private Collider? _collectCollider = default;
-    [SerializeField] private GameObject? _getMoneyParticle = default;
+    [SerializeField] private ParticleBurst? _getMoneyParticle = default;
     [SerializeField] private GameObject? _weapon = default;
     [SerializeField] private GameObject? _boostSpeedVFX = default;
     [SerializeField] private KinematicBody? _rigidbody = default;
@@ -341,7 +342,7 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     public void PlayGetMoneyParticle()
     {
         MoneyParticleCount++;
-        _getMoneyParticle?.SetActive(true);
+        _getMoneyParticle?.Play();
     }
 
     public void ActivateVisual() => _visual?.SetActive(true);

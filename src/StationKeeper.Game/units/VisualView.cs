@@ -101,5 +101,7 @@ public sealed class VisualView : Component, IFadeable
             if (obj is null) continue;
             obj.SetActive(!_hidden && ReferenceEquals(_configs[i], CurrentConfig));
         }
+        // A pooled look may have been faded out in an earlier life.
+        Alpha = _alpha;
     }
 }
