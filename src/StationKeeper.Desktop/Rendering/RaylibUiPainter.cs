@@ -108,8 +108,9 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
         if (fill <= 0f || rect.IsEmpty) return;
         var centre = rect.Center;
         var segments = Math.Max(1, (int)MathF.Ceiling(RADIAL_SEGMENTS * fill));
-        Rlgl.SetTexture(textureId);
+        // The texture is chosen after Begin: starting a new kind of primitive resets it to the default one.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = Edge(rect, 0f);
         for (var i = 1; i <= segments; i++)

@@ -194,8 +194,9 @@ internal sealed class WorldRenderer : IDisposable
     private void DrawShadows(SceneSnapshot snap, in DirectionalLightSettings light)
     {
         if (light.ShadowStrength <= 0f) return;
-        Rlgl.SetTexture(_blob.Id);
+        // The texture is chosen after Begin: starting a new kind of primitive resets it to the default one.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(_blob.Id);
         var shapes = snap.Shapes;
         for (var i = 0; i < shapes.Count; i++)
         {
