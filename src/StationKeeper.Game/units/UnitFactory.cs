@@ -156,6 +156,18 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         }
         if (config is null) return null;
 
+        var unit = SpawnPrisoner(config, from, seat, 1);
+        if (unit.Skin == UnitSkinType.Prisoner1 && !_flags.Has(GameFlag.TutorialFinished) && !_flags.Has(GameFlag.ShowEntry))
+            _flags.Set(GameFlag.ShowEntry, true);
+        return unit;
+    }
+
+    /// <summary>
+    /// The common arrival of a prisoner of <paramref name="config"/> walking from <paramref name="from"/> to
+    /// <paramref name="seat"/>, counted in arrival zone 1 or 2 until it leaves.
+    /// </summary>
+    public AIUnit SpawnPrisoner(UnitConfig config, Transform from, PrisonerSeatView seat, int zone)
+    {
         var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
         unit.SetSeat(seat);
         unit.OnLeaving += _onLeaving;
@@ -163,10 +175,16 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         unit.OnMoveToCell += _onMoveToCell;
         unit.OnPaid += _onPaid;
         if (unit.Skin == UnitSkinType.Prisoner2) unit.OnDecreaseCounter += _onDecreaseCounter;
-        if (unit.Skin == UnitSkinType.Prisoner1 && !_flags.Has(GameFlag.TutorialFinished) && !_flags.Has(GameFlag.ShowEntry))
-            _flags.Set(GameFlag.ShowEntry, true);
-        _zone1.Add(unit);
-        _zone1PrisonersCount++;
+        if (zone == 2)
+        {
+            _zone2.Add(unit);
+            _zone2PrisonersCount++;
+        }
+        else
+        {
+            _zone1.Add(unit);
+            _zone1PrisonersCount++;
+        }
         _units.Add(unit);
         OnPrisonerSpawned?.Invoke(unit);
         return unit;
@@ -194,18 +212,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         var config = Balance.GetUnit(UnitType.Prisoner, skin);
         if (config is null) return null;
         if (StayPointCount(GameParamType.StayPointCountExpand) <= _zone2PrisonersCount) return null;
-        var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
-        unit.SetSeat(seat);
-        unit.OnLeaving += _onLeaving;
-        unit.OnChangeOwner += _onChangeOwner;
-        unit.OnMoveToCell += _onMoveToCell;
-        unit.OnPaid += _onPaid;
-        if (unit.Skin == UnitSkinType.Prisoner2) unit.OnDecreaseCounter += _onDecreaseCounter;
-        _zone2.Add(unit);
-        _zone2PrisonersCount++;
-        _units.Add(unit);
-        OnPrisonerSpawned?.Invoke(unit);
-        return unit;
+        return SpawnPrisoner(config, from, seat, 2);
     }
 
     public AIUnit? SpawnVIPPrisoner(Transform from)

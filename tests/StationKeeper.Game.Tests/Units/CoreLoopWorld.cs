@@ -1,6 +1,7 @@
 using System.Numerics;
 using StationKeeper.Engine.Input;
 using StationKeeper.Engine.Navigation;
+using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
@@ -52,6 +53,72 @@ internal sealed class CoreLoopWorld : IDisposable
             list.Add(new System.Text.Json.Nodes.JsonObject { ["ParamType"] = (int)GameParamType.PlayerSpeed, ["BaseValue"] = 5.0 });
         }
         File.WriteAllText(path, root.ToJsonString());
+    }
+
+    /// <summary>Edits a component of a station in the room's level file before the game starts.</summary>
+    public static void EditStation(string resources, string station, string field, System.Text.Json.Nodes.JsonNode value)
+    {
+        var path = Path.Combine(resources, "Levels", "Level1.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        foreach (var room in root["children"]!.AsArray())
+        {
+            if ((string?)room!["name"] != "Room1") continue;
+            foreach (var child in room["children"]!.AsArray())
+                if ((string?)child!["name"] == station)
+                {
+                    if (child["components"] is null) child["components"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["type"] = TypeOf(station) });
+                    child["components"]![0]![field] = value;
+                }
+        }
+        File.WriteAllText(path, root.ToJsonString());
+    }
+
+    private static string TypeOf(string station) => station switch
+    {
+        "Generator" => "BaseGeneratorView",
+        _ => throw new ArgumentException(station),
+    };
+
+    /// <summary>Edits the balance before the game starts.</summary>
+    public static void EditBalance(string resources, Action<System.Text.Json.Nodes.JsonNode> edit)
+    {
+        var path = Path.Combine(resources, "Balance", "GameBalanceConfigs.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        edit(root["_defaultBalance"]!);
+        File.WriteAllText(path, root.ToJsonString());
+    }
+
+    public PrisonerSpawnPoint Street => Station<PrisonerSpawnPoint>();
+
+    /// <summary>Stops the street's timer so that a test decides who arrives.</summary>
+    public void StopStreet() => Street.SpawnProgress!.Pause();
+
+    public void BuyBench()
+    {
+        if (!Seats.IsBought) Seats.CompleteBuy(true);
+    }
+
+    public UnitConfig Config(UnitSkinType skin) => Resolve<GameBalanceConfigs>().DefaultBalance.GetUnit(UnitType.Prisoner, skin)!;
+
+    /// <summary>A prisoner of <paramref name="skin"/> walks from the street to the first free bench seat and sits down.</summary>
+    public AIUnit Arrive(UnitSkinType skin, UnitConfig? config = null)
+    {
+        BuyBench();
+        var seat = Seats.GetFreePoint() ?? throw new InvalidOperationException("the bench is full");
+        seat.SetFree(false);
+        var unit = Units.SpawnPrisoner(config ?? Config(skin), Street.Transform, seat, 1);
+        unit.SetOwner(Seats, false);
+        Assert.True(RunUntil(() => unit.State == UnitState.Waiting, 20f), $"{skin} did not sit down: {unit.State} at {unit.Transform.Position}");
+        return unit;
+    }
+
+    /// <summary>The player takes a waiting unit, as its zone does when the player walks in.</summary>
+    public void Take(AIUnit unit)
+    {
+        Assert.True(unit.CanStartTake());
+        unit.StartTake(Player.Transform);
+        unit.SetOwner(Player, true);
+        unit.ChangeSpeed(Player);
     }
 
     public GameHarness Harness { get; }
