@@ -35,7 +35,8 @@ public sealed class Autoplay : ITickable
     private int _corner;
     private float _repathTimer;
     private const float REPATH_SECONDS = 0.5f;
-    private const float CORNER_REACHED = 0.25f;
+    private const float CORNER_REACHED = ARRIVE_DISTANCE;
+    private const float SAMPLE_DISTANCE = 3f;
 
     public Autoplay(World world, PlayerView player, PointsFactory points, CollectableItemsFactory items, GameSystem game, UnitFactory? units = null)
     {
@@ -47,6 +48,9 @@ public sealed class Autoplay : ITickable
         _items = items;
         _game = game;
     }
+
+    /// <summary>The walkable path the bot follows now.</summary>
+    public IReadOnlyList<Vector3> Corners => _corners;
 
     /// <summary>Where the bot walks now (none: it stands).</summary>
     public Vector3? Target { get; private set; }
@@ -171,7 +175,17 @@ public sealed class Autoplay : ITickable
             _repathTimer = REPATH_SECONDS;
             _corners.Clear();
             _corner = 0;
-            _world.GetService<NavigationWorld>()?.CalculatePath(_player.Transform.Position, target, _corners);
+            if (_world.GetService<NavigationWorld>() is { } navigation)
+            {
+                // Standing close to a wall the player may be off the walkable floor: plan from the nearest floor point.
+                var from = _player.Transform.Position;
+                if (!navigation.IsWalkable(from) && navigation.SamplePosition(from, SAMPLE_DISTANCE, out var onFloor))
+                {
+                    navigation.CalculatePath(onFloor, target, _corners);
+                    _corners.Insert(0, onFloor);
+                }
+                else navigation.CalculatePath(from, target, _corners);
+            }
         }
         var here = _player.Transform.Position;
         while (_corner < _corners.Count - 1 && MathUtil.Flat(_corners[_corner] - here).Length() < CORNER_REACHED) _corner++;

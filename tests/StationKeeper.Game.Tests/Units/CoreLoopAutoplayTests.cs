@@ -15,12 +15,16 @@ public sealed class CoreLoopAutoplayTests
         w.Run(600f);
 
         var counters = w.Harness.Session.Report.Counters;
-        var summary = string.Join(", ", counters.Values.Select(kv => $"{kv.Key}={kv.Value}")) + $", cells={cellsBought}, soft={w.Game.Soft.Value}";
+        var report = w.Harness.Session.Report;
+        var stats = report.FrameStats();
+        var summary = string.Join(", ", counters.Values.Select(kv => $"{kv.Key}={kv.Value}")) + $", cells={cellsBought}, soft={w.Game.Soft.Value}"
+            + $", bytes/frame={report.AllocatedBytesPerFrame:F1}, " + string.Join(", ", stats.Select(kv => $"{kv.Key}={kv.Value:F3}"));
         Assert.True(counters[RunCounters.PRISONERS_JAILED] >= 10, summary);
         Assert.True(counters[RunCounters.PRISONERS_PAID] >= 8, summary);
         Assert.True(counters[RunCounters.MONEY_COLLECTED] > 0, summary);
         Assert.True(cellsBought >= 1, summary);
         w.Harness.AssertNoErrors();
         Assert.NotNull(bot);
+        Assert.True(report.AllocatedBytesPerFrame < 256, summary);
     }
 }

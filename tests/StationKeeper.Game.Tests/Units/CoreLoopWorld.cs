@@ -164,7 +164,14 @@ internal sealed class CoreLoopWorld : IDisposable
     {
         // The way round walls and desks is read from the level's walkable floor; the feet are the joystick's.
         var corners = new List<Vector3>();
-        NavigationWorld.For(Harness.World).CalculatePath(Player.Transform.Position, target, corners);
+        var navigation = NavigationWorld.For(Harness.World);
+        var from = Player.Transform.Position;
+        if (!navigation.IsWalkable(from) && navigation.SamplePosition(from, 3f, out var onFloor))
+        {
+            navigation.CalculatePath(onFloor, target, corners);
+            corners.Insert(0, onFloor);
+        }
+        else navigation.CalculatePath(from, target, corners);
         var next = 0;
         var ok = RunUntil(() =>
         {
