@@ -70,6 +70,8 @@ public sealed class GameSession : IDisposable
 
     private void Build(Action<DiContainer>? beforeFinish)
     {
+        // Deferred calls are process-wide: a new scene must not inherit those of a scene before it.
+        InvokeSystem.Clear();
         var store = Options.ResourcesDir is null ? ResourceStore.Default : new ResourceStore(Options.ResourcesDir);
         var settings = ProjectSettings.Load(store);
         if (Options.SkipTutorial) settings.SkipTutorial = true;

@@ -9,12 +9,12 @@ public sealed class BadContentTests
     private const string BALANCE = "Balance/GameBalanceConfigs.json";
 
     [Theory]
-    [InlineData("\"StartSoft\": 60.0", "\"StartSof\": 60.0", "StartSof")]
-    [InlineData("\"StartSoft\": 60.0", "\"StartSoft\": \"lots\"", "$._defaultBalance.StartSoft")]
+    [InlineData("\"StartSoft\": 120.0", "\"StartSof\": 60.0", "StartSof")]
+    [InlineData("\"StartSoft\": 120.0", "\"StartSoft\": \"lots\"", "$._defaultBalance.StartSoft")]
     [InlineData("\"MaxLevels\": 1", "\"MaxLevels\": 1.5", "$._defaultBalance.MaxLevels")]
     [InlineData("\"Placement\": 2", "\"Placement\": 99", "99 is not a value of AdPlacement")]
     [InlineData("\"Placement\": 2", "\"Placement\": \"BoostSpeedUp\"", "AdPlacement is stored as a whole number")]
-    [InlineData("\"StartSoft\": 60.0,", "\"StartSoft\": 60.0,,", "malformed JSON at line 3")]
+    [InlineData("\"StartSoft\": 120.0,", "\"StartSoft\": 120.0,,", "malformed JSON at line 3")]
     [InlineData("\"Skills\": [", "\"Skills\": null, \"x\": [", "'x' could not be mapped")]
     public void Bad_balance_values_name_the_file_and_field(string find, string replace, string expected)
     {

@@ -13,9 +13,10 @@ using StationKeeper.Game.Units;
 namespace StationKeeper.Game.Tests.StationTests;
 
 /// <summary>
-/// The real game, headless on the real Resources, played to the point where it runs; stations under
-/// test are placed from their template files into the live level and registered by the real registry.
-/// Frames are the game's own, at the fixed 1/60 s step.
+/// The real game, headless on a copy of the real Resources whose level 1 is a small test room (one
+/// purchase zone), played to the point where it runs; stations under test are placed from their
+/// template files into the live level and registered by the real registry. Frames are the game's own,
+/// at the fixed 1/60 s step.
 /// </summary>
 internal sealed class StationWorld : IDisposable
 {
@@ -34,9 +35,19 @@ internal sealed class StationWorld : IDisposable
     public readonly InputState Input;
     public readonly GameObject Level;
 
+    public const string FIXTURE = "Stations/Fixtures/StationTestLevel.json";
+
+    /// <summary>What a purchase zone from the balance costs in these tests, whatever the shipped balance says.</summary>
+    public const float ZONE_PRICE = 100f;
+
+    private readonly string _resources;
+
     public StationWorld(string? saveDir = null)
     {
-        Harness = new GameHarness(saveDir: saveDir, skipTutorial: true, seed: 7);
+        _resources = GameHarness.CopyResources();
+        File.Copy(Path.Combine(AppContext.BaseDirectory, FIXTURE), Path.Combine(_resources, "Levels", "Level1.json"), true);
+        PriceBuyPoints(_resources, ZONE_PRICE);
+        Harness = new GameHarness(saveDir: saveDir, resourcesDir: _resources, skipTutorial: true, seed: 7);
         Container = Harness.Session.Container;
         Game = Container.Resolve<GameSystem>();
         for (var i = 0; i < 600 && Game.GamePaused; i++) Harness.Step();
@@ -54,6 +65,18 @@ internal sealed class StationWorld : IDisposable
     }
 
     public World World => Harness.World;
+
+    private static void PriceBuyPoints(string resources, float price)
+    {
+        var path = Path.Combine(resources, "Balance", "GameBalanceConfigs.json");
+        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+        foreach (var point in root["_defaultBalance"]!["Points"]!.AsArray())
+        {
+            if ((int)point!["Type"]! != (int)PointType.BuyPoint) continue;
+            point["Prices"] = System.Text.Json.Nodes.JsonNode.Parse($$"""[ { "Level": 0, "Prices": [ { "ParamType": 1, "BaseValue": {{price}} } ] } ]""");
+        }
+        File.WriteAllText(path, root.ToJsonString());
+    }
 
     /// <summary>Puts the player at <paramref name="position"/>, standing.</summary>
     public void LoadPlayer(Vector3 position)
@@ -103,5 +126,9 @@ internal sealed class StationWorld : IDisposable
         Input.ClearVirtualStick();
     }
 
-    public void Dispose() => Harness.Dispose();
+    public void Dispose()
+    {
+        Harness.Dispose();
+        try { Directory.Delete(_resources, true); } catch (IOException) { }
+    }
 }
