@@ -1,20 +1,26 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace StationKeeper.Desktop.Tests;
 
 /// <summary>
 /// An X display for window tests: the session's own when DISPLAY is set, otherwise a private Xvfb server
-/// on a free display number, stopped on dispose. <see cref="Display"/> is null, with <see cref="Reason"/>,
+/// on a free display number, stopped on dispose with its lock file and socket removed. <see cref="Display"/> is null, with <see cref="Reason"/>,
 /// when neither can be had.
 /// </summary>
 internal sealed class VirtualDisplay : IDisposable
 {
-    private readonly Process? _server;
+    private const int SIGTERM = 15;
+    private static readonly TimeSpan START_TIMEOUT = TimeSpan.FromSeconds(30);
 
-    private VirtualDisplay(string? display, Process? server, string reason)
+    private readonly Process? _server;
+    private readonly int _number;
+
+    private VirtualDisplay(string? display, Process? server, int number, string reason)
     {
         Display = display;
         _server = server;
+        _number = number;
         Reason = reason;
     }
 
@@ -24,10 +30,10 @@ internal sealed class VirtualDisplay : IDisposable
     public static VirtualDisplay Acquire(int width = 1280, int height = 720)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null, "");
-        if (!OperatingSystem.IsLinux()) return new VirtualDisplay(null, null, "no DISPLAY is set and Xvfb is only started on Linux");
+        if (!string.IsNullOrEmpty(existing)) return new VirtualDisplay(existing, null, -1, "");
+        if (!OperatingSystem.IsLinux()) return new VirtualDisplay(null, null, -1, "no DISPLAY is set and Xvfb is only started on Linux");
         var xvfb = FindOnPath("Xvfb");
-        if (xvfb is null) return new VirtualDisplay(null, null, "no DISPLAY is set and no Xvfb is installed (apt-get install -y xvfb)");
+        if (xvfb is null) return new VirtualDisplay(null, null, -1, "no DISPLAY is set and no Xvfb is installed (apt-get install -y xvfb)");
 
         for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
         {
@@ -45,11 +51,15 @@ internal sealed class VirtualDisplay : IDisposable
             server.BeginOutputReadLine();
             var socket = $"/tmp/.X11-unix/X{n}";
             var watch = Stopwatch.StartNew();
-            while (watch.Elapsed < TimeSpan.FromSeconds(10) && !server.HasExited && !File.Exists(socket)) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists(socket)) return new VirtualDisplay($":{n}", server, "");
-            Stop(server);
+            // A busy machine may take a while to bring the server up.
+            while (watch.Elapsed < START_TIMEOUT && !server.HasExited && !File.Exists(socket)) Thread.Sleep(50);
+            if (!server.HasExited && File.Exists(socket)) return new VirtualDisplay($":{n}", server, n, "");
+            var exited = server.HasExited;
+            Stop(server, n);
+            // A server that gave up on its own lost the race for this number; one that never came up is stuck.
+            if (!exited) break;
         }
-        return new VirtualDisplay(null, null, "Xvfb could not be started on any free display number");
+        return new VirtualDisplay(null, null, -1, "Xvfb could not be started on any free display number");
     }
 
     private static string? FindOnPath(string name)
@@ -63,14 +73,23 @@ internal sealed class VirtualDisplay : IDisposable
         return null;
     }
 
-    private static void Stop(Process server)
+    /// <summary>
+    /// Asks the server to end (it then removes its own lock file and socket), kills it when it does not,
+    /// and removes what a killed server leaves behind.
+    /// </summary>
+    private static void Stop(Process server, int number)
     {
+        var pid = -1;
         try
         {
             if (!server.HasExited)
             {
-                server.Kill();
-                server.WaitForExit(5000);
+                pid = server.Id;
+                if (Kill(pid, SIGTERM) != 0 || !server.WaitForExit(5000))
+                {
+                    server.Kill();
+                    server.WaitForExit(5000);
+                }
             }
         }
         catch (InvalidOperationException)
@@ -78,10 +97,34 @@ internal sealed class VirtualDisplay : IDisposable
             // Already gone.
         }
         server.Dispose();
+        if (pid > 0) RemoveLeftovers(number, pid);
     }
+
+    /// <summary>Deletes the display's lock file and socket when the lock still names the stopped server.</summary>
+    private static void RemoveLeftovers(int number, int pid)
+    {
+        var lockFile = $"/tmp/.X{number}-lock";
+        try
+        {
+            if (!File.Exists(lockFile) || !int.TryParse(File.ReadAllText(lockFile).Trim(), out var owner) || owner != pid) return;
+            File.Delete($"/tmp/.X11-unix/X{number}");
+            File.Delete(lockFile);
+        }
+        catch (IOException)
+        {
+            // Another server took the number meanwhile.
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // Not ours to remove.
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 
     public void Dispose()
     {
-        if (_server is not null) Stop(_server);
+        if (_server is not null) Stop(_server, _number);
     }
 }
