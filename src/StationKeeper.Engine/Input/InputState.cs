@@ -24,7 +24,7 @@ public sealed class InputState
             input = new InputState();
             world.SetService(input);
         }
-        if (world.GetService<PointerRouter>() is null) world.AddModule(new PointerRouter(input));
+        world.GetOrAddModule(() => new PointerRouter(input), out _);
         return input;
     }
 

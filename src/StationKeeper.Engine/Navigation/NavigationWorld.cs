@@ -130,14 +130,8 @@ public sealed class NavigationWorld : IWorldModule
     /// <summary>Creates the world's navigation (and its physics, if missing) and registers it as a module and a service.</summary>
     public static NavigationWorld Install(World world, float cellSize = 0.25f)
     {
-        var existing = world.GetService<NavigationWorld>();
-        if (existing is not null)
-        {
-            existing.CellSize = cellSize;
-            return existing;
-        }
-        var navigation = new NavigationWorld(PhysicsWorld.For(world), cellSize);
-        world.AddModule(navigation);
+        var navigation = world.GetOrAddModule(() => new NavigationWorld(PhysicsWorld.For(world), cellSize), out var created);
+        if (!created) navigation.CellSize = cellSize;
         return navigation;
     }
 

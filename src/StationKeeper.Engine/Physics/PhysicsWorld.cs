@@ -87,14 +87,8 @@ public sealed class PhysicsWorld : IWorldModule
     /// <summary>Creates the world's physics and registers it as a module and a service.</summary>
     public static PhysicsWorld Install(World world, float cellSize = 2f)
     {
-        var existing = world.GetService<PhysicsWorld>();
-        if (existing is not null)
-        {
-            existing.CellSize = cellSize;
-            return existing;
-        }
-        var physics = new PhysicsWorld(cellSize);
-        world.AddModule(physics);
+        var physics = world.GetOrAddModule(() => new PhysicsWorld(cellSize), out var created);
+        if (!created) physics.CellSize = cellSize;
         return physics;
     }
 
@@ -354,18 +348,23 @@ public sealed class PhysicsWorld : IWorldModule
         {
             var c = list[i];
             if (c.IsDestroyed) continue;
-            switch (kind)
+            // One listener's failure must not keep the others (or the rest of the step) from hearing of the touch.
+            try
             {
-                case EVENT_ENTER when c is ITriggerEnter enter:
-                    enter.OnTriggerEnter(other);
-                    break;
-                case EVENT_STAY when c is ITriggerStay stay:
-                    stay.OnTriggerStay(other);
-                    break;
-                case EVENT_EXIT when c is ITriggerExit exit:
-                    exit.OnTriggerExit(other);
-                    break;
+                switch (kind)
+                {
+                    case EVENT_ENTER when c is ITriggerEnter enter:
+                        enter.OnTriggerEnter(other);
+                        break;
+                    case EVENT_STAY when c is ITriggerStay stay:
+                        stay.OnTriggerStay(other);
+                        break;
+                    case EVENT_EXIT when c is ITriggerExit exit:
+                        exit.OnTriggerExit(other);
+                        break;
+                }
             }
+            catch (Exception e) { Diagnostics.Log.Exception(e); }
         }
     }
 

@@ -129,8 +129,9 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own is not null) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
+            var child = Transform.GetChild(i);
             if (!includeInactive && !child.GameObject._activeSelf) continue;
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -154,9 +155,11 @@ public sealed class GameObject
         static void Collect(GameObject go, bool includeInactive, List<T> results)
         {
             go.GetComponents(results);
-            foreach (var child in go.Transform.Children)
-                if (includeInactive || child.GameObject._activeSelf)
-                    Collect(child.GameObject, includeInactive, results);
+            for (var i = 0; i < go.Transform.ChildCount; i++)
+            {
+                var child = go.Transform.GetChild(i).GameObject;
+                if (includeInactive || child._activeSelf) Collect(child, includeInactive, results);
+            }
         }
     }
 
@@ -175,7 +178,7 @@ public sealed class GameObject
         if (World is not null) return;
         World = world;
         if (Transform.Parent is null) world.AddRoot(this);
-        foreach (var child in Transform.Children) child.GameObject.AttachToWorld(world);
+        for (var i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.AttachToWorld(world);
     }
 
     /// <summary>Wakes every component of a freshly attached hierarchy, parents first.</summary>
@@ -223,16 +226,23 @@ public sealed class GameObject
         else World.ScheduleDestroy(this, delay);
     }
 
+    /// <summary>
+    /// Tells the component it is going; a callback that throws is logged and the destruction still completes,
+    /// so the object never stays half destroyed.
+    /// </summary>
     private static void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
         if (c.EnabledNotified)
         {
             c.EnabledNotified = false;
-            c.InvokeOnDisable();
+            try { c.InvokeOnDisable(); }
+            catch (Exception e) { Diagnostics.Log.Exception(e); }
         }
         c.MarkDestroyed();
-        if (c.AwakeCalled) c.InvokeOnDestroyed();
+        if (!c.AwakeCalled) return;
+        try { c.InvokeOnDestroyed(); }
+        catch (Exception e) { Diagnostics.Log.Exception(e); }
     }
 
     /// <summary>

@@ -13,6 +13,8 @@ public sealed class World
     private readonly List<(GameObject Obj, double At)> _pendingDestroy = new();
     private readonly List<(Component Component, double At)> _pendingComponentDestroy = new();
     private readonly Dictionary<Type, object> _services = new();
+    private int _tickIndex = -1;
+    private int _moduleIndex = -1;
 
     public EngineTime Time { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
@@ -26,7 +28,15 @@ public sealed class World
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
 
     public void AddTickable(ITickable tickable) => _tickables.Add(tickable);
-    public void RemoveTickable(ITickable tickable) => _tickables.Remove(tickable);
+
+    /// <summary>Stops ticking <paramref name="tickable"/>; the others still tick this frame when it goes mid-frame.</summary>
+    public void RemoveTickable(ITickable tickable)
+    {
+        var index = _tickables.IndexOf(tickable);
+        if (index < 0) return;
+        _tickables.RemoveAt(index);
+        if (index <= _tickIndex) _tickIndex--;
+    }
 
     public void AddModule(IWorldModule module)
     {
@@ -35,10 +45,31 @@ public sealed class World
         _services[module.GetType()] = module;
     }
 
+    /// <summary>
+    /// The module of type <typeparamref name="T"/> this world already steps, or a new one from <paramref name="create"/>
+    /// added as a module (and so a service); <paramref name="created"/> tells which. Installing twice never steps twice.
+    /// </summary>
+    public T GetOrAddModule<T>(Func<T> create, out bool created) where T : class, IWorldModule
+    {
+        if (GetService<T>() is { } existing)
+        {
+            created = false;
+            return existing;
+        }
+        var module = create();
+        AddModule(module);
+        _services[typeof(T)] = module;
+        created = true;
+        return module;
+    }
+
     /// <summary>Stops stepping <paramref name="module"/>; it stops being a service when it was one.</summary>
     public void RemoveModule(IWorldModule module)
     {
-        if (!_modules.Remove(module)) return;
+        var index = _modules.IndexOf(module);
+        if (index < 0) return;
+        _modules.RemoveAt(index);
+        if (index <= _moduleIndex) _moduleIndex--;
         if (_services.TryGetValue(module.GetType(), out var s) && ReferenceEquals(s, module)) _services.Remove(module.GetType());
     }
 
@@ -55,25 +86,28 @@ public sealed class World
     {
         Time.BeginFrame(unscaledDelta);
         MainThread.RunPending();
-        for (var i = 0; i < _modules.Count; i++)
+        StepModules(early: true);
+        // The index is a field so that a tickable removed mid-frame (itself or another) does not make the next one miss its tick.
+        for (_tickIndex = 0; _tickIndex < _tickables.Count; _tickIndex++)
         {
-            if (_modules[i].Order >= 0) break;
-            Safe(_modules[i]);
-        }
-        for (var i = 0; i < _tickables.Count; i++)
-        {
-            try { _tickables[i].Tick(); }
+            try { _tickables[_tickIndex].Tick(); }
             catch (Exception e) { Diagnostics.Log.Exception(e); }
         }
-        for (var i = 0; i < _modules.Count; i++)
-            if (_modules[i].Order >= 0) Safe(_modules[i]);
+        _tickIndex = -1;
+        StepModules(early: false);
         FlushDestroyed();
     }
 
-    private void Safe(IWorldModule module)
+    private void StepModules(bool early)
     {
-        try { module.Step(this); }
-        catch (Exception e) { Diagnostics.Log.Exception(e); }
+        for (_moduleIndex = 0; _moduleIndex < _modules.Count; _moduleIndex++)
+        {
+            var module = _modules[_moduleIndex];
+            if ((module.Order < 0) != early) continue;
+            try { module.Step(this); }
+            catch (Exception e) { Diagnostics.Log.Exception(e); }
+        }
+        _moduleIndex = -1;
     }
 
     internal void ScheduleDestroy(GameObject go, float delay) => _pendingDestroy.Add((go, Time.Time + Math.Max(0f, delay)));
@@ -89,14 +123,19 @@ public sealed class World
             var (component, at) = _pendingComponentDestroy[i];
             if (at > Time.Time + 1e-9) continue;
             _pendingComponentDestroy.RemoveAt(i);
-            if (!component.IsDestroyed) component.GameObject.RemoveComponent(component);
+            try
+            {
+                if (!component.IsDestroyed) component.GameObject.RemoveComponent(component);
+            }
+            catch (Exception e) { Diagnostics.Log.Exception(e); }
         }
         for (var i = _pendingDestroy.Count - 1; i >= 0; i--)
         {
             var (obj, at) = _pendingDestroy[i];
             if (at > Time.Time + 1e-9) continue;
             _pendingDestroy.RemoveAt(i);
-            obj.DestroyImmediate();
+            try { obj.DestroyImmediate(); }
+            catch (Exception e) { Diagnostics.Log.Exception(e); }
         }
     }
 
@@ -129,8 +168,9 @@ public sealed class World
 
     public GameObject? Find(string name)
     {
-        foreach (var r in _roots)
+        for (var i = 0; i < _roots.Count; i++)
         {
+            var r = _roots[i];
             if (r.Name == name) return r;
             var t = FindDeep(r.Transform, name);
             if (t is not null) return t.GameObject;
@@ -140,8 +180,9 @@ public sealed class World
 
     private static Transform? FindDeep(Transform t, string name)
     {
-        foreach (var c in t.Children)
+        for (var i = 0; i < t.ChildCount; i++)
         {
+            var c = t.GetChild(i);
             if (c.Name == name) return c;
             var d = FindDeep(c, name);
             if (d is not null) return d;

@@ -39,12 +39,14 @@ public sealed class TweenManager : IWorldModule
         for (var i = 0; i < capacity / 4; i++) _sequencePool.Push(new SequenceCore());
     }
 
-    /// <summary>Creates a manager and registers it with <paramref name="world"/> as a service and a frame module.</summary>
+    /// <summary>
+    /// The manager of <paramref name="world"/>, created and registered as a service and a frame module when it has
+    /// none yet (a second install changes the default update mode of the one there, it never adds another).
+    /// </summary>
     public static TweenManager Install(World world, UpdateMode defaultUpdateMode = UpdateMode.Manual, int capacity = 64)
     {
-        var manager = new TweenManager(capacity) { DefaultUpdateMode = defaultUpdateMode };
-        world.AddModule(manager);
-        world.SetService(manager);
+        var manager = world.GetOrAddModule(() => new TweenManager(capacity), out _);
+        manager.DefaultUpdateMode = defaultUpdateMode;
         return manager;
     }
 

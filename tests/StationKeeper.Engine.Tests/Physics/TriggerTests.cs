@@ -55,6 +55,35 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_listener_that_throws_is_logged_and_every_other_listener_still_hears_each_touch()
+    {
+        var s = new PhysicsScene();
+        var zone = s.Box("Zone", Vector3.Zero, new Vector3(1f), trigger: true);
+        zone.GameObject.AddComponent<ThrowingListener>();
+        s.Sphere("A", new Vector3(0.2f, 0f, 0f), 0.3f, trigger: false);
+        s.Sphere("B", new Vector3(-0.2f, 0f, 0f), 0.3f, trigger: false);
+        using var log = new Diagnostics.LogCapture();
+
+        s.Steps(2);
+
+        var events = s.TakeLog();
+        Assert.Contains("Zone>A:Enter", events);
+        Assert.Contains("Zone>B:Enter", events);
+        Assert.Contains("A>Zone:Enter", events);
+        Assert.Contains("B>Zone:Enter", events);
+        Assert.Contains("Zone>A:Stay", events);
+        Assert.Contains("B>Zone:Stay", events);
+        Assert.Equal(4, log.Errors.Count());
+    }
+
+    private sealed class ThrowingListener : Engine.Scene.Component, ITriggerListener
+    {
+        public void OnTriggerEnter(Collider other) => throw new InvalidOperationException("enter failed");
+        public void OnTriggerStay(Collider other) => throw new InvalidOperationException("stay failed");
+        public void OnTriggerExit(Collider other) => throw new InvalidOperationException("exit failed");
+    }
+
+    [Fact]
     public void Stay_is_told_on_every_step_after_the_enter_step_and_not_on_it()
     {
         var s = new PhysicsScene();

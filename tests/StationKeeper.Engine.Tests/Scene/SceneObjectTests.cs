@@ -219,6 +219,90 @@ public sealed class SceneObjectTests
         Assert.Equal([Environment.CurrentManagedThreadId], ran);
     }
 
+    [Fact]
+    public void A_tickable_or_module_that_leaves_mid_frame_does_not_cost_the_next_one_its_step()
+    {
+        var world = new World();
+        var ran = new List<string>();
+        Counting? leaving = null;
+        leaving = new Counting(() => { ran.Add("leaving"); world.RemoveTickable(leaving!); });
+        world.AddTickable(new Counting(() => ran.Add("first")));
+        world.AddTickable(leaving);
+        world.AddTickable(new Counting(() => ran.Add("next")));
+        LeavingModule? module = null;
+        module = new LeavingModule(() => { ran.Add("module"); world.RemoveModule(module!); });
+        world.AddModule(module);
+        world.AddModule(new LeavingModule(() => ran.Add("next module")));
+
+        world.Frame(0.016f);
+        world.Frame(0.016f);
+
+        Assert.Equal(["first", "leaving", "next", "module", "next module", "first", "next", "next module"], ran);
+    }
+
+    [Fact]
+    public void A_component_that_throws_while_being_destroyed_is_still_fully_destroyed_and_the_frame_goes_on()
+    {
+        var world = new World();
+        var bad = GameObject.Create(world, "bad");
+        bad.AddComponent<ThrowingOnDestroy>();
+        var probe = bad.AddComponent<Probe>();
+        var child = GameObject.Create(world, "child", bad.Transform).AddComponent<ThrowingOnDestroy>();
+        var other = GameObject.Create(world, "other");
+        bad.Destroy();
+        other.Destroy();
+        var ticked = 0;
+        world.AddTickable(new Counting(() => ticked++));
+        using var log = new Diagnostics.LogCapture();
+
+        world.Frame(0.016f);
+        world.Frame(0.016f);
+
+        Assert.True(bad.IsDestroyed);
+        Assert.True(child.IsDestroyed);
+        Assert.True(other.IsDestroyed);
+        Assert.Equal(["awake", "enable", "disable", "destroy"], probe.Calls);
+        Assert.DoesNotContain(bad, world.Roots);
+        Assert.Equal(2, ticked);
+        Assert.Equal(4, log.Errors.Count());
+    }
+
+    [Fact]
+    public void Looking_through_children_allocates_nothing()
+    {
+        var world = new World();
+        var root = GameObject.Create(world, "root");
+        for (var i = 0; i < 4; i++) GameObject.Create(world, "c" + i, root.Transform).AddComponent<Marker>();
+        var found = new List<Marker>(8);
+        root.GetComponentsInChildren(false, found);
+        root.GetComponentInChildren<Probe>();
+        world.Find("c3");
+        found.Clear();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        root.GetComponentsInChildren(false, found);
+        var none = root.GetComponentInChildren<Probe>();
+        var last = world.Find("c3");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(4, found.Count);
+        Assert.Null(none);
+        Assert.NotNull(last);
+    }
+
+    private sealed class ThrowingOnDestroy : Component
+    {
+        protected override void OnDisable() => throw new InvalidOperationException("disable failed");
+        protected override void OnDestroyed() => throw new InvalidOperationException("destroy failed");
+    }
+
+    private sealed class LeavingModule(Action action) : IWorldModule
+    {
+        public int Order => 10;
+        public void Step(World world) => action();
+    }
+
     private sealed class Throwing : ITickable
     {
         public void Tick() => throw new InvalidOperationException("boom");

@@ -197,6 +197,26 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void Installing_the_world_modules_twice_keeps_one_of_each_stepping_once_a_frame()
+    {
+        var world = new World();
+        var tweens = TweenManager.Install(world, UpdateMode.Normal);
+        Assert.Same(tweens, TweenManager.Install(world, UpdateMode.Normal));
+        var physics = Engine.Physics.PhysicsWorld.Install(world, 2f);
+        Assert.Same(physics, Engine.Physics.PhysicsWorld.Install(world, 4f));
+        Assert.Equal(4f, physics.CellSize);
+        var navigation = Engine.Navigation.NavigationWorld.Install(world);
+        Assert.Same(navigation, Engine.Navigation.NavigationWorld.Install(world, 0.5f));
+        Assert.Equal(0.5f, navigation.CellSize);
+        var value = 0f;
+        tweens.Float(0f, 1f, 1f, v => value = v).SetEase(Ease.Linear);
+
+        world.Frame(0.25f);
+
+        Assert.Equal(0.25f, value, PRECISION);
+    }
+
+    [Fact]
     public void Manual_tween_can_ignore_the_time_scale()
     {
         var value = 0f;
