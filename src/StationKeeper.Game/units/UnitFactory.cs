@@ -352,8 +352,16 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         _cashiers.Remove(cashier);
     }
 
+    /// <summary>
+    /// The level goes: staff are sent home, and civilians too — they belong to the level's benches, cells and
+    /// registers, and left alive they would keep the arrival counts of a level that no longer exists.
+    /// </summary>
     private void OnLevelDestroyed()
     {
+        _tickCopy.Clear();
+        _tickCopy.AddRange(_units);
+        for (var i = 0; i < _tickCopy.Count; i++) OnLeaving(_tickCopy[i]);
+        _tickCopy.Clear();
         for (var i = _policemanSecurities.Count - 1; i >= 0; i--) RemovePoliceman(_policemanSecurities[i]);
         for (var i = _policemanAssistants.Count - 1; i >= 0; i--) RemoveAssistant(_policemanAssistants[i]);
         for (var i = _cashiers.Count - 1; i >= 0; i--) RemoveCashier(_cashiers[i]);

@@ -116,4 +116,18 @@ public sealed class UnitFactoryTests
         Assert.Equal(UnitFactory.START_COUNT, w.Units.Count);
         Assert.Equal(2, w.Units.GetAllUnitsFromPlayer().Count);
     }
+
+    [Fact]
+    public void A_reloaded_level_starts_without_the_old_levels_prisoners_and_they_arrive_again()
+    {
+        using var w = new CoreLoopWorld();
+        w.BuyBench();
+        Assert.True(w.RunUntil(() => w.Units.Zone1PrisonersCount >= 2, 30f));
+        w.Resolve<StationKeeper.Game.Systems.LevelSystem>().LoadNextLevel();
+        Assert.Empty(w.Units.GetAllUnit());
+        Assert.Equal(0, w.Units.Zone1PrisonersCount);
+        w.BuyBench();
+        Assert.True(w.RunUntil(() => w.Units.Zone1PrisonersCount >= 1, 30f));
+        w.Harness.AssertNoErrors();
+    }
 }
