@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Text.Json.Nodes;
 using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Navigation;
@@ -5,20 +7,24 @@ using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Rendering;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Config;
+using StationKeeper.Game.Core;
+using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Tests.Content;
 
-/// <summary>The shipped level 1, read through the real template registry: its floor plan and what the game needs from it.</summary>
+/// <summary>The shipped level 1, read through the real template registry: its floor plan, its stations and what the balance holds for them.</summary>
 public sealed class LevelContentTests
 {
+    private const string LEVEL = "Levels/Level1.json";
+
     private static readonly Lazy<LevelView> _level = new(LoadLevel);
 
     private static LevelView LoadLevel()
     {
         using var log = new LogCapture();
-        var prefabs = Prefabs.Load(ResourceStore.Default);
-        var level = prefabs.LoadPrefab<LevelView>(l => l.Id == 1);
+        var level = Prefabs.Load(ResourceStore.Default).LoadPrefab<LevelView>(l => l.Id == 1);
         Assert.NotNull(level);
         Assert.Empty(log.Warnings);
         Assert.Empty(log.Errors);
@@ -26,6 +32,20 @@ public sealed class LevelContentTests
     }
 
     private static GameObject Root => _level.Value.GameObject;
+
+    private static List<BasePointView> Stations => Root.GetComponentsInChildren<BasePointView>(includeInactive: true);
+
+    private static List<T> All<T>() where T : class => Root.GetComponentsInChildren<T>(includeInactive: true);
+
+    private static BalanceConfig Balance
+    {
+        get
+        {
+            var b = GameBalanceConfigs.Load(ResourceStore.Default);
+            b.SetDefaultBalance();
+            return b.DefaultBalance;
+        }
+    }
 
     private static GameObject Find(string path) =>
         Root.Transform.Find(path)?.GameObject ?? throw new Xunit.Sdk.XunitException($"the level has no object '{path}'");
@@ -36,8 +56,9 @@ public sealed class LevelContentTests
         var level = _level.Value;
         Assert.Equal(1, level.Id);
         Assert.Equal([1, 2, 3], level.RoomEnterListeners.Select(r => r.RoomId));
+        Assert.All(level.RoomEnterListeners, r => Assert.True(r.GetComponent<BoxCollider>()!.IsTrigger));
         foreach (var t in new[] { level.PlayerSpawnPoint, level.LeavePrisonerPoint, level.LeaveVisitorPoint, level.TutorialSpawnSoft, level.LeaveJustifiedPoint, level.LeaveConvictedPoint })
-            Assert.Same(Root, t!.Root().GameObject);
+            Assert.Same(Root, RootOf(t!).GameObject);
     }
 
     [Fact]
@@ -59,28 +80,274 @@ public sealed class LevelContentTests
             Assert.NotNull(piece.GetComponent<ShapeRenderer>());
             if (piece.GetComponent<BoxCollider>() is not { } floor) continue; // painted lines
             Assert.False(floor.IsTrigger);
-            Assert.Equal(0f, floor.Center.Y * piece.Transform.LocalScale.Y + floor.Size.Y * piece.Transform.LocalScale.Y / 2f, 3); // walkable top at height 0
+            var scale = piece.Transform.LocalScale.Y;
+            Assert.Equal(0f, (floor.Center.Y + floor.Size.Y / 2f) * scale, 3); // walkable top at floor height
         }
 
-        var doors = Find("Doors").Transform;
-        Assert.True(doors.ChildCount >= 7);
-        for (var i = 0; i < doors.ChildCount; i++)
+        var doors = All<DoorView>();
+        Assert.Contains(doors, d => d.GameObject.Name.StartsWith("StreetDoor", StringComparison.Ordinal));
+        Assert.Contains(doors, d => d.GameObject.Name.StartsWith("RoomDoor", StringComparison.Ordinal));
+        foreach (var door in doors)
         {
-            var door = doors.GetChild(i).GameObject;
-            Assert.True(door.GetComponent<BoxCollider>()!.IsTrigger, door.Name);
+            Assert.True(door.GetComponent<BoxCollider>()!.IsTrigger, door.GameObject.Name);
             Assert.NotNull(door.GetComponent<NavWalkable>());
         }
     }
 
     [Fact]
-    public void Every_floor_zone_is_a_trigger_or_a_painted_marking()
+    public void Zones_are_triggers_with_a_floor_marking_and_furniture_is_solid()
     {
-        var zones = Root.GetComponentsInChildren<FloorZoneVisual>(includeInactive: true);
+        var zones = All<InteractiveView>();
         Assert.True(zones.Count >= 40, $"only {zones.Count} zones");
         foreach (var z in zones)
         {
-            if (z.GetComponent<Collider>() is { } c) Assert.True(c.IsTrigger, PathOf(z.GameObject));
+            Assert.True(z.GetComponent<Collider>() is { IsTrigger: true }, PathOf(z.GameObject));
+            if (z.GameObject.Name is "RiotZone") continue; // the riot spot shows its circle only during a riot
+            Assert.NotNull(z.GameObject.GetComponentInChildren<FloorZoneVisual>(includeInactive: true));
         }
+        foreach (var name in new[] { "Counter", "Machine", "Desk", "Bench", "WallLeft", "BarsLeft" })
+        {
+            var solids = All<BoxCollider>().Where(c => c.GameObject.Name == name).ToList();
+            Assert.NotEmpty(solids);
+            Assert.All(solids, c => Assert.False(c.IsTrigger, PathOf(c.GameObject)));
+        }
+    }
+
+    [Fact]
+    public void Room_1_has_its_arrival_chain_and_the_expansion_its_cells()
+    {
+        Assert.Single(All<PrisonerSpawnPoint>());
+        var spawn = All<PrisonerSpawnPoint>()[0];
+        Assert.True(spawn.Transform.Position.Z < -6f, "prisoners arrive from the street");
+        var seats = All<PrisonerSeatsPoint>();
+        Assert.Equal(2, seats.Count(s => s.RoomId == 1 && !InExpansion(s)));
+        Assert.Single(seats, s => s.IsFirstPoint);
+
+        var cells = All<BasePrisonCell>();
+        var room1 = cells.Where(c => !c.IsExpandArea).ToList();
+        Assert.True(room1.Count >= 4);
+        foreach (var kind in new[] { typeof(CellType1), typeof(CellType2) })
+            foreach (var side in new[] { CellSide.Left, CellSide.Right })
+                Assert.Contains(room1, c => c.GetType() == kind && Side(c) == side);
+        Assert.Single(cells, c => c.IsFirstPoint);
+        var expansion = cells.Where(c => c.IsExpandArea).ToList();
+        Assert.True(expansion.Count >= 2);
+        Assert.All(expansion, c => Assert.True(InExpansion(c)));
+
+        var registers = All<CashRegisterPoint>();
+        Assert.Equal([0, 1, 2, 3], registers.Select(r => r.PlaceId).Order());
+        foreach (var r in registers)
+        {
+            Assert.NotNull(r.Transform.Parent!.GameObject.GetComponent<BuyPointView>());
+            Assert.Equal([1, 2, 3], r.GameObject.GetComponentsInChildren<AIUnitStayPoint>(true).Select(q => q.PlaceId));
+        }
+        // Every cell sends its prisoners to a register that exists.
+        Assert.All(cells, c => Assert.Contains(c.CashierPointId, registers.Select(r => r.PlaceId)));
+        Assert.Single(All<TrashPointView>());
+        Assert.True(All<BaseExitPoint>().Count >= 2);
+        Assert.Single(All<SimplePrisonerSpawnPoint>());
+    }
+
+    [Fact]
+    public void Rooms_2_and_3_and_the_other_stations_are_placed()
+    {
+        Assert.Single(All<VisitorSpawnPoint>());
+        Assert.True(All<VisitorPoint>().Count >= 2);
+        Assert.All(All<VisitorPoint>(), d => Assert.NotEqual(d.StorageView!.ParamType, d.StorageView2!.ParamType));
+        Assert.Equal([GameParamType.Res1, GameParamType.Res2, GameParamType.Res3, GameParamType.Res4, GameParamType.Res5],
+            All<BaseGeneratorView>().Select(g => g.SpawnItemType).Distinct().Order());
+
+        var car = Assert.Single(All<PoliceCarPoint>());
+        Assert.True(car.CarPath.Root!.ChildCount >= 2);
+        Assert.NotNull(car.Car);
+        var swat = Assert.Single(All<SWATPoint>());
+        Assert.True(swat.CarPath.Root!.ChildCount >= 2);
+
+        Assert.Single(All<ConvictedSpawnPoint>());
+        Assert.All(All<ConvictedPoint>(), c => Assert.NotEmpty(c.Seats));
+        var judges = All<JudgePoint>();
+        Assert.NotEmpty(judges);
+        Assert.All(judges, j => Assert.NotNull(j.GameObject.GetComponentInChildren<ConvictedSeatView>(true)));
+
+        Assert.Single(All<RewardPoint>());
+        Assert.Single(All<VIPPrisonerSpawnPoint>());
+        Assert.Equal([1, 2, 3], All<UpgradePolicePointView>().Select(u => u.RoomNumber).Order());
+        var pads = All<PoliceSpawnPoint>().Select(p => p.PoliceType).ToList();
+        foreach (var t in new[] { UnitType.AIPolicemanSecurity, UnitType.AIPolicemanClerk, UnitType.AIPolicemanAssistant })
+            Assert.Contains(t, pads);
+
+        var openers = All<NewAreaPoint>();
+        Assert.Equal([AreaPointType.ExpandRoom, AreaPointType.VisitorsRoom, AreaPointType.JudicialRoom], openers.Select(o => o.AreaPointType1).Order());
+        foreach (var o in openers)
+        {
+            // The doorway stays closed by a solid piece until the room is bought.
+            var closed = Assert.Single(o.DeactivateWhenBuy);
+            Assert.Contains(closed.GetComponentsInChildren<BoxCollider>(true), c => !c.IsTrigger);
+            Assert.NotNull(o.DoorCollider);
+        }
+    }
+
+    /// <summary>Designer references a station may leave empty: effects, animations and pieces the game shows only when present.</summary>
+    private static readonly HashSet<string> _optional =
+    [
+        "Animation", "_text", "_showAnimation", "_buyVfx", "_buyAnimation", "_particle", "_maxText", "_policeAnimator", "_judgeAnimator",
+        "_animationEventsSender", "_cop", "_canvas", "_adButton", "_buttonIcon", "_tick", "_newAreaPoint", "_label", "_zoneVisual",
+        "_spawnMoneyStorage",
+    ];
+
+    [Fact]
+    public void Every_designer_reference_of_every_station_is_set()
+    {
+        var missing = new List<string>();
+        foreach (var station in Stations)
+        {
+            foreach (var f in SerializedFields.Of(station.GetType()))
+            {
+                if (_optional.Contains(f.Name)) continue;
+                var type = f.FieldType;
+                if (!typeof(Component).IsAssignableFrom(type) && type != typeof(GameObject) && type != typeof(Transform)) continue;
+                if (f.GetValue(station) is null) missing.Add($"{PathOf(station.GameObject)}.{f.Name}");
+            }
+        }
+        // The last room opener has no next one.
+        missing.Remove(PathOf(All<NewAreaPoint>().Single(o => o.AreaPointType1 == AreaPointType.JudicialRoom).GameObject) + "._newAreaPoint");
+        Assert.Empty(missing);
+    }
+
+    [Fact]
+    public void Station_kinds_keep_their_registry_order()
+    {
+        // The save finds stations by their index in the level: a reorder of the file must be deliberate.
+        const string EXPECTED =
+            "PrisonerSpawnPoint PrisonerPoint PrisonerPoint CellType1 CellType1 CellType2 CellType2 CellType1 CellType1 " +
+            "BuyPoint CashRegister StayPoint StayPoint StayPoint BuyPoint CashRegister StayPoint StayPoint StayPoint " +
+            "Trash RewardPoint UpgradePolicePoint SpawnPolicePoint SpawnPolicePoint SpawnPolicePoint VIPPrisoner Exit Exit " +
+            "NewArea PrisonerSpawnPoint PrisonerPoint CellType1 CellType2 CellType2 CellType1 SpawnPolicePoint " +
+            "NewArea VisitorSpawnPoint VisitorPoint VisitorPoint BaseGenerator BaseGenerator BaseGenerator PoliceCarPoint SWAT " +
+            "BuyPoint CashRegister StayPoint StayPoint StayPoint UpgradePolicePoint SpawnPolicePoint SpawnPolicePoint Exit " +
+            "NewArea ConvictedSpawnPoint ConvictedPoint JudgePoint JudgePoint BaseGenerator BaseGenerator " +
+            "BuyPoint CashRegister StayPoint StayPoint StayPoint UpgradePolicePoint SpawnPolicePoint SpawnPolicePoint Exit";
+        Assert.Equal(EXPECTED, string.Join(' ', Stations.Select(s => s.Type)));
+        // Analytics numbers are unique where set.
+        var ids = Stations.Where(s => s.PointId > 0).Select(s => s.PointId).ToList();
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_balance_configures_every_station_and_every_unit_the_level_spawns()
+    {
+        var b = Balance;
+        foreach (var s in Stations)
+        {
+            if (s.OverridesConfig) continue;
+            var record = b.GetPoint(s.Type);
+            Assert.True(record is { Levels.Count: > 0 }, $"no balance record for {s.Type} ({PathOf(s.GameObject)})");
+            // A station's price tier is its start level: the record must price it, and its label then shows a number.
+            if (record!.Prices.Count > 0) Assert.Contains(record.Prices, p => p.Level == s.StartLevel);
+        }
+        Assert.Contains(b.GetPoint(PointType.PrisonerSpawnPoint)!.Levels[0].Params, p => p.ParamType == GameParamType.SlowlySpawnValue);
+
+        UnitSkinType[] skins = [UnitSkinType.Prisoner1, UnitSkinType.Prisoner2, UnitSkinType.PrisonerTutorial, UnitSkinType.Prisoner_Bane,
+            UnitSkinType.Prisoner_Joker, UnitSkinType.Visitor, UnitSkinType.Convicted, UnitSkinType.PoliceMan];
+        foreach (var skin in skins.Concat(All<BasePrisonCell>().SelectMany(c => c.UnitSkins)).Distinct())
+            Assert.True(b.Units.Exists(u => u.Skin == skin), $"no unit configuration of skin {skin}");
+        foreach (var type in new[] { UnitType.Player, UnitType.AIPolicemanSecurity, UnitType.AIPolicemanClerk, UnitType.AIPolicemanAssistant, UnitType.AICashier, UnitType.AICarPoliceman })
+            Assert.True(b.Units.Exists(u => u.UnitType == type), $"no unit configuration of type {type}");
+        foreach (var list in new[] { b.UpgradePlayerParamConfig, b.UpgradePoliceParamConfig })
+            Assert.All(list, u => Assert.Equal(1, u.ParamValueConfigs[0].Level));
+        foreach (var t in new[] { GameParamType.CashierRoom1, GameParamType.CashierRoom2, GameParamType.CashierRoom3, GameParamType.SecurityCount, GameParamType.ClerkCount, GameParamType.AssistantCount })
+            Assert.Contains(b.UpgradePoliceParamConfig, u => u.Type == t);
+    }
+
+    [Fact]
+    public void The_first_minute_is_affordable_and_each_room_costs_more_than_the_last()
+    {
+        var b = Balance;
+        float Price(BasePointView s)
+        {
+            var config = s.OverridesConfig ? LocalConfig(s) : b.GetPoint(s.Type)!;
+            return config.Prices.First(p => p.Level == s.StartLevel).Prices[0].BaseValue;
+        }
+        var firstSeats = All<PrisonerSeatsPoint>().Single(s => s.IsFirstPoint);
+        var firstCell = All<BasePrisonCell>().Single(c => c.IsFirstPoint);
+        var firstDesk = All<BuyPointView>().First();
+        // The start money buys what the first prisoner needs: the arrival seats, a cell and a cash register.
+        Assert.True(Price(firstSeats) + Price(firstCell) + Price(firstDesk) <= b.StartSoft);
+        var rooms = All<NewAreaPoint>().OrderBy(o => o.AreaPointType1).Select(Price).ToList();
+        Assert.Equal(rooms.Order(), rooms);
+    }
+
+    [Theory]
+    [InlineData("unknown station kind", LEVEL, "99 is not a value of PointType")]
+    [InlineData("station kind without a balance record", LEVEL, "which has no balance record")]
+    [InlineData("missing level piece", LEVEL, "Prefabs/Level/Generator")]
+    [InlineData("malformed level piece", LEVEL, "prefab Prefabs/Level/Judge.json: malformed JSON")]
+    [InlineData("misspelt designer field", LEVEL, "_cashierPointID")]
+    public void Bad_level_data_stops_start_up_with_one_message_naming_the_file(string fault, string file, string expected)
+    {
+        var resources = GameHarness.CopyResources();
+        try
+        {
+            string PathOf(string relative) => Path.Combine(resources, relative);
+            switch (fault)
+            {
+                case "unknown station kind":
+                    EditLevel(PathOf(LEVEL), "CellLeft2", c => c["_type"] = 99);
+                    break;
+                case "station kind without a balance record":
+                    var balance = JsonNode.Parse(File.ReadAllText(PathOf("Balance/GameBalanceConfigs.json")))!;
+                    var points = balance["_defaultBalance"]!["Points"]!.AsArray();
+                    points.Remove(points.First(p => (int)p!["Type"]! == (int)PointType.Trash));
+                    File.WriteAllText(PathOf("Balance/GameBalanceConfigs.json"), balance.ToJsonString());
+                    break;
+                case "missing level piece": File.Delete(PathOf("Prefabs/Level/Generator.json")); break;
+                case "malformed level piece": File.WriteAllText(PathOf("Prefabs/Level/Judge.json"), "{ \"name\": \"Judge\", "); break;
+                case "misspelt designer field":
+                    EditLevel(PathOf(LEVEL), "CellLeft2", c => c["_cashierPointID"] = 3);
+                    break;
+            }
+
+            var e = Assert.Throws<ContentException>(() => new GameHarness(resourcesDir: resources).Dispose());
+
+            Assert.StartsWith(Path.ChangeExtension(file, null), e.File);
+            Assert.Contains(expected, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(resources, true);
+        }
+    }
+
+    /// <summary>Edits the station component that the level sets on one named object.</summary>
+    private static void EditLevel(string path, string objectName, Action<JsonObject> edit)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
+        var target = Walk(root).First(o => (string?)o["name"] == objectName);
+        edit(target["components"]!.AsArray()[0]!.AsObject());
+        File.WriteAllText(path, root.ToJsonString());
+
+        static IEnumerable<JsonObject> Walk(JsonObject o)
+        {
+            yield return o;
+            if (o["children"] is JsonArray children)
+                foreach (var c in children)
+                    foreach (var d in Walk(c!.AsObject()))
+                        yield return d;
+        }
+    }
+
+    private static BasePointConfig LocalConfig(BasePointView s) =>
+        (BasePointConfig)typeof(BasePointView).GetField("_localConfig", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(s)!;
+
+    private static CellSide Side(BasePrisonCell c) =>
+        (CellSide)typeof(BasePrisonCell).GetField("_cellSide", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(c)!;
+
+    private static bool InExpansion(Component c) => c.Transform.Parent?.GameObject.Name == "Room1Expand";
+
+    private static Transform RootOf(Transform t)
+    {
+        while (t.Parent is not null) t = t.Parent;
+        return t;
     }
 
     private static string PathOf(GameObject go)
@@ -89,14 +356,5 @@ public sealed class LevelContentTests
         for (var t = go.Transform; t is not null; t = t.Parent) names.Add(t.GameObject.Name);
         names.Reverse();
         return string.Join('/', names);
-    }
-}
-
-internal static class TransformRootExtensions
-{
-    public static Transform Root(this Transform t)
-    {
-        while (t.Parent is not null) t = t.Parent;
-        return t;
     }
 }
