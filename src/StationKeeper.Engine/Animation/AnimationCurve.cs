@@ -1,18 +1,5 @@
 namespace StationKeeper.Engine.Animation;
 
-/// <summary>One keyframe of an <see cref="AnimationCurve"/>.</summary>
-public struct CurveKey
-{
-    public float Time;
-    public float Value;
-
-    public CurveKey(float time, float value)
-    {
-        Time = time;
-        Value = value;
-    }
-}
-
 /// <summary>
 /// A designer-made float curve (window open/close easing and the like). Straight or eased segments
 /// between keys, held before the first and after the last. It can ease a tween directly.
@@ -34,19 +21,9 @@ public sealed class AnimationCurve : Tweens.IEaseCurve
 
     public float Evaluate(float time)
     {
-        var count = Keys.Count;
-        if (count == 0) return 0f;
-        if (time <= Keys[0].Time) return Keys[0].Value;
-        for (var i = 1; i < count; i++)
-        {
-            var b = Keys[i];
-            if (time > b.Time) continue;
-            var a = Keys[i - 1];
-            var span = b.Time - a.Time;
-            var t = span <= 0f ? 1f : (time - a.Time) / span;
-            if (Smooth) t = t * t * (3f - 2f * t);
-            return a.Value + (b.Value - a.Value) * t;
-        }
-        return Keys[count - 1].Value;
+        if (Keys.Count == 0) return 0f;
+        if (!Keyframes.Locate(Keys, time, Smooth, out var i, out var t)) return Keys[i].Value;
+        var a = Keys[i - 1].Value;
+        return a + (Keys[i].Value - a) * t;
     }
 }

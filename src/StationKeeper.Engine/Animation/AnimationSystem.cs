@@ -2,13 +2,6 @@ using StationKeeper.Engine.Scene;
 
 namespace StationKeeper.Engine.Animation;
 
-/// <summary>Something the animation module advances each frame.</summary>
-internal interface IAnimated
-{
-    int SlotIndex { get; set; }
-    void Step(float deltaTime, float unscaledDeltaTime);
-}
-
 /// <summary>
 /// The world module that advances every enabled <see cref="Animator"/> and <see cref="LegacyAnimation"/>
 /// once per frame, after the game's tickables and the tweens. Components find (or install) it themselves.

@@ -4,15 +4,6 @@ using StationKeeper.Engine.Scene;
 
 namespace StationKeeper.Engine.Animation;
 
-/// <summary>The kinds of animator parameters.</summary>
-public enum AnimatorParameterType
-{
-    Float = 0,
-    Int = 1,
-    Bool = 2,
-    Trigger = 3,
-}
-
 /// <summary>
 /// Drives a character or prop: named float, int, bool and trigger parameters (by name or by
 /// <see cref="StringToHash"/>; renderers read them each frame to pose the model, so reads are a single

@@ -7,9 +7,3 @@ public sealed class InjectAttribute : Attribute
     /// <summary>When true a missing binding leaves the member as it is instead of failing.</summary>
     public bool Optional { get; init; }
 }
-
-/// <summary>Something the container calls once every non-lazy single exists.</summary>
-public interface IInitializable
-{
-    void Initialize();
-}

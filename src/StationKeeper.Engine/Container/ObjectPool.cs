@@ -1,12 +1,5 @@
 namespace StationKeeper.Engine.Container;
 
-/// <summary>Optional hooks a pooled object hears when it leaves and returns to its pool.</summary>
-public interface IPoolable
-{
-    void OnSpawned();
-    void OnDespawned();
-}
-
 /// <summary>
 /// A pool of reusable objects: filled with <c>initialSize</c> objects up front, grows on demand,
 /// and takes objects back on despawn. The caller re-initialises a spawned object.

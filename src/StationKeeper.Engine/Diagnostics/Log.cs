@@ -1,14 +1,5 @@
 namespace StationKeeper.Engine.Diagnostics;
 
-public enum LogLevel
-{
-    Info = 0,
-    Warning = 1,
-    Error = 2,
-}
-
-public readonly record struct LogEntry(LogLevel Level, string Message);
-
 /// <summary>
 /// The debug log. Entries go to the process-wide listeners (the host's console, the run report)
 /// and to the captures open on the calling thread (tests).
@@ -29,7 +20,12 @@ public static class Log
     {
         var entry = new LogEntry(level, message);
         var listeners = _listeners;
-        foreach (var l in listeners) l(entry);
+        for (var i = 0; i < listeners.Length; i++)
+        {
+            // Logging happens inside error handling all over the engine: a failing listener must not throw out of it.
+            try { listeners[i](entry); }
+            catch (Exception e) { Console.Error.WriteLine($"A log listener failed: {e.Message}"); }
+        }
         var caps = _captures;
         if (caps is null) return;
         for (var i = 0; i < caps.Count; i++) caps[i].Add(entry);
@@ -47,22 +43,4 @@ public static class Log
 
     internal static void Register(LogCapture capture) => (_captures ??= new()).Add(capture);
     internal static void Unregister(LogCapture capture) => _captures?.Remove(capture);
-}
-
-/// <summary>Collects the log entries written on the current thread while it is open.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<LogEntry> _entries = new();
-
-    public LogCapture() => Log.Register(this);
-
-    public IReadOnlyList<LogEntry> Entries => _entries;
-    public IEnumerable<LogEntry> Errors => _entries.Where(e => e.Level == LogLevel.Error);
-    public IEnumerable<LogEntry> Warnings => _entries.Where(e => e.Level == LogLevel.Warning);
-
-    public bool Contains(LogLevel level, string message) => _entries.Any(e => e.Level == level && e.Message == message);
-
-    internal void Add(LogEntry entry) => _entries.Add(entry);
-
-    public void Dispose() => Log.Unregister(this);
 }

@@ -6,7 +6,3 @@ namespace StationKeeper.Engine.Scene;
 /// </summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SerializeFieldAttribute : Attribute;
-
-/// <summary>Keeps a public field out of designer data (not copied, not settable from files).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonSerializedFieldAttribute : Attribute;

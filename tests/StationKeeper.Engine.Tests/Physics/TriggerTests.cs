@@ -62,7 +62,7 @@ public sealed class TriggerTests
         zone.GameObject.AddComponent<ThrowingListener>();
         s.Sphere("A", new Vector3(0.2f, 0f, 0f), 0.3f, trigger: false);
         s.Sphere("B", new Vector3(-0.2f, 0f, 0f), 0.3f, trigger: false);
-        using var log = new Diagnostics.LogCapture();
+        using var log = new Engine.Diagnostics.LogCapture();
 
         s.Steps(2);
 

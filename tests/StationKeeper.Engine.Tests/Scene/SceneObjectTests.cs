@@ -200,7 +200,7 @@ public sealed class SceneObjectTests
         var ran = 0;
         world.AddTickable(new Throwing());
         world.AddTickable(new Counting(() => ran++));
-        using var log = new Diagnostics.LogCapture();
+        using var log = new Engine.Diagnostics.LogCapture();
         world.Frame(0.016f);
         Assert.Equal(1, ran);
         Assert.Single(log.Errors);
@@ -253,7 +253,7 @@ public sealed class SceneObjectTests
         other.Destroy();
         var ticked = 0;
         world.AddTickable(new Counting(() => ticked++));
-        using var log = new Diagnostics.LogCapture();
+        using var log = new Engine.Diagnostics.LogCapture();
 
         world.Frame(0.016f);
         world.Frame(0.016f);

@@ -1,0 +1,3 @@
+namespace StationKeeper.Engine.Diagnostics;
+
+public readonly record struct LogEntry(LogLevel Level, string Message);
