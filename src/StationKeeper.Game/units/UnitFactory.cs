@@ -262,6 +262,50 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         if (!_units.Contains(unit)) _units.Add(unit);
     }
 
+    /// <summary>A visitor for the visitors' room, seated at the first desk with a free visitor seat.</summary>
+    public AIUnit? SpawnVisitor(Transform from)
+    {
+        if (!_flags.Has(GameFlag.VisitorsUnlocked) || _points is null) return null;
+        var config = RandomBySkin(UnitSkinType.Visitor);
+        if (config is null) return null;
+        var stations = _points.GetPoints();
+        for (var i = 0; i < stations.Count; i++)
+        {
+            if (stations[i] is not IVisitorDesk desk || desk.GetFreeVisitorSeat() is not { } seat) continue;
+            desk.SetVisitorSeatFree(seat, false);
+            var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
+            unit.SetVisitorSeat(seat);
+            unit.OnLeaving += _onLeaving;
+            _units.Add(unit);
+            desk.SetCurrentUnit(unit);
+            return unit;
+        }
+        return null;
+    }
+
+    /// <summary>A convicted unit for the court, seated at the first court station with a free seat.</summary>
+    public AIUnit? SpawnConvicted(Transform from)
+    {
+        if (!_flags.Has(GameFlag.ConvictedUnlocked) || _points is null) return null;
+        var config = RandomBySkin(UnitSkinType.Convicted);
+        if (config is null) return null;
+        var stations = _points.GetPoints();
+        for (var i = 0; i < stations.Count; i++)
+        {
+            if (stations[i] is not ICourtSeats court || court.GetFreeSeat() is not { } seat) continue;
+            seat.SetFree(false);
+            var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
+            unit.SetOwner(court, true);
+            unit.SetConvictedSeat(seat);
+            unit.OnChangeOwner += _onChangeOwner;
+            unit.OnLeaving += _onLeaving;
+            unit.OnPaid += _onPaid;
+            _units.Add(unit);
+            return unit;
+        }
+        return null;
+    }
+
     /// <summary>A policeman civilian walking to an occupied arrival seat.</summary>
     public AIUnit? SpawnPolice(Transform from)
     {

@@ -130,4 +130,33 @@ public sealed class UnitFactoryTests
         Assert.True(w.RunUntil(() => w.Units.Zone1PrisonersCount >= 1, 30f));
         w.Harness.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_street_fills_the_first_bench_in_its_list_before_the_next()
+    {
+        using var w = new CoreLoopWorld(editResources: r =>
+        {
+            var path = Path.Combine(r, "Levels", "Level1.json");
+            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
+            foreach (var room in root["children"]!.AsArray())
+            {
+                if ((string?)room!["name"] != "Room1") continue;
+                room["children"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse(
+                    """{ "name": "Seats2", "prefab": "Prefabs/PrisonerSeats", "position": [-6, 0, 1], "components": [ { "type": "PrisonerSeatsPoint", "IsFirstPoint": true } ] }"""));
+                foreach (var child in room["children"]!.AsArray())
+                    if ((string?)child!["name"] == "Street")
+                        child["components"]![0]!["_seatPoints"] = new System.Text.Json.Nodes.JsonArray("@Room1/Seats2:PrisonerSeatsPoint", "@Room1/Seats:PrisonerSeatsPoint");
+            }
+            File.WriteAllText(path, root.ToJsonString());
+        });
+        var first = w.Station<PrisonerSeatsPoint>(1);
+        var second = w.Station<PrisonerSeatsPoint>(0);
+        Assert.Same(first, w.Street.SeatPoints[0]);
+        first.CompleteBuy(false);
+        second.CompleteBuy(false);
+        w.Game.AddPrisonersCount(GameParamType.StayPointCount, 10);
+        Assert.True(w.RunUntil(() => first.GetFreePoint() is null, 60f));
+        Assert.Null(second.GetBusyPoint());
+        Assert.True(w.RunUntil(() => second.GetBusyPoint() is not null, 20f));
+    }
 }
