@@ -255,6 +255,9 @@ public sealed class LevelContentTests
             Assert.True(b.Units.Exists(u => u.UnitType == type), $"no unit configuration of type {type}");
         foreach (var list in new[] { b.UpgradePlayerParamConfig, b.UpgradePoliceParamConfig })
             Assert.All(list, u => Assert.Equal(1, u.ParamValueConfigs[0].Level));
+        // Room incomes multiply every payment: a new game pays at x1, never at x0.
+        foreach (var t in new[] { GameParamType.Room1Income, GameParamType.Room2Income, GameParamType.Room3Income })
+            Assert.Equal(1f, b.UpgradePlayerParamConfig.Single(u => u.Type == t).ParamValueConfigs[0].Value);
         foreach (var t in new[] { GameParamType.CashierRoom1, GameParamType.CashierRoom2, GameParamType.CashierRoom3, GameParamType.SecurityCount, GameParamType.ClerkCount, GameParamType.AssistantCount })
             Assert.Contains(b.UpgradePoliceParamConfig, u => u.Type == t);
     }
