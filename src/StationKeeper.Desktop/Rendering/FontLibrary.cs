@@ -10,6 +10,8 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Pixel size the font's glyphs are rasterised at; text is drawn scaled from it.</summary>
     public const int BASE_SIZE = 48;
 
+    private const int FONT_CONFIG_TIMEOUT_MS = 5000;
+
     private static readonly string[] _knownPaths =
     [
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
@@ -74,8 +76,17 @@ internal sealed class FontLibrary : IDisposable
             };
             using var process = Process.Start(info);
             if (process is null) return null;
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            process.WaitForExit(2000);
+            // Its warnings are drained as they come, or a full error pipe would stall it (and the start-up with it).
+            process.ErrorDataReceived += static (_, _) => { };
+            process.BeginErrorReadLine();
+            var read = process.StandardOutput.ReadToEndAsync();
+            if (!read.Wait(FONT_CONFIG_TIMEOUT_MS))
+            {
+                process.Kill();
+                return null;
+            }
+            var output = read.Result.Trim();
+            process.WaitForExit(FONT_CONFIG_TIMEOUT_MS);
             return output.Length > 0 && File.Exists(output)
                 && (output.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || output.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
                 ? output : null;

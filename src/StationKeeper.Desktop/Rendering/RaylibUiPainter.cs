@@ -194,6 +194,10 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
         Raylib.EndScissorMode();
     }
 
-    private static void Scissor(ScreenRect r) =>
-        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+    private static void Scissor(ScreenRect r)
+    {
+        var (x, y, width, height) = PixelBox.Covering(r);
+        Raylib.BeginScissorMode(x, y, width, height);
+    }
 }
+

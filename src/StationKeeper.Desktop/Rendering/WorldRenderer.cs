@@ -371,8 +371,9 @@ internal sealed class WorldRenderer : IDisposable
             if (!burst.TryGetPose(i, now, out var pose)) continue;
             var p = RenderMath.ToRender(pose.Position);
             var (sin, cos) = MathF.SinCos(pose.Angle);
+            // Bills are twice as wide as they are high; sparks are square.
             var w = money ? pose.Size : pose.Size * 0.5f;
-            var h = money ? pose.Size * 0.5f : pose.Size * 0.5f;
+            var h = pose.Size * 0.5f;
             var ax = (_camRight * cos + _camUp * sin) * w;
             var ay = (-_camRight * sin + _camUp * cos) * h;
             var col = pose.Color;

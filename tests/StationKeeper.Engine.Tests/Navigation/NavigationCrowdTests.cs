@@ -150,24 +150,31 @@ public sealed class NavigationCrowdTests
     [Fact]
     public void Step_cost_grows_roughly_linearly_with_agents()
     {
-        static double MsPerStep(int count)
+        var small = Walking(100);
+        var large = Walking(800);
+        // Rounds alternate between the two crowds so that a busy machine slows both alike; the best round counts.
+        double bestSmall = double.MaxValue, bestLarge = double.MaxValue;
+        for (var round = 0; round < 7; round++)
+        {
+            bestSmall = Math.Min(bestSmall, MsPerStep(small));
+            bestLarge = Math.Min(bestLarge, MsPerStep(large));
+        }
+
+        Assert.True(bestLarge < bestSmall * 8 * 3 + 0.5, $"100: {bestSmall:F3} ms, 800: {bestLarge:F3} ms");
+
+        static NavScene Walking(int count)
         {
             var (s, agents) = Crowd(count);
             foreach (var a in agents) a.SetDestination(-a.Transform.Position);
             s.Steps(5);
-            var best = double.MaxValue;
-            for (var round = 0; round < 5; round++)
-            {
-                var sw = System.Diagnostics.Stopwatch.StartNew();
-                for (var i = 0; i < 10; i++) s.Navigation.Simulate(NavScene.DT);
-                best = Math.Min(best, sw.Elapsed.TotalMilliseconds / 10);
-            }
-            return best;
+            return s;
         }
 
-        var small = MsPerStep(100);
-        var large = MsPerStep(800);
-
-        Assert.True(large < small * 8 * 3 + 0.5, $"100: {small:F3} ms, 800: {large:F3} ms");
+        static double MsPerStep(NavScene s)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            for (var i = 0; i < 10; i++) s.Navigation.Simulate(NavScene.DT);
+            return sw.Elapsed.TotalMilliseconds / 10;
+        }
     }
 }

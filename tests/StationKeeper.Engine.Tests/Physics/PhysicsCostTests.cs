@@ -48,24 +48,26 @@ public sealed class PhysicsCostTests
     [Fact]
     public void Step_time_grows_roughly_linearly()
     {
-        static double MsPerStep(int count)
+        var (small, _) = Populate(500);
+        var (large, _) = Populate(4000);
+        small.Steps(20);
+        large.Steps(20);
+        // Rounds alternate between the two scenes so that a busy machine slows both alike; the best round counts.
+        double bestSmall = double.MaxValue, bestLarge = double.MaxValue;
+        for (var round = 0; round < 7; round++)
         {
-            var (s, _) = Populate(count);
-            s.Steps(20);
-            var best = double.MaxValue;
-            for (var round = 0; round < 5; round++)
-            {
-                var sw = System.Diagnostics.Stopwatch.StartNew();
-                s.Steps(10);
-                best = Math.Min(best, sw.Elapsed.TotalMilliseconds / 10);
-            }
-            return best;
+            bestSmall = Math.Min(bestSmall, MsPerStep(small));
+            bestLarge = Math.Min(bestLarge, MsPerStep(large));
         }
 
-        var small = MsPerStep(500);
-        var large = MsPerStep(4000);
+        Assert.True(bestLarge < bestSmall * 8 * 3 + 0.5, $"500: {bestSmall:F3} ms, 4000: {bestLarge:F3} ms");
 
-        Assert.True(large < small * 8 * 3 + 0.5, $"500: {small:F3} ms, 4000: {large:F3} ms");
+        static double MsPerStep(PhysicsScene s)
+        {
+            var sw = System.Diagnostics.Stopwatch.StartNew();
+            s.Steps(10);
+            return sw.Elapsed.TotalMilliseconds / 10;
+        }
     }
 
     [Fact]
