@@ -200,4 +200,3 @@ internal sealed unsafe class RaylibUiPainter : IUiPainter
         Raylib.BeginScissorMode(x, y, width, height);
     }
 }
-

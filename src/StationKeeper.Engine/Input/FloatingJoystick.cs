@@ -93,7 +93,6 @@ public sealed class FloatingJoystick : Component, IWorldModule
     {
         if (World is not { } world) return;
         _input = InputState.Install(world);
-        world.RemoveModule(this);
         world.AddModule(this);
         _registeredIn = world;
     }

@@ -73,7 +73,6 @@ public sealed class CameraRig : Component, IWorldModule, IWorldToScreen
     {
         if (World is not { } world) return;
         if (world.GetService<CameraRig>() is { } other && !ReferenceEquals(other, this) && other.IsActiveAndEnabled) return;
-        world.RemoveModule(this);
         world.AddModule(this);
         _registeredIn = world;
     }

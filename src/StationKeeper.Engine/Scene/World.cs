@@ -38,10 +38,18 @@ public sealed class World
         if (index <= _tickIndex) _tickIndex--;
     }
 
+    /// <summary>
+    /// Steps <paramref name="module"/> every frame from now on, by its order; modules of the same order step in
+    /// the order they were added. Adding one that is already stepped changes nothing.
+    /// </summary>
     public void AddModule(IWorldModule module)
     {
-        _modules.Add(module);
-        _modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        if (_modules.Contains(module)) return;
+        var index = _modules.Count;
+        while (index > 0 && _modules[index - 1].Order > module.Order) index--;
+        _modules.Insert(index, module);
+        // Added mid-frame ahead of the module stepping now: the loop must not step that one again.
+        if (_moduleIndex >= 0 && index <= _moduleIndex) _moduleIndex++;
         _services[module.GetType()] = module;
     }
 

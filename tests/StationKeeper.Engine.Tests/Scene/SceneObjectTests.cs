@@ -291,6 +291,37 @@ public sealed class SceneObjectTests
         Assert.NotNull(last);
     }
 
+    [Fact]
+    public void Modules_step_by_order_then_in_the_order_they_were_added_and_once_however_often_added()
+    {
+        var world = new World();
+        var ran = new List<string>();
+        // More modules than a small sort keeps in place: equal orders must still keep their adding order.
+        for (var i = 0; i < 40; i++)
+        {
+            var name = $"{i % 3}:{i}";
+            world.AddModule(new OrderedModule(i % 3 == 0 ? -5 : i % 3, () => ran.Add(name)));
+        }
+        var twice = new OrderedModule(1, () => ran.Add("twice"));
+        world.AddModule(twice);
+        world.AddModule(twice);
+
+        world.Frame(0.016f);
+
+        var expected = new List<string>();
+        foreach (var order in new[] { 0, 1, 2 })
+            for (var i = 0; i < 40; i++)
+                if (i % 3 == order) expected.Add($"{order}:{i}");
+        expected.Insert(expected.IndexOf("2:2"), "twice");
+        Assert.Equal(expected, ran);
+    }
+
+    private sealed class OrderedModule(int order, Action action) : IWorldModule
+    {
+        public int Order => order;
+        public void Step(World world) => action();
+    }
+
     private sealed class ThrowingOnDestroy : Component
     {
         protected override void OnDisable() => throw new InvalidOperationException("disable failed");
