@@ -180,9 +180,10 @@ public sealed class LevelContentTests
         Assert.Equal([AreaPointType.ExpandRoom, AreaPointType.VisitorsRoom, AreaPointType.JudicialRoom], openers.Select(o => o.AreaPointType1).Order());
         foreach (var o in openers)
         {
-            // The doorway stays closed by a solid piece until the room is bought.
-            var closed = Assert.Single(o.DeactivateWhenBuy);
-            Assert.Contains(closed.GetComponentsInChildren<BoxCollider>(true), c => !c.IsTrigger);
+            // The doorway (and a room's street openings) stay closed by solid pieces until the room is bought.
+            Assert.NotEmpty(o.DeactivateWhenBuy);
+            foreach (var closed in o.DeactivateWhenBuy)
+                Assert.Contains(closed.GetComponentsInChildren<BoxCollider>(true), c => !c.IsTrigger);
             Assert.NotNull(o.DoorCollider);
         }
     }
