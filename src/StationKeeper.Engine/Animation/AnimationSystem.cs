@@ -19,14 +19,7 @@ public sealed class AnimationSystem : IWorldModule
     public int Count => _items.Count - _holes;
 
     /// <summary>The world's animation module, installed on first use.</summary>
-    public static AnimationSystem Of(World world)
-    {
-        var system = world.GetService<AnimationSystem>();
-        if (system is not null) return system;
-        system = new AnimationSystem();
-        world.AddModule(system);
-        return system;
-    }
+    public static AnimationSystem Of(World world) => world.GetOrAddModule(static () => new AnimationSystem(), out _);
 
     internal void Add(IAnimated item)
     {

@@ -62,7 +62,7 @@ public sealed class Animator : Component, IAnimated
     public bool HasParameter(int hash) => _parameters.ContainsKey(hash);
     public bool HasParameter(string name) => HasParameter(StringToHash(name));
 
-    public float GetFloat(int hash) => _parameters.TryGetValue(hash, out var p) ? p.Value : 0f;
+    public float GetFloat(int hash) => _parameters.TryGetValue(hash, out var p) ? (float)p.Value : 0f;
     public float GetFloat(string name) => GetFloat(StringToHash(name));
     public void SetFloat(int hash, float value) => _parameters[hash] = new Parameter(AnimatorParameterType.Float, value);
     public void SetFloat(string name, float value) => SetFloat(StringToHash(name), value);
@@ -73,7 +73,7 @@ public sealed class Animator : Component, IAnimated
     public void SetInt(string name, int value) => SetInt(StringToHash(name), value);
 
     /// <summary>A bool parameter, or whether a trigger is set.</summary>
-    public bool GetBool(int hash) => _parameters.TryGetValue(hash, out var p) && p.Value != 0f;
+    public bool GetBool(int hash) => _parameters.TryGetValue(hash, out var p) && p.Value != 0d;
     public bool GetBool(string name) => GetBool(StringToHash(name));
     public void SetBool(int hash, bool value) => _parameters[hash] = new Parameter(AnimatorParameterType.Bool, value ? 1f : 0f);
     public void SetBool(string name, bool value) => SetBool(StringToHash(name), value);
@@ -183,5 +183,6 @@ public sealed class Animator : Component, IAnimated
 
     void IAnimated.Step(float deltaTime, float unscaledDeltaTime) => Advance(UnscaledTime ? unscaledDeltaTime : deltaTime);
 
-    private readonly record struct Parameter(AnimatorParameterType Type, float Value);
+    /// <summary>A parameter's kind and value; a double holds every int exactly (a float loses them past 2^24).</summary>
+    private readonly record struct Parameter(AnimatorParameterType Type, double Value);
 }

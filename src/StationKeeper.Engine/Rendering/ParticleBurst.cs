@@ -38,7 +38,9 @@ public sealed class ParticleBurst : Component
 
     private Particle[]? _particles;
     private int _next;
-    private uint _seed = 0x9E3779B9u;
+    private static uint _seedCounter;
+
+    private uint _seed = NextSeed();
 
     public int AliveCount
     {
@@ -158,6 +160,13 @@ public sealed class ParticleBurst : Component
     [
         new(0.95f, 0.3f, 0.35f), new(1f, 0.8f, 0.2f), new(0.3f, 0.8f, 0.45f), new(0.3f, 0.6f, 1f), new(0.75f, 0.45f, 0.95f),
     ];
+
+    /// <summary>A different non-zero start for every burst, so two bursts side by side do not scatter alike.</summary>
+    private static uint NextSeed()
+    {
+        var seed = Interlocked.Increment(ref _seedCounter) * 0x9E3779B9u;
+        return seed == 0u ? 0x9E3779B9u : seed;
+    }
 
     private float Next01()
     {

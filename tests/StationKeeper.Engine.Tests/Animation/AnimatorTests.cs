@@ -64,6 +64,18 @@ public sealed class AnimatorTests
         Assert.False(animator.HasParameter("Never"));
     }
 
+    [Theory]
+    [InlineData(16_777_217)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    [InlineData(-123_456_789)]
+    public void Int_parameters_keep_every_value_exactly(int value)
+    {
+        var (animator, _) = Make();
+        animator.SetInt("Count", value);
+        Assert.Equal(value, animator.GetInt("Count"));
+    }
+
     [Fact]
     public void Reading_and_writing_floats_allocates_nothing()
     {

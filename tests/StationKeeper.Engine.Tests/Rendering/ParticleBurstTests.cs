@@ -29,11 +29,25 @@ public sealed class ParticleBurstTests
         burst.Play();
         Assert.Equal(30, burst.AliveCount);
         world.Frame(0.5f);
-        Assert.True(burst.AliveCount > 0);
+        Assert.Equal(30, burst.AliveCount); // each particle lives at least 0.75 x the lifetime
         for (var i = 0; i < 4; i++) world.Frame(0.2f);
 
         Assert.Equal(0, burst.AliveCount); // each particle lives at most 1.25 x the lifetime
         Assert.False(burst.TryGetPose(0, world.Time.Time, out _));
+    }
+
+    [Fact]
+    public void TwoBurstsFromOnePlaceScatterDifferently()
+    {
+        var (world, first) = Burst(ParticleKind.Confetti);
+        var second = world.Instantiate(first.GameObject).GetComponent<ParticleBurst>()!;
+
+        first.Play();
+        second.Play();
+
+        Assert.True(first.TryGetPose(0, world.Time.Time + 0.3, out var a));
+        Assert.True(second.TryGetPose(0, world.Time.Time + 0.3, out var b));
+        Assert.NotEqual(a.Position, b.Position);
     }
 
     [Fact]
