@@ -4,6 +4,7 @@ using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Rendering;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Tweens;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Core;
 
 namespace StationKeeper.Game.Stations;
@@ -28,6 +29,7 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
     [SerializeField] private Collider? _collider = default;
     [SerializeField] private GameObject? _animation = default;
     [SerializeField] private GameObject? _outlineBodyAnimation = default;
+    [SerializeField] private UILabel? _label = default;
     private Tween _outlineTween;
 
     public event Action<Collider>? OnTriggerEnterAction;
@@ -111,7 +113,11 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
         if (_collider is not null) _collider.Enabled = false;
     }
 
-    public void SetText(string text) => Text = text;
+    public void SetText(string text)
+    {
+        Text = text;
+        if (_label is not null) _label.Text = text;
+    }
 
     public void HidePointImage() => _pointImage?.SetActive(false);
 
