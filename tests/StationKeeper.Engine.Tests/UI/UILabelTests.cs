@@ -148,6 +148,20 @@ public sealed class UILabelTests
         var scroll = f.Element("Scroll", TopLeft, Vector2.Zero, new Vector2(300f, 300f)).GameObject.AddComponent<UIScrollView>();
         var content = f.Element("Content", TopLeft, Vector2.Zero, new Vector2(300f, 900f), scroll);
         scroll.Content = content;
+        // Laid-out rows sized to their text, and a bubble that follows a moving object on screen.
+        content.GameObject.AddComponent<UIVerticalLayoutGroup>().Spacing = 4f;
+        for (var i = 0; i < 3; i++)
+        {
+            var row = f.Element("Row" + i, TopLeft, Vector2.Zero, new Vector2(280f, 40f), content);
+            row.GameObject.AddComponent<UIHorizontalLayoutGroup>().ControlChildWidth = true;
+            var cell = f.Element("Cell", TopLeft, Vector2.Zero, new Vector2(10f, 40f), row);
+            cell.GameObject.AddComponent<UILabel>().Text = "<sprite name=Soft> x" + i;
+            cell.GameObject.AddComponent<UIContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
+        }
+        f.Ui.Camera = new MovingCamera();
+        var unit = GameObject.Create(f.World, "Unit");
+        var bubble = UIBuild.Bubble(f.Canvas.Transform, "Bubble", new Sprite { Name = "Soft" }, "3/4", new Vector2(120f, 50f), Color.White);
+        UIBuild.AnchorToWorld(UIRect.Of(bubble.Transform.Parent!.GameObject), unit.Transform, new Vector3(0f, 0.5f, 0f));
         var painter = new NullUiPainter();
         for (var i = 0; i < 3; i++)
         {
@@ -162,8 +176,14 @@ public sealed class UILabelTests
             f.Renderer.Draw(painter);
             f.Ui.PointerMove(new Vector2(960f + i, 540f));
             f.Ui.IsPointerOverUi(new Vector2(10f, 10f));
+            unit.Transform.Position = new Vector3(i * 0.1f, 0f, 0f);
             f.World.Frame(1f / 60f);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private sealed class MovingCamera : IWorldToScreen
+    {
+        public Vector2? WorldToScreen(Vector3 world) => new Vector2(500f + world.X * 100f, 500f - world.Y * 100f);
     }
 }
