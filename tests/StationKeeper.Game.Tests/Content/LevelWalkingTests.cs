@@ -43,6 +43,10 @@ public sealed class LevelWalkingTests
         // Prisoners walk in from the street to the arrival seats, and from a cell's front to its register's queue.
         foreach (var seat in room1.GameObject.GetComponentsInChildren<PrisonerSeatView>(true).Where(s => s.Transform.Parent!.Name.StartsWith("Seats", StringComparison.Ordinal)))
             Assert.True(Reaches(nav, street, seat.Pos!.Position, corners), $"prisoners cannot reach {Path(seat.GameObject)}");
+        // Through the bars' gate into every cell's beds.
+        foreach (var cell in room1.GameObject.GetComponentsInChildren<BasePrisonCell>(true))
+            foreach (var seat in cell.GameObject.GetComponentsInChildren<PrisonerSeatView>(true))
+                Assert.True(Reaches(nav, street, seat.Pos!.Position, corners), $"prisoners cannot walk into {Path(seat.GameObject)}");
         foreach (var queue in room1.GameObject.GetComponentsInChildren<AIUnitStayPoint>(true))
             Assert.True(Reaches(nav, street, queue.Transform.Position, corners), $"prisoners cannot queue at {Path(queue.GameObject)}");
         foreach (var exit in level.GameObject.GetComponentsInChildren<BaseExitPoint>(true))
