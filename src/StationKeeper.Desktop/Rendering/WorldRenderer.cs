@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using StationKeeper.Engine.Rendering;
 using StationKeeper.Engine.Scene;
-using EngineColor = StationKeeper.Engine.Scene.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace StationKeeper.Desktop.Rendering;

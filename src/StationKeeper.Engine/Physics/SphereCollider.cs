@@ -1,4 +1,3 @@
-using System.Numerics;
 using StationKeeper.Engine.Scene;
 
 namespace StationKeeper.Engine.Physics;

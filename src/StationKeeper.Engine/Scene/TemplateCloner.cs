@@ -44,10 +44,10 @@ internal static class TemplateCloner
     private static void CopyFields(object source, object target, Dictionary<object, object> map)
     {
         foreach (var f in SerializedFields.Of(source.GetType()))
-            f.SetValue(target, CopyValue(f.GetValue(source), f.FieldType, map));
+            f.SetValue(target, CopyValue(f.GetValue(source), map));
     }
 
-    private static object? CopyValue(object? value, Type declared, Dictionary<object, object> map)
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -62,14 +62,13 @@ internal static class TemplateCloner
         {
             var et = type.GetElementType()!;
             var na = Array.CreateInstance(et, array.Length);
-            for (var i = 0; i < array.Length; i++) na.SetValue(CopyValue(array.GetValue(i), et, map), i);
+            for (var i = 0; i < array.Length; i++) na.SetValue(CopyValue(array.GetValue(i), map), i);
             return na;
         }
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var et = type.GetGenericArguments()[0];
             var nl = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var item in list) nl.Add(CopyValue(item, et, map));
+            foreach (var item in list) nl.Add(CopyValue(item, map));
             return nl;
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)

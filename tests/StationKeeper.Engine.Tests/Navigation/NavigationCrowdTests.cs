@@ -113,7 +113,7 @@ public sealed class NavigationCrowdTests
         }
     }
 
-    private static Vector3[] Goals(NavScene s, int count, float half)
+    private static Vector3[] Goals(int count, float half)
     {
         var rng = new Random(5);
         var goals = new Vector3[count];
@@ -126,7 +126,7 @@ public sealed class NavigationCrowdTests
     public void Steady_state_steps_allocate_nothing_even_with_new_destinations()
     {
         var (s, agents) = Crowd(64);
-        var goals = Goals(s, 97, MathF.Sqrt(64) * 2f);
+        var goals = Goals(97, MathF.Sqrt(64) * 2f);
         var next = 0;
         for (var i = 0; i < 200; i++)
         {

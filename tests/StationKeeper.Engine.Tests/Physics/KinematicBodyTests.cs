@@ -1,5 +1,4 @@
 using System.Numerics;
-using StationKeeper.Engine.Physics;
 
 namespace StationKeeper.Engine.Tests.Physics;
 

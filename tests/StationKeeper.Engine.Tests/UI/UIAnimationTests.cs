@@ -1,5 +1,4 @@
 using System.Numerics;
-using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Tweens;
 using StationKeeper.Engine.UI;
 using static StationKeeper.Engine.Tests.UI.UiFixture;
