@@ -49,6 +49,8 @@ public sealed class LevelWalkingTests
                 Assert.True(Reaches(nav, street, seat.Pos!.Position, corners), $"prisoners cannot walk into {Path(seat.GameObject)}");
         foreach (var queue in room1.GameObject.GetComponentsInChildren<AIUnitStayPoint>(true))
             Assert.True(Reaches(nav, street, queue.Transform.Position, corners), $"prisoners cannot queue at {Path(queue.GameObject)}");
+        foreach (var leave in new[] { level.LeavePrisonerPoint!, level.LeaveVisitorPoint!, level.LeaveJustifiedPoint!, level.LeaveConvictedPoint! })
+            Assert.True(Reaches(nav, street, leave.Position, corners), $"leaving units cannot reach {leave.GameObject.Name}");
         foreach (var exit in level.GameObject.GetComponentsInChildren<BaseExitPoint>(true))
             Assert.True(Reaches(nav, spawn, exit.Transform.Position, corners), $"leaving units cannot reach {Path(exit.GameObject)}");
     }
