@@ -155,11 +155,11 @@ internal sealed class SpriteCache : IDisposable
 
     private static void DrawPlaceholder()
     {
-        const int cells = 4;
-        const int cell = SIZE / cells;
-        for (var y = 0; y < cells; y++)
-            for (var x = 0; x < cells; x++)
-                Raylib.DrawRectangle(x * cell, y * cell, cell, cell, (x + y) % 2 == 0 ? new RlColor(255, 0, 255, 255) : new RlColor(0, 0, 0, 255));
+        const int CELLS = 4;
+        const int CELL = SIZE / CELLS;
+        for (var y = 0; y < CELLS; y++)
+            for (var x = 0; x < CELLS; x++)
+                Raylib.DrawRectangle(x * CELL, y * CELL, CELL, CELL, (x + y) % 2 == 0 ? new RlColor(255, 0, 255, 255) : new RlColor(0, 0, 0, 255));
     }
 
     private void DrawGem(RlColor main, RlColor dark, RlColor light)

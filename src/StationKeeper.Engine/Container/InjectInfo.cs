@@ -19,14 +19,14 @@ internal sealed class InjectInfo
         var chain = new List<Type>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType) chain.Add(t);
         chain.Reverse();
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        const BindingFlags FLAGS = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
         foreach (var t in chain)
         {
-            foreach (var f in t.GetFields(flags))
+            foreach (var f in t.GetFields(FLAGS))
                 if (f.GetCustomAttribute<InjectAttribute>() is { } a) info.Members.Add((f, a.Optional));
-            foreach (var p in t.GetProperties(flags))
+            foreach (var p in t.GetProperties(FLAGS))
                 if (p.GetCustomAttribute<InjectAttribute>() is { } a && p.CanWrite) info.Members.Add((p, a.Optional));
-            foreach (var m in t.GetMethods(flags))
+            foreach (var m in t.GetMethods(FLAGS))
                 if (m.IsDefined(typeof(InjectAttribute))) info.Methods.Add(m);
         }
         return info;

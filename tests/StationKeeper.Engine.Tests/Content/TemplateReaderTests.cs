@@ -172,8 +172,8 @@ public sealed class TemplateReaderTests
     [Fact]
     public void Errors_deep_in_the_tree_name_the_object_path()
     {
-        const string json = """{ "name": "R", "children": [ { "name": "Room", "children": [ { "name": "Desk", "components": [ { "type": "Seat", "Index": "x" } ] } ] } ] }""";
-        var e = Assert.Throws<ContentException>(() => Reader().Read(json, "L.json"));
+        const string JSON = """{ "name": "R", "children": [ { "name": "Room", "children": [ { "name": "Desk", "components": [ { "type": "Seat", "Index": "x" } ] } ] } ] }""";
+        var e = Assert.Throws<ContentException>(() => Reader().Read(JSON, "L.json"));
         Assert.StartsWith("L.json: object 'R/Room/Desk', component Seat, field 'Index': ", e.Message);
     }
 
