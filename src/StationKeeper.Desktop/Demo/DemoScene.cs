@@ -104,25 +104,24 @@ public sealed class DemoScene : IUiSpriteSource
         var canvas = root.AddComponent<UICanvas>();
         canvas.ReferenceResolution = new Vector2(1280f, 720f);
 
-        var money = GameObject.Create(World, "Currencies", root.Transform);
-        UIRect.Of(money).Place(new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(250f, 48f));
-        var panel = money.AddComponent<UIImage>();
-        panel.Color = new Color(0.09f, 0.12f, 0.17f, 0.82f);
-        panel.CornerRadius = 24f;
-        panel.RaycastTarget = false;
-        var label = money.AddComponent<UILabel>();
-        label.Text = "<sprite name=Soft> 1 250   <sprite name=Hard> <color=#8FE3FF>35</color>";
-        label.FontSize = 26f;
+        Caption(root.Transform, "Currencies", new Vector2(0f, 1f), new Vector2(16f, -16f), new Vector2(250f, 48f),
+            new Color(0.09f, 0.12f, 0.17f, 0.82f), 24f, "<sprite name=Soft> 1 250   <sprite name=Hard> <color=#8FE3FF>35</color>", 26f);
+        Caption(root.Transform, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(420f, 40f),
+            new Color(0.09f, 0.12f, 0.17f, 0.7f), 20f, "Drag, WASD or arrow keys to walk", 21f);
+    }
 
-        var hint = GameObject.Create(World, "Hint", root.Transform);
-        UIRect.Of(hint).Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(420f, 40f));
-        var hintPanel = hint.AddComponent<UIImage>();
-        hintPanel.Color = new Color(0.09f, 0.12f, 0.17f, 0.7f);
-        hintPanel.CornerRadius = 20f;
-        hintPanel.RaycastTarget = false;
-        var hintLabel = hint.AddComponent<UILabel>();
-        hintLabel.Text = "Drag, WASD or arrow keys to walk";
-        hintLabel.FontSize = 21f;
+    /// <summary>A rounded panel with a line of text that lets presses through to the joystick.</summary>
+    private void Caption(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color back, float cornerRadius, string text, float fontSize)
+    {
+        var go = GameObject.Create(World, name, parent);
+        UIRect.Of(go).Place(anchor, position, size);
+        var panel = go.AddComponent<UIImage>();
+        panel.Color = back;
+        panel.CornerRadius = cornerRadius;
+        panel.RaycastTarget = false;
+        var label = go.AddComponent<UILabel>();
+        label.Text = text;
+        label.FontSize = fontSize;
     }
 
     private ShapeRenderer Shape(string name, PrimitiveShape shape, Vector3 position, Vector3 size, Color colour, bool shadow)
