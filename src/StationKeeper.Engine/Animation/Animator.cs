@@ -150,12 +150,7 @@ public sealed class Animator : Component, IAnimated
 
     private void Play(AnimationClip clip) => Player.Play(clip);
 
-    private AnimationClip? FindClip(string name)
-    {
-        for (var i = 0; i < Clips.Count; i++)
-            if (Clips[i].Name == name) return Clips[i];
-        return null;
-    }
+    private AnimationClip? FindClip(string name) => ClipPlayer.Find(Clips, name);
 
     private AnimationClip? FindClipByTrigger(int hash)
     {

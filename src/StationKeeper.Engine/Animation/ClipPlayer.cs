@@ -26,6 +26,14 @@ internal sealed class ClipPlayer
 
     internal float NormalizedTime => Clip is null ? 0f : Clip.Length <= 0f ? (Playing ? 0f : 1f) : Time / Clip.Length;
 
+    /// <summary>The clip named <paramref name="name"/> among <paramref name="clips"/>, or null.</summary>
+    internal static AnimationClip? Find(List<AnimationClip> clips, string name)
+    {
+        for (var i = 0; i < clips.Count; i++)
+            if (clips[i].Name == name) return clips[i];
+        return null;
+    }
+
     internal void Play(AnimationClip clip)
     {
         Clip = clip;

@@ -62,12 +62,7 @@ public sealed class LegacyAnimation : Component, IAnimated
         return true;
     }
 
-    private AnimationClip? FindClip(string name)
-    {
-        for (var i = 0; i < Clips.Count; i++)
-            if (Clips[i].Name == name) return Clips[i];
-        return null;
-    }
+    private AnimationClip? FindClip(string name) => ClipPlayer.Find(Clips, name);
 
     protected override void OnEnable()
     {
