@@ -4,22 +4,25 @@ namespace StationKeeper.Engine.Tests.Content;
 
 public sealed class ResourceStoreTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "sk-res-" + Guid.NewGuid().ToString("N"));
+    // The resource folder sits inside a folder of its own, beside a file a path must not reach out to.
+    private readonly string _parent = Path.Combine(Path.GetTempPath(), "sk-res-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root;
     private readonly ResourceStore _store;
 
     public ResourceStoreTests()
     {
+        _root = Path.Combine(_parent, "Resources");
         Directory.CreateDirectory(Path.Combine(_root, "Balance"));
         File.WriteAllText(Path.Combine(_root, "Balance", "Root.json"), "{ \"Name\": \"main\", \"Count\": 3 }");
         File.WriteAllText(Path.Combine(_root, "Notes.txt"), "hello");
         File.WriteAllText(Path.Combine(_root, "Broken.json"), "{\n  \"Name\": \"x\",\n  \"Count\": 3,,\n}");
         File.WriteAllText(Path.Combine(_root, "Shape.json"), "{\n  \"Name\": \"x\",\n  \"Count\": \"three\"\n}");
         File.WriteAllText(Path.Combine(_root, "Null.json"), "null");
-        File.WriteAllText(Path.Combine(Path.GetTempPath(), "sk-outside.json"), "{}");
+        File.WriteAllText(Path.Combine(_parent, "sk-outside.json"), "{}");
         _store = new ResourceStore(_root);
     }
 
-    public void Dispose() => Directory.Delete(_root, true);
+    public void Dispose() => Directory.Delete(_parent, true);
 
     public sealed class Record
     {
