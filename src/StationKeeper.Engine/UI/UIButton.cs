@@ -57,10 +57,19 @@ public sealed class UIButton : UIBehaviour
 
     public void RemoveAllClickListeners() => OnClick = null;
 
-    /// <summary>Runs the click as if the pointer had made it (no hit test). Use <see cref="UIEventSystem.Click"/> to click as a player.</summary>
+    /// <summary>
+    /// Runs the click as if the pointer had made it (no hit test). Use <see cref="UIEventSystem.Click"/> to click as a player.
+    /// A listener that throws is logged; the others still hear the click.
+    /// </summary>
     public void Invoke()
     {
         ClickCount++;
-        OnClick?.Invoke();
+        var handlers = OnClick;
+        if (handlers is null) return;
+        foreach (var handler in Delegate.EnumerateInvocationList(handlers))
+        {
+            try { handler(); }
+            catch (Exception e) { Diagnostics.Log.Exception(e); }
+        }
     }
 }

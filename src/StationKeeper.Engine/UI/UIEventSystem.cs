@@ -321,11 +321,8 @@ public sealed class UIEventSystem
         EndPress();
         if (clicked is not null)
         {
-            try
-            {
-                clicked.Invoke();
-                OnButtonClicked?.Invoke(clicked);
-            }
+            clicked.Invoke();
+            try { OnButtonClicked?.Invoke(clicked); }
             catch (Exception e) { Log.Exception(e); }
         }
         return clicked;

@@ -165,10 +165,17 @@ public sealed class UIEventSystemTests
         var f = new UiFixture();
         var button = f.Button("Button", Center, Vector2.Zero, new Vector2(100f, 100f));
         button.OnClick += () => throw new InvalidOperationException("boom");
+        var laterListener = 0;
+        button.OnClick += () => laterListener++;
+        var announced = 0;
+        f.Ui.OnButtonClicked += _ => announced++;
         using var log = new StationKeeper.Engine.Diagnostics.LogCapture();
 
         Assert.Same(button, f.Ui.ClickAt(Mid));
         Assert.Single(log.Errors);
         Assert.False(f.Ui.PointerCapturedByUi);
+        // The listener after the failing one and the click sound still hear of the click.
+        Assert.Equal(1, laterListener);
+        Assert.Equal(1, announced);
     }
 }
