@@ -91,7 +91,7 @@ public sealed class AnimatorTests
             sum += animator.GetFloat(speed) + animator.GetFloat("Hand");
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(sum > 0f);
+        Assert.Equal(999f * 1000f / 2f, sum); // every write was read back
     }
 
     [Fact]

@@ -28,12 +28,14 @@ public sealed class CameraRigTests
         Assert.Equal(640f, centre.X, 3);
         Assert.Equal(360f, centre.Y, 3);
         Assert.Equal(10f, centre.Z, 3);
-        Assert.True(rig.WorldToScreen(new Vector3(2f, 0f, 10f)).X > 640f, "right is to the right");
-        Assert.True(rig.WorldToScreen(new Vector3(0f, 2f, 10f)).Y < 360f, "up is up the screen (y down)");
+        // Right is to the right, up is up the screen (y down), both scaled by the view's half-extent at that depth.
+        var tanHalf = MathF.Tan(20f * MathUtil.DEG2RAD);
+        Assert.Equal(640f + 640f * 2f / (10f * tanHalf * 1280f / 720f), rig.WorldToScreen(new Vector3(2f, 0f, 10f)).X, 2);
+        Assert.Equal(360f - 360f * 2f / (10f * tanHalf), rig.WorldToScreen(new Vector3(0f, 2f, 10f)).Y, 2);
         // The top edge of the view is half the field of view above the axis.
         var top = rig.WorldToScreen(new Vector3(0f, 10f * MathF.Tan(20f * MathUtil.DEG2RAD), 10f));
         Assert.Equal(0f, top.Y, 2);
-        Assert.True(rig.WorldToScreenPoint(new Vector3(0f, 0f, -5f)).Z < 0f, "behind the camera has negative depth");
+        Assert.Equal(-5f, rig.WorldToScreenPoint(new Vector3(0f, 0f, -5f)).Z, 3); // behind the camera: negative depth
         Assert.Null(((IWorldToScreen)rig).WorldToScreen(new Vector3(0f, 0f, -5f)));
     }
 
