@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using StationKeeper.Engine.Diagnostics;
@@ -26,6 +27,8 @@ public sealed class SettingsStore
     };
 
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
+    private readonly ArrayBufferWriter<byte> _text = new();
+    private Utf8JsonWriter? _writer;
 
     /// <summary>Opens the store in <paramref name="directory"/> (the <c>--save-dir</c> folder), or in <see cref="DefaultDirectory"/>.</summary>
     public SettingsStore(string? directory = null)
@@ -97,9 +100,15 @@ public sealed class SettingsStore
         try
         {
             System.IO.Directory.CreateDirectory(Directory);
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            // The text is built in buffers kept from one write to the next and goes to the file unbuffered.
+            _text.ResetWrittenCount();
+            if (_writer is null) _writer = new Utf8JsonWriter(_text, _writerOptions);
+            else _writer.Reset(_text);
+            Write(_writer);
+            _writer.Flush();
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                using (var writer = new Utf8JsonWriter(stream, _writerOptions)) Write(writer);
+                stream.Write(_text.WrittenSpan);
                 stream.Flush(flushToDisk: true);
             }
             if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);

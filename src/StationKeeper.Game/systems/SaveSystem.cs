@@ -1,4 +1,6 @@
+using System.Buffers;
 using System.Globalization;
+using System.Text;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Storage;
@@ -34,7 +36,10 @@ public sealed class SaveSystem : IGameProgress
     [Inject] private AIPoliceSystem _aiPoliceSystem = null!;
     [Inject] private UpgradePlayerSystem _upgradePlayerSystem = null!;
 
+    private readonly SnapshotEncoder _encoder = new();
+    private readonly ArrayBufferWriter<byte> _writtenBytes = new();
     private Snapshot? _snapshot;
+    private string? _written;
     private GameProgress? _autosave;
 
     /// <summary>The working snapshot (refreshed on every save).</summary>
@@ -58,7 +63,15 @@ public sealed class SaveSystem : IGameProgress
     public void Save()
     {
         SaveData();
-        _store.SetString(KEY, _snapshot!.Encode());
+        var text = _encoder.Encode(_snapshot!);
+        // Nothing changed since the last write (and the stored text is still that one): nothing to write.
+        if (_written is null || !ReferenceEquals(_store.GetString(KEY), _written) || !text.SequenceEqual(_writtenBytes.WrittenSpan))
+        {
+            _written = Encoding.UTF8.GetString(text);
+            _writtenBytes.ResetWrittenCount();
+            _writtenBytes.Write(text);
+            _store.SetString(KEY, _written);
+        }
         _store.Flush();
         SaveCount++;
     }

@@ -103,6 +103,18 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Contains("first", File.ReadAllText(Backup));
     }
 
+    [Fact]
+    public void A_short_write_after_a_long_one_keeps_nothing_of_the_long_one()
+    {
+        var store = StoreWith(("snapshot", new string('x', 20000)), ("n", 3));
+        store.SetString("snapshot", "short");
+        Assert.True(store.Flush());
+        using var doc = JsonDocument.Parse(File.ReadAllText(Main));
+        Assert.Equal("short", doc.RootElement.GetProperty("snapshot").GetString());
+        Assert.Equal(3, new SettingsStore(_dir).GetInt("n"));
+        Assert.True(new FileInfo(Main).Length < 100);
+    }
+
     [Theory]
     [InlineData("{\"snapshot\":\"sec")]
     [InlineData("")]

@@ -38,6 +38,30 @@ public sealed class SaveSystemTests : IDisposable
     private string[] UnreadableCopies() => Directory.GetFiles(_saveDir, SaveSystem.UNREADABLE_PREFIX + "*");
 
     [Fact]
+    public void An_unchanged_game_is_not_written_again_but_a_snapshot_removed_from_the_store_is()
+    {
+        using var game = new GameHarness(saveDir: _saveDir);
+        game.StepSeconds(3.1f);
+        var first = StoredSnapshot();
+        Assert.NotNull(first);
+        var stamp = new DateTime(2001, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        File.SetLastWriteTimeUtc(SettingsFile, stamp);
+
+        var save = game.Resolve<SaveSystem>();
+        save.Save();
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(SettingsFile));
+
+        game.Resolve<SettingsStore>().DeleteKey(SaveSystem.KEY);
+        save.Save();
+        Assert.Equal(first, StoredSnapshot());
+
+        game.Resolve<GameSystem>().Soft.SetValue(game.Resolve<GameSystem>().Soft.Value + 5f, true);
+        save.Save();
+        Assert.NotEqual(first, StoredSnapshot());
+        game.AssertNoErrors();
+    }
+
+    [Fact]
     public void The_first_snapshot_is_written_3_seconds_after_loading_and_never_while_loading()
     {
         using var game = new GameHarness(saveDir: _saveDir);

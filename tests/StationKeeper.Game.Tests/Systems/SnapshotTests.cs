@@ -80,6 +80,20 @@ public sealed class SnapshotTests
         Assert.Equal(GameParamType.PlayerSpeed, Assert.Single(back.UpgradePlayerData.UpgradableParams).GameParamType);
     }
 
+    [Fact]
+    public void The_saves_encoder_writes_exactly_the_text_of_Encode_from_one_save_to_the_next()
+    {
+        var encoder = new SnapshotEncoder();
+        var small = Sample();
+        var big = Sample();
+        for (var i = 0; i < 200; i++)
+            big.PointsData.Points.Add(new PointData { Region = 2, Id = i, Level = i % 3, IsBought = i % 2 == 0, Type = PointType.CellType1, RemainingMoney = i * 7 });
+        big.GameData.Params.Add(new GameParamsData { Type = GameParamType.Hard, Value = float.NaN });
+        // Buffers grow for the big one and must leave nothing of it in the small one after it.
+        foreach (var snapshot in new[] { small, big, small })
+            Assert.Equal(snapshot.Encode(), System.Text.Encoding.UTF8.GetString(encoder.Encode(snapshot)));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("")]

@@ -1,0 +1,56 @@
+using System.Buffers;
+using System.Text.Json;
+
+namespace StationKeeper.Game.Systems;
+
+/// <summary>
+/// Writes a snapshot as the same UTF-8 text <see cref="Snapshot.Encode"/> gives, into buffers it keeps
+/// from one save to the next, so that the save every few seconds does not build the text of each record
+/// as a string first. The text stays valid until the next <see cref="Encode"/>.
+/// </summary>
+public sealed class SnapshotEncoder
+{
+    private static readonly JsonWriterOptions _writerOptions = new()
+    {
+        Encoder = Snapshot.JsonOptions.Encoder,
+        SkipValidation = true,
+    };
+
+    private readonly ArrayBufferWriter<byte> _text = new(16 * 1024);
+    private readonly ArrayBufferWriter<byte> _record = new(8 * 1024);
+    private readonly Utf8JsonWriter _textWriter;
+    private readonly Utf8JsonWriter _recordWriter;
+
+    public SnapshotEncoder()
+    {
+        _textWriter = new Utf8JsonWriter(_text, _writerOptions);
+        _recordWriter = new Utf8JsonWriter(_record, _writerOptions);
+    }
+
+    /// <summary>The snapshot's text: members PoliceSystemData, then each record's own text as a string.</summary>
+    public ReadOnlySpan<byte> Encode(Snapshot snapshot)
+    {
+        _text.ResetWrittenCount();
+        _textWriter.Reset(_text);
+        _textWriter.WriteStartObject();
+        _textWriter.WritePropertyName(nameof(Snapshot.PoliceSystemData));
+        JsonSerializer.Serialize(_textWriter, snapshot.PoliceSystemData, Snapshot.JsonOptions);
+        WriteRecord("_gameDataStr", snapshot.GameData);
+        WriteRecord("_pointsDataStr", snapshot.PointsData);
+        WriteRecord("_flagsDataStr", snapshot.FlagData);
+        WriteRecord("_aiPolicemanData", snapshot.PoliceSystemData);
+        WriteRecord("_upgradePlayerData", snapshot.UpgradePlayerData);
+        _textWriter.WriteEndObject();
+        _textWriter.Flush();
+        return _text.WrittenSpan;
+    }
+
+    private void WriteRecord<T>(string member, T record)
+    {
+        _record.ResetWrittenCount();
+        _recordWriter.Reset(_record);
+        JsonSerializer.Serialize(_recordWriter, record, Snapshot.JsonOptions);
+        _recordWriter.Flush();
+        _textWriter.WriteString(member, _record.WrittenSpan);
+    }
+}
