@@ -13,6 +13,9 @@ internal sealed class VirtualDisplay : IDisposable
     private const int SIGTERM = 15;
     private static readonly TimeSpan START_TIMEOUT = TimeSpan.FromSeconds(30);
 
+    private static readonly object _gate = new();
+    private static int _nextNumber;
+
     private readonly Process? _server;
     private readonly int _number;
 
@@ -35,31 +38,62 @@ internal sealed class VirtualDisplay : IDisposable
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null) return new VirtualDisplay(null, null, -1, "no DISPLAY is set and no Xvfb is installed (apt-get install -y xvfb)");
 
-        for (var n = 90 + Environment.ProcessId % 50; n < 400; n++)
+        // Window tests of this run may ask at the same time: each takes the next number, so they never start servers on one.
+        lock (_gate)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var info = new ProcessStartInfo(xvfb)
+            for (var n = Math.Max(_nextNumber, 90 + Environment.ProcessId % 50); n < 400; n++)
             {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
-            var server = Process.Start(info);
-            if (server is null) continue;
-            server.BeginErrorReadLine();
-            server.BeginOutputReadLine();
-            var socket = $"/tmp/.X11-unix/X{n}";
-            var watch = Stopwatch.StartNew();
-            // A busy machine may take a while to bring the server up.
-            while (watch.Elapsed < START_TIMEOUT && !server.HasExited && !File.Exists(socket)) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists(socket)) return new VirtualDisplay($":{n}", server, n, "");
-            var exited = server.HasExited;
-            Stop(server, n);
-            // A server that gave up on its own lost the race for this number; one that never came up is stuck.
-            if (!exited) break;
+                _nextNumber = n + 1;
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var display = TryStart(xvfb, n, width, height, out var stuck);
+                if (display is not null) return display;
+                if (stuck) break;
+            }
         }
         return new VirtualDisplay(null, null, -1, "Xvfb could not be started on any free display number");
+    }
+
+    /// <summary>
+    /// A server on display <paramref name="n"/>, or null when another one took the number first (then try the next)
+    /// or it never came up (<paramref name="stuck"/>: give up).
+    /// </summary>
+    private static VirtualDisplay? TryStart(string xvfb, int n, int width, int height, out bool stuck)
+    {
+        var info = new ProcessStartInfo(xvfb)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in new[] { $":{n}", "-screen", "0", $"{width}x{height}x24", "-nolisten", "tcp", "-noreset" }) info.ArgumentList.Add(a);
+        stuck = false;
+        var server = Process.Start(info);
+        if (server is null) return null;
+        server.BeginErrorReadLine();
+        server.BeginOutputReadLine();
+        var socket = $"/tmp/.X11-unix/X{n}";
+        var watch = Stopwatch.StartNew();
+        // A busy machine may take a while to bring the server up.
+        while (watch.Elapsed < START_TIMEOUT && !server.HasExited && !File.Exists(socket)) Thread.Sleep(50);
+        // The socket must be this server's: one of another run may have taken the number just before.
+        if (!server.HasExited && File.Exists(socket) && LockOwner(n) == server.Id) return new VirtualDisplay($":{n}", server, n, "");
+        stuck = !server.HasExited && !File.Exists(socket);
+        Stop(server, n);
+        return null;
+    }
+
+    /// <summary>The process id written in the display's lock file, or -1.</summary>
+    private static int LockOwner(int number)
+    {
+        try
+        {
+            var path = $"/tmp/.X{number}-lock";
+            return File.Exists(path) && int.TryParse(File.ReadAllText(path).Trim(), out var owner) ? owner : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return -1;
+        }
     }
 
     private static string? FindOnPath(string name)
@@ -103,12 +137,11 @@ internal sealed class VirtualDisplay : IDisposable
     /// <summary>Deletes the display's lock file and socket when the lock still names the stopped server.</summary>
     private static void RemoveLeftovers(int number, int pid)
     {
-        var lockFile = $"/tmp/.X{number}-lock";
+        if (LockOwner(number) != pid) return;
         try
         {
-            if (!File.Exists(lockFile) || !int.TryParse(File.ReadAllText(lockFile).Trim(), out var owner) || owner != pid) return;
             File.Delete($"/tmp/.X11-unix/X{number}");
-            File.Delete(lockFile);
+            File.Delete($"/tmp/.X{number}-lock");
         }
         catch (IOException)
         {
