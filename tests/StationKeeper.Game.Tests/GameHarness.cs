@@ -20,14 +20,24 @@ public sealed class GameHarness : IDisposable
         Directory.CreateDirectory(SaveDir);
         Log = new LogCapture();
         World = new World();
-        Session = GameSession.Start(World, new GameLaunchOptions
+        try
         {
-            Headless = true,
-            SaveDir = SaveDir,
-            ResourcesDir = resourcesDir,
-            SkipTutorial = skipTutorial,
-            Seed = seed,
-        }, beforeFinish);
+            Session = GameSession.Start(World, new GameLaunchOptions
+            {
+                Headless = true,
+                SaveDir = SaveDir,
+                ResourcesDir = resourcesDir,
+                SkipTutorial = skipTutorial,
+                Seed = seed,
+            }, beforeFinish);
+        }
+        catch
+        {
+            // A start that fails (bad data tests) never reaches Dispose: clean up here.
+            Log.Dispose();
+            RemoveSaveDir();
+            throw;
+        }
     }
 
     public string SaveDir { get; }
@@ -70,9 +80,14 @@ public sealed class GameHarness : IDisposable
     {
         Session.Dispose();
         Log.Dispose();
-        if (OwnsSaveDir)
-        {
-            try { Directory.Delete(SaveDir, true); } catch (IOException) { }
-        }
+        RemoveSaveDir();
+    }
+
+    private void RemoveSaveDir()
+    {
+        if (!OwnsSaveDir) return;
+        try { Directory.Delete(SaveDir, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }
