@@ -10,6 +10,7 @@ using StationKeeper.Engine.Tweens;
 using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Core;
 
@@ -147,9 +148,18 @@ public sealed class GameSession : IDisposable
             ["tutorial"] = new Dictionary<string, object?>
             {
                 ["playing"] = tutorial.IsPlaying,
+                // The scripted steps come with the tutorial engine; until then no step is ever running.
+                ["step"] = null,
                 ["finished"] = gameFlags.Has(GameFlag.TutorialFinished),
             },
             ["stations"] = StationsReport(),
+            ["staff"] = new Dictionary<string, int>
+            {
+                ["security"] = ActiveCount<AIPolicemanSecurity>(),
+                ["clerk"] = ActiveCount<AIPolicemanClerk>(),
+                ["assistant"] = ActiveCount<AIPolicemanAssistant>(),
+                ["cashier"] = ActiveCount<AICashier>(),
+            },
             ["counters"] = _report.Counters.Values,
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
@@ -167,6 +177,9 @@ public sealed class GameSession : IDisposable
             list.Add(new Dictionary<string, object?> { ["type"] = p.Type.ToString(), ["id"] = p.ID, ["placeId"] = p.PlaceId, ["bought"] = p.IsBought, ["level"] = p.Level });
         return list;
     }
+
+    /// <summary>How many of a pooled staff kind are out of their pool (hired and at work).</summary>
+    private int ActiveCount<T>() where T : Component => Container.TryResolve<ComponentPool<T>>()?.ActiveCount ?? 0;
 
     public void Dispose() => _report.Dispose();
 }
