@@ -91,13 +91,7 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
         _progressTake.PlayEvent += ShowBar;
         _progressTake.Reset();
         _progressTake.Pause();
-        if (_collectView is not null)
-        {
-            _collectView.OnTriggerEnterAction -= OnCollectEnter;
-            _collectView.OnTriggerEnterAction += OnCollectEnter;
-            _collectView.OnTriggerExitAction -= OnCollectExit;
-            _collectView.OnTriggerExitAction += OnCollectExit;
-        }
+        _collectView?.Listen(OnCollectEnter, OnCollectExit);
         _spawnStorage?.Init();
         _startProduction ??= StartProduction;
         _configured = true;

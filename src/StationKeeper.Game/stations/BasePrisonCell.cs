@@ -117,9 +117,9 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         _storageView?.Init();
         if (this is CellType2) _spawnMoneyStorage?.Init();
 
-        Subscribe(_prisonerEnterView, OnPrisonerZoneEnter, OnPrisonerZoneExit);
-        Subscribe(_interactiveView, OnBuyZoneEnter, OnBuyZoneExit);
-        Subscribe(_aggressiveInteractive, OnRiotZoneEnter, OnRiotZoneExit);
+        _prisonerEnterView?.Listen(OnPrisonerZoneEnter, OnPrisonerZoneExit);
+        _interactiveView?.Listen(OnBuyZoneEnter, OnBuyZoneExit);
+        _aggressiveInteractive?.Listen(OnRiotZoneEnter, OnRiotZoneExit);
         _prisonerEnterView?.Hide();
         _interactiveView?.Show();
 
@@ -161,15 +161,6 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         DisableCircle();
         base.SetConfig(config);
         UpdateText();
-    }
-
-    private static void Subscribe(InteractiveView? zone, Action<Collider> enter, Action<Collider> exit)
-    {
-        if (zone is null) return;
-        zone.OnTriggerEnterAction -= enter;
-        zone.OnTriggerEnterAction += enter;
-        zone.OnTriggerExitAction -= exit;
-        zone.OnTriggerExitAction += exit;
     }
 
     // ---- hand-over ----

@@ -105,8 +105,8 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         IsFree = true;
         _storage?.Init();
         _itemStorage?.Init();
-        Listen(_interactiveView, OnServiceEnter, OnServiceExit);
-        Listen(_moneyInteractive, OnTrayEnter, OnTrayExit);
+        _interactiveView?.Listen(OnServiceEnter, OnServiceExit);
+        _moneyInteractive?.Listen(OnTrayEnter, OnTrayExit);
 
         _prisonerStayPoints.Clear();
         GameObject.GetComponentsInChildren(true, _prisonerStayPoints);
@@ -154,15 +154,6 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
             _firstPlace.OnPrisonerCame += _onPrisonerCame;
             OnServe += _firstPlace.Serve;
         }
-    }
-
-    private static void Listen(InteractiveView? zone, Action<Collider> enter, Action<Collider> exit)
-    {
-        if (zone is null) return;
-        zone.OnTriggerEnterAction -= enter;
-        zone.OnTriggerEnterAction += enter;
-        zone.OnTriggerExitAction -= exit;
-        zone.OnTriggerExitAction += exit;
     }
 
     // ---- IAIUnitPoint ----

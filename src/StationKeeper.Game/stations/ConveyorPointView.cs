@@ -58,19 +58,16 @@ public sealed class ConveyorPointView : BasePointView, IAnimationEventsListener,
         _putInput ??= PutInput;
         _playProduction ??= PlayProduction;
         _sweepOutput ??= SweepOutput;
-        Listen(_inputPoint, OnInputEnter, OnInputExit);
-        Listen(_outputPoint, OnOutputEnter, OnOutputExit);
+        OpenZone(_inputPoint, OnInputEnter, OnInputExit);
+        OpenZone(_outputPoint, OnOutputEnter, OnOutputExit);
         base.SetConfig(config);
     }
 
-    private static void Listen(InteractiveView? zone, Action<Collider> enter, Action<Collider> exit)
+    private static void OpenZone(InteractiveView? zone, Action<Collider> enter, Action<Collider> exit)
     {
         if (zone is null) return;
         zone.GameObject.SetActive(true);
-        zone.OnTriggerEnterAction -= enter;
-        zone.OnTriggerEnterAction += enter;
-        zone.OnTriggerExitAction -= exit;
-        zone.OnTriggerExitAction += exit;
+        zone.Listen(enter, exit);
     }
 
     private void OnInputEnter(Collider other)

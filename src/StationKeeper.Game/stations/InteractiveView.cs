@@ -59,6 +59,22 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
         _collider ??= GetComponent<Collider>();
     }
 
+    /// <summary>Hands a station's enter and exit handlers to the zone; wiring the same pair again keeps one of each.</summary>
+    public void Listen(Action<Collider> enter, Action<Collider> exit)
+    {
+        OnTriggerEnterAction -= enter;
+        OnTriggerEnterAction += enter;
+        OnTriggerExitAction -= exit;
+        OnTriggerExitAction += exit;
+    }
+
+    /// <summary>Takes a station's enter and exit handlers off the zone.</summary>
+    public void StopListening(Action<Collider> enter, Action<Collider> exit)
+    {
+        OnTriggerEnterAction -= enter;
+        OnTriggerExitAction -= exit;
+    }
+
     protected override void OnDisable() => OnInteractiveDisable?.Invoke();
 
     public void OnTriggerEnter(Collider other)

@@ -49,14 +49,8 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
         for (var i = 0; i < _allSeats.Count; i++) _allSeats[i].Init();
         _storageView?.Init();
         if (!IsFirstPoint) _interactiveView?.GameObject.SetActive(false);
-        if (_interactiveView is not null)
-        {
-            // The arrival bench is bought in play: its zone is wired as the visitor desk's is.
-            _interactiveView.OnTriggerEnterAction -= OnZoneEnter;
-            _interactiveView.OnTriggerEnterAction += OnZoneEnter;
-            _interactiveView.OnTriggerExitAction -= OnZoneExit;
-            _interactiveView.OnTriggerExitAction += OnZoneExit;
-        }
+        // The arrival bench is bought in play: its zone is wired as the visitor desk's is.
+        _interactiveView?.Listen(OnZoneEnter, OnZoneExit);
         if (Progresses is not null)
         {
             _spendMoneyProgress = Progresses.CreateProgress(this, GameParamType.TakePrisonerTimer, Balance.TimeBeforeSpend, looped: false, updatable: true, saved: false);
@@ -164,11 +158,7 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
 
     public override void OnDestroy()
     {
-        if (_interactiveView is not null)
-        {
-            _interactiveView.OnTriggerEnterAction -= OnZoneEnter;
-            _interactiveView.OnTriggerExitAction -= OnZoneExit;
-        }
+        _interactiveView?.StopListening(OnZoneEnter, OnZoneExit);
         Progresses?.RemoveProgresses(this);
         _spendMoneyProgress = null;
         base.OnDestroy();

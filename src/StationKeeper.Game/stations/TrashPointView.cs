@@ -33,10 +33,7 @@ public sealed class TrashPointView : BasePointView, IStorage
         ItemsMoneyContainer = Transform;
         if (_inputPoint is null) return;
         _inputPoint.GameObject.SetActive(true);
-        _inputPoint.OnTriggerEnterAction -= OnEnter;
-        _inputPoint.OnTriggerEnterAction += OnEnter;
-        _inputPoint.OnTriggerExitAction -= OnExit;
-        _inputPoint.OnTriggerExitAction += OnExit;
+        _inputPoint.Listen(OnEnter, OnExit);
     }
 
     private void OnEnter(Collider other)
