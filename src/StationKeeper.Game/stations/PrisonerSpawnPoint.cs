@@ -57,18 +57,7 @@ public sealed class PrisonerSpawnPoint : BasePointView, IGameProgress
 
     private void OnSpawn()
     {
-        if (_unitFactory is null) return;
-        for (var i = 0; i < _seatPoints.Count; i++)
-        {
-            var station = _seatPoints[i];
-            var seat = station.GetFreePoint();
-            if (seat is null) continue;
-            var unit = _unitFactory.SpawnPrisonerZone1(Transform, seat);
-            if (unit is null) return;
-            seat.SetFree(false);
-            unit.SetOwner(station, false);
-            return;
-        }
+        if (_unitFactory is not null) PrisonerArrival.SeatAtFirstFree(_seatPoints, _unitFactory, Transform, expandedRoom: false);
     }
 
     public override void OnDestroy()

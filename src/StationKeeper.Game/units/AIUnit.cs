@@ -819,6 +819,12 @@ public class AIUnit : BaseUnitView, IInvoke
     public void JudgeProgressResume()
     {
         _currentJudgePoint?.ResourceReceived(this);
+        ResumeTimers();
+    }
+
+    /// <summary>Shows the bar again and lets the stay and label timers run on from where they stood.</summary>
+    private void ResumeTimers()
+    {
         ProgressBarVisible = true;
         ProgressBarTextVisible = true;
         _isResume = true;
@@ -915,14 +921,7 @@ public class AIUnit : BaseUnitView, IInvoke
     private void LeaveWithoutPaying()
     {
         _waitForRegister = false;
-        if (_agent is not null)
-        {
-            _agent.Enabled = true;
-            _agent.Radius = 0.01f;
-            var exit = _points?.GetNearestExitPoint(Transform.Position);
-            var target = exit?.Transform.Position ?? _levels?.CurrentLevel?.LeavePrisonerPoint?.Position ?? Transform.Position;
-            _agent.SetDestination(target);
-        }
+        WalkToNearestExit();
         SetState(UnitState.Leaving, 0f);
         OnCollider();
     }
@@ -973,19 +972,23 @@ public class AIUnit : BaseUnitView, IInvoke
     /// <summary>Leaves after paying: the unit's place pays its money and frees up; the unit walks to the nearest exit.</summary>
     public void GoToLiving()
     {
-        if (_agent is not null)
-        {
-            _agent.Enabled = true;
-            _agent.Radius = 0.01f;
-            var exit = _points?.GetNearestExitPoint(Transform.Position);
-            var target = exit?.Transform.Position ?? _levels?.CurrentLevel?.LeavePrisonerPoint?.Position ?? Transform.Position;
-            _agent.SetDestination(target);
-        }
+        WalkToNearestExit();
         LeavePlace();
         OnCollider();
     }
 
     public void GoToLivingFromRoom3() => LeavePlace();
+
+    /// <summary>Sends the agent to the nearest exit (the level's prisoner exit when no exit station stands).</summary>
+    private void WalkToNearestExit()
+    {
+        if (_agent is null) return;
+        _agent.Enabled = true;
+        _agent.Radius = 0.01f;
+        var exit = _points?.GetNearestExitPoint(Transform.Position);
+        var target = exit?.Transform.Position ?? _levels?.CurrentLevel?.LeavePrisonerPoint?.Position ?? Transform.Position;
+        _agent.SetDestination(target);
+    }
 
     private void LeavePlace()
     {
@@ -1065,12 +1068,7 @@ public class AIUnit : BaseUnitView, IInvoke
     {
         SetState(UnitState.Waiting, 0f);
         HideBubble();
-        ProgressBarVisible = true;
-        ProgressBarTextVisible = true;
-        _isResume = true;
-        _progressIncome?.Play();
-        _progressTextBar?.Play();
-        _isResume = false;
+        ResumeTimers();
     }
 
     private void OnSadTimer()
