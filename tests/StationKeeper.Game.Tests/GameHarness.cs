@@ -1,6 +1,7 @@
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Tests;
 
@@ -74,6 +75,29 @@ public sealed class GameHarness : IDisposable
             File.Copy(file, dest);
         }
         return target;
+    }
+
+    /// <summary>A copy of the real Resources whose level 1 is the test room <paramref name="fixture"/> (a path below the test output).</summary>
+    public static string CopyResourcesWithLevel1(string fixture)
+    {
+        var resources = CopyResources();
+        File.Copy(Path.Combine(AppContext.BaseDirectory, fixture), Path.Combine(resources, "Levels", "Level1.json"), true);
+        return resources;
+    }
+
+    /// <summary>Removes a copy made by <see cref="CopyResources"/>.</summary>
+    public static void DeleteResources(string resources)
+    {
+        try { Directory.Delete(resources, true); } catch (IOException) { }
+    }
+
+    /// <summary>Steps until the game has left its start pause (at most 600 frames), failing when it never does.</summary>
+    public GameSystem StepUntilPlaying()
+    {
+        var game = Resolve<GameSystem>();
+        for (var i = 0; i < 600 && game.GamePaused; i++) Step();
+        Assert.False(game.GamePaused);
+        return game;
     }
 
     public void Dispose()

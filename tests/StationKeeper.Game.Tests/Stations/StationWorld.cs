@@ -44,14 +44,11 @@ internal sealed class StationWorld : IDisposable
 
     public StationWorld(string? saveDir = null)
     {
-        _resources = GameHarness.CopyResources();
-        File.Copy(Path.Combine(AppContext.BaseDirectory, FIXTURE), Path.Combine(_resources, "Levels", "Level1.json"), true);
+        _resources = GameHarness.CopyResourcesWithLevel1(FIXTURE);
         PriceBuyPoints(_resources, ZONE_PRICE);
         Harness = new GameHarness(saveDir: saveDir, resourcesDir: _resources, skipTutorial: true, seed: 7);
         Container = Harness.Session.Container;
-        Game = Container.Resolve<GameSystem>();
-        for (var i = 0; i < 600 && Game.GamePaused; i++) Harness.Step();
-        Assert.False(Game.GamePaused);
+        Game = Harness.StepUntilPlaying();
         Balances = Container.Resolve<GameBalanceConfigs>();
         Levels = Container.Resolve<LevelSystem>();
         Player = Container.Resolve<PlayerView>();
@@ -129,6 +126,6 @@ internal sealed class StationWorld : IDisposable
     public void Dispose()
     {
         Harness.Dispose();
-        try { Directory.Delete(_resources, true); } catch (IOException) { }
+        GameHarness.DeleteResources(_resources);
     }
 }

@@ -23,14 +23,11 @@ internal sealed class CoreLoopWorld : IDisposable
 
     public CoreLoopWorld(int seed = 5, Action<string>? editResources = null)
     {
-        _resources = GameHarness.CopyResources();
-        File.Copy(Path.Combine(AppContext.BaseDirectory, FIXTURE), Path.Combine(_resources, "Levels", "Level1.json"), true);
+        _resources = GameHarness.CopyResourcesWithLevel1(FIXTURE);
         EnsurePlayerSpeed(_resources);
         editResources?.Invoke(_resources);
         Harness = new GameHarness(resourcesDir: _resources, skipTutorial: true, seed: seed);
-        Game = Resolve<GameSystem>();
-        for (var i = 0; i < 600 && Game.GamePaused; i++) Harness.Step();
-        Assert.False(Game.GamePaused);
+        Game = Harness.StepUntilPlaying();
         Units = Resolve<UnitFactory>();
         Points = Resolve<PointsFactory>();
         Player = Resolve<PlayerView>();
@@ -220,6 +217,6 @@ internal sealed class CoreLoopWorld : IDisposable
     public void Dispose()
     {
         Harness.Dispose();
-        try { Directory.Delete(_resources, true); } catch (IOException) { }
+        GameHarness.DeleteResources(_resources);
     }
 }
