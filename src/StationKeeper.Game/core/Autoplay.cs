@@ -2,6 +2,7 @@ using System.Numerics;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Input;
 using StationKeeper.Engine.Navigation;
+using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
@@ -220,7 +221,8 @@ public sealed class Autoplay : ITickable
         if (point.IsBought) return null;
         return point switch
         {
-            BuyPointView zone when zone.GameObject.ActiveInHierarchy => zone.Transform.Position,
+            // A purchase zone is for sale when it is shown and its trigger is on (a closed room's desk is neither).
+            BuyPointView zone when zone.GameObject.ActiveInHierarchy && zone.GetComponent<Collider>() is not { Enabled: false } => zone.Transform.Position,
             PrisonerSeatsPoint { Zone: { GameObject.ActiveInHierarchy: true } seats } => seats.Transform.Position,
             BasePrisonCell { Zone: { GameObject.ActiveInHierarchy: true } cell } => cell.Transform.Position,
             _ => null,
