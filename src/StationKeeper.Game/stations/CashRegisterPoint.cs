@@ -141,12 +141,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
             place.SetCashRegister(this);
             if (openFromStart) place.Restore();
         }
-        if (_firstPlace is not null)
-        {
-            _firstPlace.OnLiving -= _onLiving;
-            _firstPlace.OnPrisonerCame -= _onPrisonerCame;
-            OnServe -= _firstPlace.Serve;
-        }
+        DetachFirstPlace();
         _firstPlace = _prisonerStayPoints.Count > 0 ? _prisonerStayPoints[0] : null;
         if (_firstPlace is not null)
         {
@@ -154,6 +149,15 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
             _firstPlace.OnPrisonerCame += _onPrisonerCame;
             OnServe += _firstPlace.Serve;
         }
+    }
+
+    /// <summary>Stops listening to the head of the queue (before it is picked again, and when the register goes).</summary>
+    private void DetachFirstPlace()
+    {
+        if (_firstPlace is null) return;
+        _firstPlace.OnLiving -= _onLiving;
+        _firstPlace.OnPrisonerCame -= _onPrisonerCame;
+        OnServe -= _firstPlace.Serve;
     }
 
     // ---- IAIUnitPoint ----
@@ -361,12 +365,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     public override void OnDestroy()
     {
         InvokeSystem.CancelInvoke(this, true);
-        if (_firstPlace is not null)
-        {
-            _firstPlace.OnLiving -= _onLiving;
-            _firstPlace.OnPrisonerCame -= _onPrisonerCame;
-            OnServe -= _firstPlace.Serve;
-        }
+        DetachFirstPlace();
         Progresses?.RemoveProgresses(this);
         _params?.RemoveParams(this);
         _progressGives = null;

@@ -41,11 +41,7 @@ public sealed class VisualView : Component, IFadeable
 
     public void Show(GameParamType paramType)
     {
-        if (_configs.Length == 0)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
+        if (HideWhenEmpty()) return;
         CurrentConfig = null;
         for (var i = 0; i < _configs.Length; i++)
         {
@@ -58,11 +54,7 @@ public sealed class VisualView : Component, IFadeable
 
     public void Show(UnitSkinType skin)
     {
-        if (_configs.Length == 0)
-        {
-            GameObject.SetActive(false);
-            return;
-        }
+        if (HideWhenEmpty()) return;
         CurrentConfig = null;
         for (var i = 0; i < _configs.Length; i++)
         {
@@ -71,6 +63,14 @@ public sealed class VisualView : Component, IFadeable
             break;
         }
         Apply();
+    }
+
+    /// <summary>A visual without configurations hides itself instead of showing one.</summary>
+    private bool HideWhenEmpty()
+    {
+        if (_configs.Length > 0) return false;
+        GameObject.SetActive(false);
+        return true;
     }
 
     /// <summary>The skin of a configuration picked at random.</summary>
