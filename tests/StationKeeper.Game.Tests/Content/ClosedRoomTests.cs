@@ -21,4 +21,20 @@ public sealed class ClosedRoomTests
         }
         game.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_second_cash_desk_of_room_1_goes_on_sale_only_once_the_first_cell_is_bought()
+    {
+        // Before there is any income, a desk taking part payments could swallow the start money for good.
+        using var game = new GameHarness();
+        game.Step();
+        var points = game.Resolve<PointsFactory>().GetPoints();
+        var desk = points.OfType<BuyPointView>().Single(p => p.Name == "CashDesk3");
+        Assert.False(desk.GameObject.ActiveInHierarchy);
+
+        points.OfType<BasePrisonCell>().Single(c => c.Name == "CellLeft1").CompleteBuy(true);
+        Assert.True(desk.GameObject.ActiveInHierarchy);
+        Assert.False(desk.IsBought);
+        game.AssertNoErrors();
+    }
 }
