@@ -23,7 +23,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
     [SerializeField] private PointStorageView? _storageView = default;
     [SerializeField] private FloorZoneVisual? _zoneVisual = default;
     [SerializeField] private UILabel? _label = default;
-    [Inject(Optional = true)] private LevelSystem? _levels = default;
+    [Inject] private LevelSystem _levels = null!;
 
     private readonly List<IBuyElement> _buyElements = new();
     private float _delta;
@@ -51,11 +51,8 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
         _storageView?.Init();
         _buyElements.Clear();
         GameObject.GetComponentsInChildren(true, _buyElements);
-        if (_levels is not null)
-        {
-            _levels.OnAllInited -= OnAllInited;
-            _levels.OnAllInited += OnAllInited;
-        }
+        _levels.OnAllInited -= OnAllInited;
+        _levels.OnAllInited += OnAllInited;
         UpdateInfo();
     }
 
@@ -125,7 +122,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
             for (var i = 0; i < _buyElements.Count; i++) _buyElements[i].Restore();
         }
         if (_buyElements.Count > 0 && _buyElements[0] is BasePointView { PointId: > 0 } first)
-            _events?.TriggerEvent(GameEvents.BuyPoint, first.RoomId, first.PointId);
+            _events.TriggerEvent(GameEvents.BuyPoint, first.RoomId, first.PointId);
     }
 
     public override void Block()
@@ -159,7 +156,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
 
     public override void OnDestroy()
     {
-        if (_levels is not null) _levels.OnAllInited -= OnAllInited;
+        _levels.OnAllInited -= OnAllInited;
         base.OnDestroy();
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
+using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Navigation;
 using StationKeeper.Engine.Physics;
@@ -59,12 +60,13 @@ public partial class AIUnit : BaseUnitView, IInvoke
     [SerializeField] protected Vector3 _tutorialOffset = new(0f, 0.7f, 0f);
 
     // ---- services ----
-    [Inject(Optional = true)] protected PointsFactory? _points = default;
-    [Inject(Optional = true)] protected CollectableItemsFactory? _items = default;
-    [Inject(Optional = true)] protected GameFlags? _flags = default;
-    [Inject(Optional = true)] protected AppEventProvider? _events = default;
-    [Inject(Optional = true)] protected LevelSystem? _levels = default;
-    [Inject(Optional = true)] protected PlayerView? _player = default;
+    [Inject] protected PointsFactory _points = null!;
+    [Inject] protected CollectableItemsFactory _items = null!;
+    [Inject] protected GameFlags _flags = null!;
+    [Inject] protected AppEventProvider _events = null!;
+    [Inject] protected LevelSystem _levels = null!;
+    [Inject] protected PlayerView _player = null!;
+    [Inject] private Haptics _haptics = null!;
 
     private readonly List<CustomUnitSkin> _skins = new();
     private NavAgent? _agent;
