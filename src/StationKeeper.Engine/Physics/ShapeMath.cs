@@ -121,6 +121,12 @@ internal static class ShapeMath
             return !Separated(a.AxisX, d, a, b) && !Separated(a.AxisZ, d, a, b) &&
                    !Separated(b.AxisX, d, a, b) && !Separated(b.AxisZ, d, a, b);
         }
+        return AllAxes(a, b);
+    }
+
+    /// <summary>The full separating-axis test: three face normals of each box and the nine edge cross products.</summary>
+    internal static bool AllAxes(in WorldShape a, in WorldShape b)
+    {
         Span<Vector3> aa = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
         Span<Vector3> ba = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
         var t = b.Center - a.Center;
