@@ -99,7 +99,10 @@ public sealed class GameSession : IDisposable
         ProjectContainer.BindInstance(Options);
         ProjectContainer.BindInstance(_world);
         ProjectContainer.BindInstance(tweens);
-        ProjectContainer.BindInstance(_world.GetService<SettingsStore>() ?? new SettingsStore(Options.SaveDir));
+        var settingsStore = _world.GetService<SettingsStore>() ?? new SettingsStore(Options.SaveDir);
+        ProjectContainer.BindInstance(settingsStore);
+        // Analytics go to a readable log in the save folder.
+        ProjectContainer.BindInstance<IAnalyticsLog>(new AnalyticsLogFile(settingsStore.Directory));
         ProjectContainer.BindInstance(physics);
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();
