@@ -1,6 +1,7 @@
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Tests.Staff;
 
@@ -71,6 +72,28 @@ public sealed class UpgradePlayerSystemTests
         Assert.Equal(777, w.Upgrades.GetPrice(GameParamType.PlayerSpeed));
         Assert.Equal(1, w.Upgrades.GetLevel(GameParamType.Room1Income));
         Assert.Equal(1f, w.Upgrades.GetParamValue(GameParamType.Room1Income, false));
+        w.Harness.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Room1_speed_shortens_a_prisoners_stay_and_room1_income_multiplies_its_payment()
+    {
+        using var w = new StaffWorld();
+        SecurityOfficerTests.StopStreet(w);
+        var cell = w.Room1Cells[0];
+        StaffWorld.Own(cell);
+        w.Upgrades.UpgradeParam(GameParamType.Room1Speed);
+        w.Upgrades.UpgradeParam(GameParamType.Room1Income);
+        var cut = w.Upgrades.GetParamValue(GameParamType.Room1Speed, false);
+        Assert.True(cut > 0f);
+
+        var prisoner = SecurityOfficerTests.Arrive(w, UnitSkinType.Prisoner2);
+        prisoner.StartTake(w.Player.Transform);
+        prisoner.SetOwner(w.Player, true);
+        Assert.True(cell.TryPutCriminal(w.Player));
+        var timer = prisoner.UnitConfig!.ParamConfigs.First(p => p.ParamType == GameParamType.Timer).BaseValue;
+        Assert.Equal(timer * (1f - cut / 100f), prisoner.StayTime, 3);
+        Assert.Equal((int)(w.Upgrades.GetParamValue(GameParamType.Room1Income, false) * prisoner.SoftCount), prisoner.GetIncome());
         w.Harness.AssertNoErrors();
     }
 }
