@@ -23,6 +23,7 @@ public sealed class DiContainer
     private readonly Dictionary<Type, List<Binding>> _byContract = new();
     private readonly List<Binding> _all = new();
     private readonly DiContainer? _parent;
+    private readonly List<Type> _creating = new();
     private HashSet<Type>? _omitted;
     private long _nextOrder;
     private bool _installed;
@@ -222,8 +223,10 @@ public sealed class DiContainer
     private object GetOrCreate(Binding b)
     {
         if (b.Instance is not null) return b.Instance;
-        if (b.Creating) throw new InvalidOperationException($"Circular constructor dependency while creating {b.ConcreteType.Name}.");
+        if (b.Creating)
+            throw new InvalidOperationException($"Circular constructor dependency while creating {NameOf(b.ConcreteType)} ({CreationChain(b.ConcreteType)}).");
         b.Creating = true;
+        _creating.Add(b.ConcreteType);
         try
         {
             if (b.Factory is not null) return b.Instance = b.Factory(this);
@@ -243,7 +246,17 @@ public sealed class DiContainer
         finally
         {
             b.Creating = false;
+            _creating.RemoveAt(_creating.Count - 1);
         }
+    }
+
+    /// <summary>What was being created when <paramref name="again"/> was asked for again: "A → B → A".</summary>
+    private string CreationChain(Type again)
+    {
+        var names = new List<string>();
+        for (var i = _creating.IndexOf(again); i >= 0 && i < _creating.Count; i++) names.Add(NameOf(_creating[i]));
+        names.Add(NameOf(again));
+        return string.Join(" → ", names);
     }
 
     /// <summary>A type's name as code writes it: <c>ComponentPool&lt;AIUnit&gt;</c> rather than <c>ComponentPool`1</c>.</summary>

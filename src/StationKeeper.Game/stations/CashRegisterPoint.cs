@@ -35,17 +35,11 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     [SerializeField] private GameParamType _incomeRelatedParam = GameParamType.Room1Income;
     [SerializeField] private GameObject? _body = default;
 
-<<<<<<< HEAD
     [Inject] private CollectableItemsFactory _items = null!;
     [Inject] private PlayerView _player = null!;
     [Inject] private GameParamFactory _params = null!;
     [Inject] private Haptics _haptics = null!;
-=======
-    [Inject(Optional = true)] private CollectableItemsFactory? _items = default;
-    [Inject(Optional = true)] private PlayerView? _player = default;
-    [Inject(Optional = true)] private GameParamFactory? _params = default;
     [Inject] private UpgradePlayerSystem _upgrades = null!;
->>>>>>> main
 
     private readonly List<AIUnitStayPoint> _prisonerStayPoints = new();
     private readonly List<AIUnit> _prisoners = new();
@@ -194,19 +188,12 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     public void OnUnitCame(BaseUnitView unit) { }
     public Vector3 GetPosition() => (_aiPoint ?? Transform).Position;
 
-<<<<<<< HEAD
-    public float GetIncomeMultiplier() =>
-        _params.GetParam<UpgradePlayerSystem>(_incomeRelatedParam)?.Value
-        ?? _params.GetParam<PlayerView>(_incomeRelatedParam)?.Value
-        ?? 1f;
-=======
     /// <summary>The room income upgrade this register pays by (×1 when the kind has no upgrade in force).</summary>
     public float GetIncomeMultiplier()
     {
         var value = _upgrades.GetParamValue(_incomeRelatedParam, false);
         return value > 0f ? value : 1f;
     }
->>>>>>> main
 
     /// <summary>The income boost's factor (1 while no boost runs).</summary>
     public float GetBoostValue() => 1f;

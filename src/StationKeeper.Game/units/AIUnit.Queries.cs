@@ -31,12 +31,7 @@ public partial class AIUnit
     /// <summary>A room upgrade's value now (<paramref name="fallback"/> when the kind has none in force).</summary>
     private float PlayerUpgradeValue(GameParamType type, float fallback)
     {
-<<<<<<< HEAD
-        var param = Params.GetParam<UpgradePlayerSystem>(type) ?? Params.GetParam<PlayerView>(type);
-        return param?.Value ?? fallback;
-=======
-        var value = _upgrades?.GetParamValue(type, false) ?? 0f;
+        var value = _upgrades.GetParamValue(type, false);
         return value != 0f ? value : fallback;
->>>>>>> main
     }
 }

@@ -36,8 +36,10 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     [SerializeField] private int _columns = 1;
     [SerializeField] private int _rows = 1;
 
-    [Inject] private UnitFactory _unitFactory = null!;
-    [Inject] private CollectableItemsFactory _itemsFactory = null!;
+    // The factories are taken from the container when a level loads, not injected: they are created after
+    // the player (the unit factory's pool builds units that need the station registry, which needs the save
+    // system, which needs the staff system, which needs the unit factory).
+    [Inject] private DiContainer _container = null!;
     private LevelSystem _levels = null!;
     private CollectableItemsFactory? _items;
     private UnitFactory? _units;
@@ -135,8 +137,8 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     {
         var balance = Balance.DefaultBalance;
         UnitConfig = balance?.GetUnit(UnitType.Player);
-        _units = _unitFactory;
-        AttachItems(_itemsFactory);
+        _units = _container.Resolve<UnitFactory>();
+        AttachItems(_container.Resolve<CollectableItemsFactory>());
         CreateParameters();
         Init();
         FillParam();

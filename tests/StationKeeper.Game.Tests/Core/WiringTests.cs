@@ -18,6 +18,8 @@ public sealed class WiringTests
     {
         ["ConnectionCheckComponent._connection"] =
             "the connection object is a placed scene child that a scene may lack; without it the check ends at once",
+        ["ConnectionSystem._handler"] =
+            "the web transport: the game makes its own, a test hands in one that answers without a network",
     };
 
     [Theory]
