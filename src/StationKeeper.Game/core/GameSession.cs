@@ -115,6 +115,7 @@ public sealed class GameSession : IDisposable
         Container.FinishInstall();
         _world.AddTickable(Installer);
         RunCounterHooks.Hook(Container, _report.Counters);
+        RunCounterHooks.HookWorldUi(Container, _report.WorldUi);
         if (Options.Autoplay) Autoplay.Start(Container);
     }
 
@@ -161,6 +162,7 @@ public sealed class GameSession : IDisposable
                 ["cashier"] = ActiveCount<AICashier>(),
             },
             ["counters"] = _report.Counters.Values,
+            ["worldUi"] = _report.WorldUi.ToReport(),
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
             ["log"] = new Dictionary<string, object?> { ["warnings"] = _report.Warnings, ["errors"] = _report.Errors, ["firstError"] = _report.FirstError },

@@ -2,6 +2,7 @@ using StationKeeper.Engine.Container;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Core;
@@ -37,6 +38,17 @@ public static class RunCounterHooks
             units.OnPrisonerSpawned += _ => counters.Add(RunCounters.PRISONERS_SPAWNED);
             units.OnPrisonerJailed += _ => counters.Add(RunCounters.PRISONERS_JAILED);
             units.OnUnitPaid += _ => counters.Add(RunCounters.PRISONERS_PAID);
+        }
+    }
+
+    /// <summary>The world interface's figures: pieces shown by the interface factory, effects and taps by the effect factory.</summary>
+    public static void HookWorldUi(DiContainer container, WorldUiCounters counters)
+    {
+        if (container.TryResolve<UIFactory>() is { } ui) ui.OnPieceShown += counters.AddPiece;
+        if (container.TryResolve<FxFactory>() is { } fx)
+        {
+            fx.OnFxPlayed += _ => counters.AddEffect();
+            fx.OnVibrate += counters.AddVibration;
         }
     }
 }

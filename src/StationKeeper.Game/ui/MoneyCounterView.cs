@@ -15,12 +15,15 @@ public sealed class MoneyCounterView : BaseView
     [SerializeField] private string _prefix = "<sprite name=Soft> ";
     [Inject] private GameSystem _game = null!;
     [Inject] private LoadingSystem _loading = null!;
+    [Inject] private UIFactory _uiFactory = null!;
     private GameParam? _soft;
     private float _shown = float.NaN;
 
     protected override void Awake()
     {
         _label ??= GetComponent<UILabel>();
+        // Flying money icons land on this counter.
+        _uiFactory.SetCurrencyTarget(GamePlayElement.Soft, UIRect.Of(GameObject));
         _loading.OnLoadedGame += Bind;
     }
 
@@ -43,6 +46,7 @@ public sealed class MoneyCounterView : BaseView
 
     public override void OnDestroy()
     {
+        if (ReferenceEquals(_uiFactory.GetCurrencyTarget(GamePlayElement.Soft), GetComponent<UIRect>())) _uiFactory.SetCurrencyTarget(GamePlayElement.Soft, null);
         _loading.OnLoadedGame -= Bind;
         if (_soft is not null) _soft.UpdatedEvent -= Refresh;
     }
