@@ -20,15 +20,16 @@ public sealed class AdSystemTests
         using var game = new GameHarness();
         game.StartOnHud();
         var ads = game.Resolve<AdSystem>();
-        var analytics = game.Resolve<AnalyticsSystem>();
         game.Resolve<SimulatedAdNetwork>().Script(outcome);
         var answers = new List<bool>();
-        var sent = analytics.SentCount;
+        var sent = AdEvents(game).Count;
 
         ads.ShowReward(AdPlacement.RewardedCase, answers.Add);
 
         Assert.Equal([success], answers);
-        Assert.Equal(analyticsEvents, analytics.SentCount - sent);
+        var events = AdEvents(game).Skip(sent).ToList();
+        Assert.Equal(analyticsEvents, events.Count);
+        Assert.All(events, e => Assert.Contains("RewardedCase", e));
         Assert.False(ads.IsRewardPending);
         game.AssertNoErrors();
     }
@@ -58,14 +59,13 @@ public sealed class AdSystemTests
         game.Resolve<GameFlags>().Set(GameFlag.AllAdsRemoved, true);
         var ads = game.Resolve<AdSystem>();
         var network = game.Resolve<SimulatedAdNetwork>();
-        var analytics = game.Resolve<AnalyticsSystem>();
-        var sent = analytics.SentCount;
+        var sent = AdEvents(game).Count;
         var answers = new List<bool>();
         ads.ShowReward(AdPlacement.VIPPrisoner, answers.Add);
         Assert.Equal([true], answers);
-        Assert.Equal(sent, analytics.SentCount);
+        Assert.Equal(sent, AdEvents(game).Count);
         ads.ShowInter(AdPlacement.PlayerAFK);
-        Assert.Equal(sent + 1, analytics.SentCount);
+        Assert.Contains("inter_request", Assert.Single(AdEvents(game).Skip(sent)));
         Assert.Null(network.Window);
         Assert.Equal(0, network.InterstitialsShown);
     }
@@ -114,6 +114,19 @@ public sealed class AdSystemTests
         Assert.Equal([true], clicked);
         Assert.Equal(WindowState.Closed, window.State);
         game.AssertNoErrors();
+    }
+
+    /// <summary>The advertising lines of the game's analytics log so far.</summary>
+    private static List<string> AdEvents(GameHarness game)
+    {
+        var path = Path.Combine(game.SaveDir, AnalyticsLogFile.FILE_NAME);
+        if (!File.Exists(path)) return [];
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+            if (line.Contains("\"reward_") || line.Contains("\"inter_")) lines.Add(line);
+        return lines;
     }
 
     [Theory]
