@@ -21,6 +21,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     public const float CHECK_REWARD_TIME = 0.5f;
     public const float ENTER_TRAY_DELAY = 0.1f;
     public const int MAX_BUBBLE_ICONS = 20;
+    public const string MONEY_FORMAT = "0.##";
 
     [SerializeField] private Transform? _aiPoint = default;
     [SerializeField] private InteractiveView? _interactiveView = default;
@@ -364,7 +365,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         if (_player is null) return;
         var at = _player.Transform.Position;
         _uiFactory.SpawnResourceBubble(GameParamType.Soft, LastCollectedIcons, _gameCamera.WorldToScreen(at));
-        _uiFactory.ShowMoneyText(PrettyPrint.ToFormattedString(amount, MoneyCounterView.FORMAT), at + _moneyTextOffset);
+        _uiFactory.ShowMoneyText(PrettyPrint.ToFormattedString(amount, MONEY_FORMAT), at + _moneyTextOffset);
     }
 
     /// <summary>Money icons in the bubble of the last collection.</summary>

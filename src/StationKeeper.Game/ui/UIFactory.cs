@@ -19,6 +19,7 @@ public sealed class UIFactory
 
     private readonly SceneData _sceneData;
     private readonly World _world;
+    private readonly WindowsSystem _windows;
     private readonly ComponentPool<MessageUI> _messagePool;
     private readonly ComponentPool<ResourceBubbleUI> _resourceBubblePool;
     private readonly ComponentPool<Bubble> _bubblePool;
@@ -34,19 +35,19 @@ public sealed class UIFactory
     private readonly List<BubbleView> _bubbleViews = new();
     private readonly List<VIPMark> _vipMarks = new();
     private readonly List<MoneyAdd> _moneyAdds = new();
-    private readonly UIRect?[] _currencyTargets = new UIRect?[Enum.GetValues<GamePlayElement>().Length];
     private readonly System.Random _random = new(0x5EED);
     private readonly Action<ProgressBarView> _removeProgressBar;
     private readonly Action<MessageUI> _removeMessage;
     private readonly Action<ResourceBubbleUI> _removeResourceBubble;
     private MoneyAdd? _mainMoneyTextShow;
 
-    public UIFactory(SceneData sceneData, World world, ComponentPool<MessageUI> messagePool, ComponentPool<ResourceBubbleUI> resourceBubblePool,
+    public UIFactory(SceneData sceneData, World world, WindowsSystem windows, ComponentPool<MessageUI> messagePool, ComponentPool<ResourceBubbleUI> resourceBubblePool,
         ComponentPool<Bubble> bubblePool, ComponentPool<ProgressBarView> progressBarPool, ComponentPool<BubbleView> bubbleViewPool,
         ComponentPool<VIPMark> vipMarkPool, ComponentPool<MoneyAdd> moneyAddPool)
     {
         _sceneData = sceneData;
         _world = world;
+        _windows = windows;
         _messagePool = messagePool;
         _resourceBubblePool = resourceBubblePool;
         _bubblePool = bubblePool;
@@ -79,16 +80,14 @@ public sealed class UIFactory
     }
 
     /// <summary>
-    /// The HUD counter that currency icons of <paramref name="element"/> fly to (null forgets it). The HUD
-    /// registers its counters here as they come up.
+    /// The HUD counter that currency icons of <paramref name="element"/> fly to: the HUD element of that kind,
+    /// or, for money, the money icon of the game window.
     /// </summary>
-    public void SetCurrencyTarget(GamePlayElement element, UIRect? counter)
+    public UIRect? GetCurrencyTarget(GamePlayElement element)
     {
-        if ((uint)element < (uint)_currencyTargets.Length) _currencyTargets[(int)element] = counter;
+        if (_windows.GetGamePlayElement(element) is { } hud) return hud.RectTransform;
+        return element == GamePlayElement.Soft ? _windows.GetWindow<GameWindow>()?.SoftIcon : null;
     }
-
-    public UIRect? GetCurrencyTarget(GamePlayElement element) =>
-        (uint)element < (uint)_currencyTargets.Length ? _currencyTargets[(int)element] : null;
 
     // ------------------------------------------------------------------ speech bubbles
 

@@ -102,10 +102,11 @@ public sealed class WorldUiTests : IDisposable
     {
         Assert.Equal(0, _ui.SpawnResourceBubble(GameParamType.Res1, 5f, new Vector2(10, 10)));
         Assert.Equal(0, _ui.SpawnResourceBubble(GameParamType.Soft, 0f, new Vector2(10, 10)));
-        var counter = _ui.GetCurrencyTarget(GamePlayElement.Soft);
-        _ui.SetCurrencyTarget(GamePlayElement.Soft, null);
+        Assert.Equal(0, _ui.SpawnResourceBubble(GameParamType.Hard, 5f, new Vector2(10, 10)));
+        var counter = _ui.GetCurrencyTarget(GamePlayElement.Soft)!;
+        counter.GameObject.SetActive(false);
         Assert.Equal(0, _ui.SpawnResourceBubble(GameParamType.Soft, 5f, new Vector2(10, 10)));
-        _ui.SetCurrencyTarget(GamePlayElement.Soft, counter);
+        counter.GameObject.SetActive(true);
         Assert.Empty(Icons);
     }
 

@@ -1,6 +1,6 @@
 namespace StationKeeper.Game.UI;
 
-/// <summary>HUD elements that can be lifted above the windows and back.</summary>
+/// <summary>The HUD elements that can be lifted above the windows (the overlay) and put back.</summary>
 public enum GamePlayElement
 {
     None = 0,
