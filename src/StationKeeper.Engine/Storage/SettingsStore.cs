@@ -55,11 +55,21 @@ public sealed class SettingsStore
 
     public int Count => _values.Count;
 
+    /// <summary>How many times this store has written its file.</summary>
+    public int WriteCount { get; private set; }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>The text stored under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or stored as an integer.</summary>
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.Text is not null ? v.Text : defaultValue;
+
+    /// <summary>The text stored under <paramref name="key"/>; false when missing or stored as an integer.</summary>
+    public bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+    {
+        value = _values.TryGetValue(key, out var v) ? v.Text : null;
+        return value is not null;
+    }
 
     /// <summary>The integer stored under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or stored as text.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
@@ -123,6 +133,7 @@ public sealed class SettingsStore
             if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else File.Move(TempPath, FilePath);
             IsDirty = false;
+            WriteCount++;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
