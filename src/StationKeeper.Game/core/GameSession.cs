@@ -99,7 +99,10 @@ public sealed class GameSession : IDisposable
         ProjectContainer.BindInstance(Options);
         ProjectContainer.BindInstance(_world);
         ProjectContainer.BindInstance(tweens);
-        ProjectContainer.BindInstance(_world.GetService<SettingsStore>() ?? new SettingsStore(Options.SaveDir));
+        var settingsStore = _world.GetService<SettingsStore>() ?? new SettingsStore(Options.SaveDir);
+        ProjectContainer.BindInstance(settingsStore);
+        // Analytics go to a readable log in the save folder.
+        ProjectContainer.BindInstance<IAnalyticsLog>(new AnalyticsLogFile(settingsStore.Directory));
         ProjectContainer.BindInstance(physics);
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();
@@ -173,6 +176,7 @@ public sealed class GameSession : IDisposable
                 ["assistant"] = ActiveCount<AIPolicemanAssistant>(),
                 ["cashier"] = ActiveCount<AICashier>(),
             },
+            ["upgrades"] = UpgradesReport(),
             ["counters"] = _report.Counters.Values,
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
@@ -189,6 +193,19 @@ public sealed class GameSession : IDisposable
         foreach (var p in points.GetPoints())
             list.Add(new Dictionary<string, object?> { ["type"] = p.Type.ToString(), ["id"] = p.ID, ["placeId"] = p.PlaceId, ["bought"] = p.IsBought, ["level"] = p.Level });
         return list;
+    }
+
+    /// <summary>The level of every staff and player upgrade, by kind.</summary>
+    private Dictionary<string, int> UpgradesReport()
+    {
+        var levels = new Dictionary<string, int>();
+        void Add(List<UpgradableParam> list)
+        {
+            foreach (var entry in list) levels[entry.GameParamType.ToString()] = entry.ParamValueConfig?.Level ?? 0;
+        }
+        if (Container.TryResolve<AIPoliceSystem>() is { } police) Add(police.UpgradableParams);
+        if (Container.TryResolve<UpgradePlayerSystem>() is { } player) Add(player.UpgradableParams);
+        return levels;
     }
 
     /// <summary>How many of a pooled staff kind are out of their pool (hired and at work).</summary>

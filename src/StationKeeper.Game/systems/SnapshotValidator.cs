@@ -183,12 +183,28 @@ public sealed class SnapshotValidator
                 upgrade.ParamValueConfig = new ParamValueConfig(first);
                 continue;
             }
-            if (stored.Price < 0 || !float.IsFinite(stored.Value) || stored.Value < 0f || stored.Value > WHOLE_CEILING)
+            // A count upgrade's value is how many staff are hired at load: it stays within what the balance's levels give.
+            var (lowest, highest, dearest) = Bounds(config);
+            if (stored.Price < 0 || stored.Price > dearest || !float.IsFinite(stored.Value) || stored.Value < lowest || stored.Value > highest)
             {
                 Reset($"{name} level {stored.Level} holds price {stored.Price} and value {Text(stored.Value)}; the balance's are used");
                 upgrade.ParamValueConfig = new ParamValueConfig(level);
             }
         }
+    }
+
+    /// <summary>The smallest and largest value and the highest price of an upgrade's levels.</summary>
+    private static (float Lowest, float Highest, int Dearest) Bounds(UpgradeParamConfig config)
+    {
+        float lowest = float.MaxValue, highest = float.MinValue;
+        var dearest = 0;
+        foreach (var level in config.ParamValueConfigs)
+        {
+            lowest = MathF.Min(lowest, level.Value);
+            highest = MathF.Max(highest, level.Value);
+            dearest = Math.Max(dearest, level.Price);
+        }
+        return (lowest, highest, dearest);
     }
 
     private static UpgradeParamConfig? Find(List<UpgradeParamConfig> configs, GameParamType type)

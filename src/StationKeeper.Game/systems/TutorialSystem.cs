@@ -55,4 +55,7 @@ public class TutorialSystem
     }
 
     public virtual void OnAction(GameEvents gameEvent, object[] list) { }
+
+    /// <summary>Ends the running step at once (a developer shortcut); no scripted step runs yet, so there is none to end.</summary>
+    public virtual void FinishCurrentStep() { }
 }

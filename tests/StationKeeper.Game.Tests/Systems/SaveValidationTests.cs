@@ -151,6 +151,7 @@ public sealed class SaveValidationTests : IDisposable
     [InlineData("_aiPolicemanData", "Level", "77", "staff upgrade SecurityCount")]
     [InlineData("_upgradePlayerData", "Value", "\"NaN\"", "player upgrade PlayerSpeed")]
     [InlineData("_upgradePlayerData", "Price", "-150", "player upgrade PlayerSpeed")]
+    [InlineData("_aiPolicemanData", "Value", "10000000", "staff upgrade SecurityCount")]
     public void An_upgrade_level_the_balance_has_not_is_reset_and_unknown_kinds_are_dropped(string member, string field, string json, string named)
     {
         var root = SavedGameFixture.Open(SavedGameFixture.Text);
