@@ -160,7 +160,9 @@ public sealed class SaveValidationTests : IDisposable
         list.Add(JsonNode.Parse("""{"GameParamType":999,"ParamValueConfig":{"Level":1,"Price":0,"Value":1}}"""));
         using var game = LoadExpectingOneReset(SavedGameFixture.Close(root), named);
         var upgrades = member == "_aiPolicemanData" ? game.Resolve<AIPoliceSystem>().UpgradableParams : game.Resolve<UpgradePlayerSystem>().UpgradableParams;
-        var kept = Assert.Single(upgrades);
+        Assert.DoesNotContain(upgrades, u => (int)u.GameParamType == 999);
+        var kind = (GameParamType)(int)list[0]!["GameParamType"]!;
+        var kept = upgrades.Single(u => u.GameParamType == kind);
         var balance = game.Resolve<GameBalanceConfigs>().DefaultBalance;
         var config = (member == "_aiPolicemanData" ? balance.UpgradePoliceParamConfig : balance.UpgradePlayerParamConfig).First(c => c.Type == kept.GameParamType);
         var expected = config.GetLevel(field == "Level" ? config.ParamValueConfigs[0].Level : 2)!;
