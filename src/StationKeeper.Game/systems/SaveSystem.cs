@@ -48,6 +48,7 @@ public sealed class SaveSystem : IGameProgress
     [Inject] private UpgradePlayerSystem _upgradePlayerSystem = null!;
     [Inject] private GameBalanceConfigs _balance = null!;
     [Inject] private Prefabs _prefabs = null!;
+    [Inject] private GameSettings _gameSettings = null!;
 
     private readonly SnapshotEncoder _encoder = new();
     private readonly ArrayBufferWriter<byte> _writtenBytes = new();
@@ -79,6 +80,8 @@ public sealed class SaveSystem : IGameProgress
         _autosave.CompletedEvent -= Autosave;
         _autosave.CompletedEvent += Autosave;
         _autosave.Reset();
+        // A changed preference saves the game at once.
+        _gameSettings.Attach(_store, Save);
     }
 
     /// <summary>Takes the snapshot and writes it to disk now.</summary>
