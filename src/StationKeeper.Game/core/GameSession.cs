@@ -133,6 +133,19 @@ public sealed class GameSession : IDisposable
         Frames++;
     }
 
+    /// <summary>
+    /// The save on the way out (end of the run's time, window closed, Ctrl-C, SIGTERM): the same atomic write as
+    /// the autosave, so the stored game is the game as it ended. Nothing is written while the game is still
+    /// loading, when the stations are not yet restored. True when a snapshot was taken.
+    /// </summary>
+    public bool SaveOnExit()
+    {
+        if (Container?.TryResolve<GameSystem>() is not { State: not GameState.Loading }) return false;
+        if (Container.TryResolve<SaveSystem>() is not { } save) return false;
+        save.Save();
+        return true;
+    }
+
     /// <summary>Writes the run's summary (see the README for the fields).</summary>
     public void WriteReport(string path)
     {
