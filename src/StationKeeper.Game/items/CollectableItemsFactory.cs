@@ -1,11 +1,11 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
-using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Items;
@@ -40,7 +40,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     private readonly GameBalanceConfigs _balance;
     [Inject] private PlayerView _player = null!;
     [Inject] private LevelSystem _levels = null!;
-    [Inject] private Haptics _haptics = null!;
+    [Inject] private FxFactory _fx = null!;
 
     private readonly List<CollectableItem> _items = new();
     private readonly List<CollectableItem> _parentItemsList = new();
@@ -199,11 +199,8 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
 
     private void OnItemAutoDestroyed(CollectableItem item) => RemoveItem(item);
 
-    /// <summary>One light haptic pulse.</summary>
-    public void Vibrate()
-    {
-        _haptics.Pulse();
-    }
+    /// <summary>One light haptic pulse (played and counted by the effect factory).</summary>
+    public void Vibrate() => _fx.Vibrate();
 
     private void DespawnAll()
     {

@@ -1,11 +1,11 @@
 using StationKeeper.Engine.Container;
-using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
@@ -48,7 +48,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     [Inject] protected UnitFactory _unitFactory = null!;
     [Inject] protected PlayerView _player = null!;
     [Inject] protected GameFlags _flags = null!;
-    [Inject] private Haptics _haptics = null!;
+    [Inject] protected FxFactory _fx = null!;
 
     private readonly List<PrisonerSeatView> _seatView = new();
     private readonly List<AIUnit> _followers = new();
@@ -240,7 +240,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         if (other.Layer != GameLayers.PLAYER || _blockCollision) return;
         _playerEnter = true;
         EnableBlockCollider(true);
-        if (TryPutCriminal(_player)) _haptics.Pulse();
+        if (TryPutCriminal(_player)) _fx.Vibrate();
     }
 
     private void OnPrisonerZoneExit(Collider other)

@@ -80,7 +80,7 @@ public partial class AIUnit
         SetOwner(_player, true);
         ChangeSpeed(_player);
         OnPlayerTakeCriminal?.Invoke(_currentAssistant);
-        _haptics.Pulse();
+        _fx.Vibrate();
     }
 
     private void OnInteractiveExit(Collider other)

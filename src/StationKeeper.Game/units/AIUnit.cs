@@ -1,6 +1,5 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
-using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Navigation;
 using StationKeeper.Engine.Physics;
@@ -10,6 +9,7 @@ using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Units;
 
@@ -58,6 +58,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     [SerializeField] protected GameObject? _vipPrisonerVFX = default;
     [SerializeField] protected GameObject? _vipPrisonerVisual = default;
     [SerializeField] protected Vector3 _tutorialOffset = new(0f, 0.7f, 0f);
+    [SerializeField] protected float _fxTime = 1.5f;
 
     // ---- services ----
     [Inject] protected PointsFactory _points = null!;
@@ -67,7 +68,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     [Inject] protected LevelSystem _levels = null!;
     [Inject] protected PlayerView _player = null!;
     [Inject] protected UpgradePlayerSystem _upgrades = null!;
-    [Inject] private Haptics _haptics = null!;
+    [Inject] protected FxFactory _fx = null!;
 
     private readonly List<CustomUnitSkin> _skins = new();
     private NavAgent? _agent;
@@ -172,10 +173,6 @@ public partial class AIUnit : BaseUnitView, IInvoke
     public bool WaitingForRegister => _waitForRegister;
 
     public bool ColliderEnabled => _collider is { Enabled: true };
-
-    /// <summary>How often the teleport and confetti effects played on this unit.</summary>
-    public int TeleportCount { get; private set; }
-    public int ConfettiCount { get; private set; }
 
 
     // ===================================================================== construction
