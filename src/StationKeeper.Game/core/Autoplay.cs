@@ -19,7 +19,7 @@ namespace StationKeeper.Game.Core;
 /// it is bought, fetches a waiting prisoner when a cell has room, and otherwise walks to the nearest loose
 /// money. It never calls game logic.
 /// </summary>
-public sealed class Autoplay : ITickable
+public sealed partial class Autoplay : ITickable
 {
     /// <summary>Within this flat distance of a zone's centre the bot stands still.</summary>
     private const float ARRIVE_DISTANCE = 0.35f;
@@ -122,7 +122,7 @@ public sealed class Autoplay : ITickable
         for (var i = 0; i < points.Count; i++)
         {
             if (points[i] is not CashRegisterPoint { IsConfigured: true } register || register.ServiceZone is not { } zone) continue;
-            if (register.PrisonerStayPoints.Count == 0) continue;
+            if (register.PrisonerStayPoints.Count == 0 || LeftToStaff(register)) continue;
             if (register.PrisonerStayPoints[0].CurrentUnit is AIUnit { State: Units.UnitState.Idle } && register.ItemStorage is { } receipts
                 && _items.GetItemCountFromStorage(receipts, register.ReceiptType) > 0)
                 return zone.Transform.Position;
@@ -142,7 +142,7 @@ public sealed class Autoplay : ITickable
     /// <summary>A prisoner waiting on a bench while some bought cell has room and the player can lead one more.</summary>
     private Vector3? PrisonerToFetch()
     {
-        if (_units is null || _player.CriminalIsFull() || !AnyCellWithRoom()) return null;
+        if (_units is null || _player.CriminalIsFull() || !AnyCellWithRoom() || OfficersFetch()) return null;
         var units = _units.GetAllUnit();
         Vector3? best = null;
         var bestDistance = float.MaxValue;

@@ -146,6 +146,19 @@ public sealed class GameSession : IDisposable
         if (_game is { State: not GameState.Loading } game) _report.SampleTimeline(_world.Time.Time, game.Soft.Value);
     }
 
+    /// <summary>
+    /// The save on the way out (end of the run's time, window closed, Ctrl-C, SIGTERM): the same atomic write as
+    /// the autosave, so the stored game is the game as it ended. Nothing is written while the game is still
+    /// loading, when the stations are not yet restored. True when a snapshot was taken.
+    /// </summary>
+    public bool SaveOnExit()
+    {
+        if (Container?.TryResolve<GameSystem>() is not { State: not GameState.Loading }) return false;
+        if (Container.TryResolve<SaveSystem>() is not { } save) return false;
+        save.Save();
+        return true;
+    }
+
     /// <summary>Writes the run's summary (see the README for the fields).</summary>
     public void WriteReport(string path)
     {
@@ -179,6 +192,7 @@ public sealed class GameSession : IDisposable
                 ["assistant"] = ActiveCount<AIPolicemanAssistant>(),
                 ["cashier"] = ActiveCount<AICashier>(),
             },
+            ["upgrades"] = UpgradesReport(),
             ["counters"] = _report.Counters.Values,
             ["timeline"] = _report.Timeline,
             ["frameMs"] = _report.FrameStats(),
@@ -196,6 +210,19 @@ public sealed class GameSession : IDisposable
         foreach (var p in points.GetPoints())
             list.Add(new Dictionary<string, object?> { ["type"] = p.Type.ToString(), ["id"] = p.ID, ["placeId"] = p.PlaceId, ["bought"] = p.IsBought, ["level"] = p.Level });
         return list;
+    }
+
+    /// <summary>The level of every staff and player upgrade, by kind.</summary>
+    private Dictionary<string, int> UpgradesReport()
+    {
+        var levels = new Dictionary<string, int>();
+        void Add(List<UpgradableParam> list)
+        {
+            foreach (var entry in list) levels[entry.GameParamType.ToString()] = entry.ParamValueConfig?.Level ?? 0;
+        }
+        if (Container.TryResolve<AIPoliceSystem>() is { } police) Add(police.UpgradableParams);
+        if (Container.TryResolve<UpgradePlayerSystem>() is { } player) Add(player.UpgradableParams);
+        return levels;
     }
 
     /// <summary>How many of a pooled staff kind are out of their pool (hired and at work).</summary>

@@ -17,6 +17,10 @@ public static class RunCounterHooks
             points.OnPointPurchased += _ => counters.Add(RunCounters.PURCHASES);
             points.OnPointPaid += (_, amount) => counters.Add(RunCounters.MONEY_SPENT, amount);
             Action<CashRegisterPoint, int> collected = (_, amount) => counters.Add(RunCounters.MONEY_COLLECTED, amount);
+            Action<CashRegisterPoint, bool> served = (_, byCashier) =>
+            {
+                if (byCashier) counters.Add(RunCounters.SERVED_BY_CASHIER);
+            };
             void HookRegisters()
             {
                 var list = points.GetPoints();
@@ -25,6 +29,8 @@ public static class RunCounterHooks
                     if (list[i] is not CashRegisterPoint register) continue;
                     register.OnMoneyCollected -= collected;
                     register.OnMoneyCollected += collected;
+                    register.OnServed -= served;
+                    register.OnServed += served;
                 }
             }
             HookRegisters();
@@ -38,5 +44,12 @@ public static class RunCounterHooks
             units.OnPrisonerJailed += _ => counters.Add(RunCounters.PRISONERS_JAILED);
             units.OnUnitPaid += _ => counters.Add(RunCounters.PRISONERS_PAID);
         }
+        if (container.TryResolve<AIPoliceSystem>() is { } police)
+        {
+            police.OnStaffJailed += count => counters.Add(RunCounters.JAILED_BY_STAFF, count);
+            police.OnParamUpgraded += _ => counters.Add(RunCounters.UPGRADES_BOUGHT);
+        }
+        if (container.TryResolve<UpgradePlayerSystem>() is { } upgrades)
+            upgrades.OnParamUpgraded += _ => counters.Add(RunCounters.UPGRADES_BOUGHT);
     }
 }

@@ -37,6 +37,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     [Inject(Optional = true)] private CollectableItemsFactory? _items = default;
     [Inject(Optional = true)] private PlayerView? _player = default;
     [Inject(Optional = true)] private GameParamFactory? _params = default;
+    [Inject] private UpgradePlayerSystem _upgrades = null!;
 
     private readonly List<AIUnitStayPoint> _prisonerStayPoints = new();
     private readonly List<AIUnit> _prisoners = new();
@@ -55,6 +56,9 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
 
     /// <summary>A receipt was handed out.</summary>
     public event Action? OnServe;
+
+    /// <summary>A receipt was handed out: the register, and whether a cashier stood at it.</summary>
+    public event Action<CashRegisterPoint, bool>? OnServed;
 
     public event Action? StopCollectMoney;
 
@@ -185,10 +189,12 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     public void OnUnitCame(BaseUnitView unit) { }
     public Vector3 GetPosition() => (_aiPoint ?? Transform).Position;
 
-    public float GetIncomeMultiplier() =>
-        _params?.GetParam<UpgradePlayerSystem>(_incomeRelatedParam)?.Value
-        ?? _params?.GetParam<PlayerView>(_incomeRelatedParam)?.Value
-        ?? 1f;
+    /// <summary>The room income upgrade this register pays by (×1 when the kind has no upgrade in force).</summary>
+    public float GetIncomeMultiplier()
+    {
+        var value = _upgrades.GetParamValue(_incomeRelatedParam, false);
+        return value > 0f ? value : 1f;
+    }
 
     /// <summary>The income boost's factor (1 while no boost runs).</summary>
     public float GetBoostValue() => 1f;
@@ -286,6 +292,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         if (_items.GetItemCountFromStorage(_itemStorage, ReceiptType) == 0) return;
         _items.MoveItemsFromTo(_itemStorage, unit.Storage, ReceiptType, 1, true);
         OnServe?.Invoke();
+        OnServed?.Invoke(this, _cashierEnter);
     }
 
     // ---- money ----

@@ -3,10 +3,7 @@ using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
 
-/// <summary>
-/// Where one hired staff member of a kind appears.
-/// Placed in the level with its designer data; its game behaviour comes later.
-/// </summary>
+/// <summary>Where one hired staff member of a kind appears; taken by the first hire of that kind.</summary>
 public sealed class PoliceSpawnPoint : BasePointView
 {
     [SerializeField] private Transform? _spawnPoint = default;
@@ -16,4 +13,6 @@ public sealed class PoliceSpawnPoint : BasePointView
     public Transform? SpawnPoint => _spawnPoint;
     public UnitType PoliceType => _policeType;
     public bool IsFree => _isFree;
+
+    public void SetFree(bool value) => _isFree = value;
 }

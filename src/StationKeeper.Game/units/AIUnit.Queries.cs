@@ -28,9 +28,10 @@ public partial class AIUnit
 
     private void RaiseTutorial(GameEvents gameEvent) => _events?.TriggerEvent(AppEventType.Tutorial, gameEvent);
 
+    /// <summary>A room upgrade's value now (<paramref name="fallback"/> when the kind has none in force).</summary>
     private float PlayerUpgradeValue(GameParamType type, float fallback)
     {
-        var param = Params?.GetParam<UpgradePlayerSystem>(type) ?? Params?.GetParam<PlayerView>(type);
-        return param?.Value ?? fallback;
+        var value = _upgrades?.GetParamValue(type, false) ?? 0f;
+        return value != 0f ? value : fallback;
     }
 }

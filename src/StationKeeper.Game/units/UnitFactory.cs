@@ -42,6 +42,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     private readonly List<AICashier> _cashiers = new();
     private readonly List<AIUnit> _aiUnits = new();
     private readonly List<AIUnit> _tickCopy = new();
+    private readonly List<PoliceStaffView> _staffTickCopy = new();
     private readonly List<UnitConfig> _configs = new();
     private readonly HashSet<AIUnit> _zone1 = new();
     private readonly HashSet<AIUnit> _zone2 = new();
@@ -112,6 +113,16 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             if (unit.GameObject.ActiveSelf) unit.Tick(deltaTime);
         }
         _tickCopy.Clear();
+        _staffTickCopy.AddRange(_policemanSecurities);
+        _staffTickCopy.AddRange(_policemanClerks);
+        _staffTickCopy.AddRange(_policemanAssistants);
+        _staffTickCopy.AddRange(_cashiers);
+        for (var i = 0; i < _staffTickCopy.Count; i++)
+        {
+            var staff = _staffTickCopy[i];
+            if (staff.GameObject.ActiveSelf) staff.Tick(deltaTime);
+        }
+        _staffTickCopy.Clear();
     }
 
     // ===================================================================== prisoners
@@ -344,7 +355,8 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
 
     // ===================================================================== staff
 
-    public Component? SpawnAIPoliceman(UnitType unitType)
+    /// <summary>One staff member of <paramref name="unitType"/> from its pool, set up with its kind's configuration; none without one.</summary>
+    public PoliceStaffView? SpawnAIPoliceman(UnitType unitType)
     {
         var config = Balance.GetUnit(unitType);
         if (config is null)
@@ -357,18 +369,22 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             case UnitType.AIPolicemanSecurity when _securityPool is not null:
                 var security = _securityPool.Spawn();
                 _policemanSecurities.Add(security);
+                security.Reset(config);
                 return security;
             case UnitType.AIPolicemanClerk when _clerkPool is not null:
                 var clerk = _clerkPool.Spawn();
                 _policemanClerks.Add(clerk);
+                clerk.Reset(config);
                 return clerk;
             case UnitType.AIPolicemanAssistant when _assistantPool is not null:
                 var assistant = _assistantPool.Spawn();
                 _policemanAssistants.Add(assistant);
+                assistant.Reset(config);
                 return assistant;
             case UnitType.AICashier when _cashierPool is not null:
                 var cashier = _cashierPool.Spawn();
                 _cashiers.Add(cashier);
+                cashier.Reset(config);
                 return cashier;
             default:
                 return null;

@@ -26,7 +26,9 @@ public sealed class CashRegisterTests
     {
         using var w = new CoreLoopWorld();
         w.StopStreet();
-        w.Resolve<GameParamFactory>().CreateParam(w.Player, GameParamType.Room1Income, income, false);
+        var upgrades = w.Resolve<StationKeeper.Game.Systems.UpgradePlayerSystem>();
+        for (var i = 0; i < 5 && upgrades.GetParamValue(GameParamType.Room1Income, false) < income; i++) upgrades.UpgradeParam(GameParamType.Room1Income);
+        Assert.Equal(income, upgrades.GetParamValue(GameParamType.Room1Income, false));
         var unit = AtRegister(w);
         unit.SetSoftForTutorial(soft);
         var tray = w.Register.Storage!;
