@@ -121,6 +121,7 @@ public sealed class GameSession : IDisposable
         Container.FinishInstall();
         _world.AddTickable(Installer);
         RunCounterHooks.Hook(Container, _report.Counters);
+        RunCounterHooks.HookWorldUi(Container, _report.WorldUi);
         HookReport();
         if (Options.Autoplay) Autoplay.Start(Container);
     }
@@ -195,6 +196,7 @@ public sealed class GameSession : IDisposable
             ["upgrades"] = UpgradesReport(),
             ["counters"] = _report.Counters.Values,
             ["timeline"] = _report.Timeline,
+            ["worldUi"] = _report.WorldUi.ToReport(),
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
             ["log"] = new Dictionary<string, object?> { ["warnings"] = _report.Warnings, ["errors"] = _report.Errors, ["firstError"] = _report.FirstError },
