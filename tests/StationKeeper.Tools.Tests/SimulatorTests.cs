@@ -1,6 +1,8 @@
 using SkiaSharp;
 using StationKeeper.Tools.Simulation;
 
+using static StationKeeper.Tools.Tests.ToolRun;
+
 namespace StationKeeper.Tools.Tests;
 
 public sealed class SimulatorTests : IDisposable
@@ -8,14 +10,6 @@ public sealed class SimulatorTests : IDisposable
     private readonly TempFolder _folder = new();
 
     public void Dispose() => _folder.Dispose();
-
-    private static (int Exit, string Out, string Err) Tool(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var exit = ToolProgram.Run(args, output, error);
-        return (exit, output.ToString(), error.ToString());
-    }
 
     /// <summary>
     /// A stand-in for the game program: writes a report whose money and purchases grow with the seed (seed 1 opens its room first),
