@@ -1,7 +1,6 @@
 using System.Text.Json;
 using StationKeeper.Tools.Balance;
 using StationKeeper.Tools.Sheets;
-
 using static StationKeeper.Tools.Tests.ToolRun;
 
 namespace StationKeeper.Tools.Tests;

@@ -1,6 +1,5 @@
 using SkiaSharp;
 using StationKeeper.Tools.Simulation;
-
 using static StationKeeper.Tools.Tests.ToolRun;
 
 namespace StationKeeper.Tools.Tests;
