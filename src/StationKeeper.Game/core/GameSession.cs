@@ -47,6 +47,9 @@ public sealed class GameSession : IDisposable
     public long Frames { get; private set; }
     public RunReport Report => _report;
 
+    /// <summary>The report's windows and advertising counts.</summary>
+    public WindowsAdsReport WindowsAds { get; } = new();
+
     /// <summary>
     /// Builds the game in <paramref name="world"/>: loads the designer data, runs the project installer,
     /// reads the game scene, runs the scene installer and starts loading. Bad designer data throws a
@@ -113,6 +116,12 @@ public sealed class GameSession : IDisposable
             ?? throw new ContentException(GAME_SCENE, "the game scene has no GameInstaller component.");
         Container = new DiContainer(ProjectContainer, _world);
         Installer.InstallBindings(Container, prefabs);
+        // Hooked while the systems are created, before loading opens the first window.
+        Container.BindFactory(c =>
+        {
+            WindowsAds.Hook(c);
+            return WindowsAds;
+        });
         beforeFinish?.Invoke(Container);
         _world.Adopt(SceneRoot, null, Container.Inject);
         Container.FinishInstall();
@@ -165,6 +174,8 @@ public sealed class GameSession : IDisposable
             },
             ["upgrades"] = UpgradesReport(),
             ["counters"] = _report.Counters.Values,
+            ["windows"] = WindowsAds.WindowsBlock(),
+            ["ads"] = WindowsAds.AdsBlock(),
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
             ["log"] = new Dictionary<string, object?> { ["warnings"] = _report.Warnings, ["errors"] = _report.Errors, ["firstError"] = _report.FirstError },

@@ -66,6 +66,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     [Inject(Optional = true)] protected LevelSystem? _levels = default;
     [Inject(Optional = true)] protected PlayerView? _player = default;
     [Inject(Optional = true)] protected UpgradePlayerSystem? _upgrades = default;
+    [Inject] protected Systems.InterRepeatSystem _interRepeat = null!;
 
     private readonly List<CustomUnitSkin> _skins = new();
     private NavAgent? _agent;
