@@ -127,6 +127,7 @@ public sealed class GameSession : IDisposable
         Container.FinishInstall();
         _world.AddTickable(Installer);
         RunCounterHooks.Hook(Container, _report.Counters);
+        RunCounterHooks.HookWorldUi(Container, _report.WorldUi);
         if (Options.Autoplay) Autoplay.Start(Container);
     }
 
@@ -139,6 +140,19 @@ public sealed class GameSession : IDisposable
         _tickWatch.Stop();
         _report.RecordFrame((float)_tickWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _world.Time.Time);
         Frames++;
+    }
+
+    /// <summary>
+    /// The save on the way out (end of the run's time, window closed, Ctrl-C, SIGTERM): the same atomic write as
+    /// the autosave, so the stored game is the game as it ended. Nothing is written while the game is still
+    /// loading, when the stations are not yet restored. True when a snapshot was taken.
+    /// </summary>
+    public bool SaveOnExit()
+    {
+        if (Container?.TryResolve<GameSystem>() is not { State: not GameState.Loading }) return false;
+        if (Container.TryResolve<SaveSystem>() is not { } save) return false;
+        save.Save();
+        return true;
     }
 
     /// <summary>Writes the run's summary (see the README for the fields).</summary>
@@ -176,6 +190,7 @@ public sealed class GameSession : IDisposable
             ["counters"] = _report.Counters.Values,
             ["windows"] = WindowsAds.WindowsBlock(),
             ["ads"] = WindowsAds.AdsBlock(),
+            ["worldUi"] = _report.WorldUi.ToReport(),
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
             ["log"] = new Dictionary<string, object?> { ["warnings"] = _report.Warnings, ["errors"] = _report.Errors, ["firstError"] = _report.FirstError },

@@ -22,6 +22,7 @@ public sealed class RunReport : IDisposable
     public RunReport() => Log.AddListener(OnLog);
 
     public RunCounters Counters { get; } = new();
+    public WorldUiCounters WorldUi { get; } = new();
     public int Warnings => _warnings;
     public int Errors => _errors;
     public string? FirstError => _firstError;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
-using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Items;
@@ -40,7 +40,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     private readonly GameBalanceConfigs _balance;
     [Inject(Optional = true)] private PlayerView? _player = default;
     [Inject(Optional = true)] private LevelSystem? _levels = default;
-    [Inject(Optional = true)] private World? _world = default;
+    [Inject] private FxFactory _fx = null!;
 
     private readonly List<CollectableItem> _items = new();
     private readonly List<CollectableItem> _parentItemsList = new();
@@ -68,9 +68,6 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
 
     /// <summary>Money picked up loose from the floor and credited to the player, one notice per bill.</summary>
     public event Action<CollectableItem, int>? OnMoneyCollected;
-
-    /// <summary>Haptic pulses asked for (a light impact each).</summary>
-    public int VibrateCount { get; private set; }
 
     public CollectableItemsFactory(ComponentPool<CollectableItem> itemPool, GameSystem game, GameParamFactory @params, GameBalanceConfigs balance)
     {
@@ -204,12 +201,8 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
 
     private void OnItemAutoDestroyed(CollectableItem item) => RemoveItem(item);
 
-    /// <summary>One light haptic pulse.</summary>
-    public void Vibrate()
-    {
-        VibrateCount++;
-        _world?.GetService<Haptics>()?.Pulse();
-    }
+    /// <summary>One light haptic pulse (played and counted by the effect factory).</summary>
+    public void Vibrate() => _fx.Vibrate();
 
     private void DespawnAll()
     {

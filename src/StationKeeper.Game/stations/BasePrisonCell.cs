@@ -5,6 +5,7 @@ using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
@@ -47,6 +48,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     [Inject(Optional = true)] protected UnitFactory? _unitFactory = default;
     [Inject(Optional = true)] protected PlayerView? _player = default;
     [Inject(Optional = true)] protected GameFlags? _flags = default;
+    [Inject] protected FxFactory _fx = null!;
 
     private readonly List<PrisonerSeatView> _seatView = new();
     private readonly List<AIUnit> _followers = new();
@@ -243,7 +245,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         if (other.Layer != GameLayers.PLAYER || _blockCollision || _player is null) return;
         _playerEnter = true;
         EnableBlockCollider(true);
-        if (TryPutCriminal(_player)) World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+        if (TryPutCriminal(_player)) _fx.Vibrate();
     }
 
     private void OnPrisonerZoneExit(Collider other)

@@ -6,6 +6,7 @@ using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
@@ -20,6 +21,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     public const float CHECK_REWARD_TIME = 0.5f;
     public const float ENTER_TRAY_DELAY = 0.1f;
     public const int MAX_BUBBLE_ICONS = 20;
+    public const string MONEY_FORMAT = "0.##";
 
     [SerializeField] private Transform? _aiPoint = default;
     [SerializeField] private InteractiveView? _interactiveView = default;
@@ -33,11 +35,15 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     [SerializeField] private SoftReceivedPlace _softReceivedPlace = SoftReceivedPlace.cashier_1_room_1;
     [SerializeField] private GameParamType _incomeRelatedParam = GameParamType.Room1Income;
     [SerializeField] private GameObject? _body = default;
+    [SerializeField] private Vector3 _moneyTextOffset = new(0f, 0.6f, 0f);
 
     [Inject(Optional = true)] private CollectableItemsFactory? _items = default;
     [Inject(Optional = true)] private PlayerView? _player = default;
     [Inject(Optional = true)] private GameParamFactory? _params = default;
     [Inject] private UpgradePlayerSystem _upgrades = null!;
+    [Inject] private FxFactory _fx = null!;
+    [Inject] private UIFactory _uiFactory = null!;
+    [Inject] private GameCamera _gameCamera = null!;
 
     private readonly List<AIUnitStayPoint> _prisonerStayPoints = new();
     private readonly List<AIUnit> _prisoners = new();
@@ -255,7 +261,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         }
         else if (other.Layer == GameLayers.PLAYER)
         {
-            World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+            _fx.Vibrate();
             _playerCashRegisterEnter = true;
             if (_cashierEnter) return;
             OnGiveItem();
@@ -338,7 +344,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         var n = _items.GetItemCountFromStorage(_storage, GameParamType.Soft);
         if (n > 0)
         {
-            World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+            _fx.Vibrate();
             var delay = Balance.CollectMoneyDelay;
             for (var i = 0; i < n; i++) InvokeSystem.StartInvoke(_moveBillCallback!, delay * i, false, this);
         }
@@ -349,7 +355,17 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         if (amount <= 0) return;
         _game?.AddCurrency(GameParamType.Soft, amount, _softReceivedPlace);
         LastCollectedIcons = Math.Min(count, MAX_BUBBLE_ICONS);
+        ShowCollected(amount);
         OnMoneyCollected?.Invoke(this, amount);
+    }
+
+    /// <summary>Money icons rise from the player to the money counter and the amount floats over the player.</summary>
+    private void ShowCollected(int amount)
+    {
+        if (_player is null) return;
+        var at = _player.Transform.Position;
+        _uiFactory.SpawnResourceBubble(GameParamType.Soft, LastCollectedIcons, _gameCamera.WorldToScreen(at));
+        _uiFactory.ShowMoneyText(PrettyPrint.ToFormattedString(amount, MONEY_FORMAT), at + _moneyTextOffset);
     }
 
     /// <summary>Money icons in the bubble of the last collection.</summary>

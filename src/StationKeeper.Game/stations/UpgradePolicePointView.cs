@@ -26,6 +26,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
 
     [Inject] private WindowsSystem _windows = null!;
     [Inject] private GameParamFactory _params = null!;
+    [Inject] private FxFactory _fx = null!;
 
     private GameProgress? _progressOpen;
     private PoliceSpawnPoint? _policeSpawnPoint;
@@ -97,7 +98,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
         }
         _progressOpen.Reset();
         _progressOpen.Play();
-        World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+        _fx.Vibrate();
     }
 
     private void OnPlayerExit(Collider other)
@@ -128,7 +129,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
     public void BuyPoliceMan()
     {
         HireCount++;
-        World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+        _fx.Vibrate();
     }
 
     public void BuyPoliceMan(UnitType type) => BuyPoliceMan();

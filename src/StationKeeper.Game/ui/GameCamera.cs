@@ -1,3 +1,4 @@
+using System.Numerics;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Rendering;
 using StationKeeper.Engine.Scene;
@@ -13,6 +14,12 @@ public sealed class GameCamera : BaseView
     [Inject(Optional = true)] private PlayerView? _player = null;
 
     public CameraRig? Rig => _rig;
+
+    /// <summary>The camera that draws the game; world points become screen pixels through it.</summary>
+    public CameraRig? RenderCamera => _rig;
+
+    /// <summary>Screen pixel position of a world point (zero without a camera).</summary>
+    public Vector2 WorldToScreen(Vector3 world) => _rig?.WorldToScreen(world) ?? Vector2.Zero;
 
     protected override void Awake()
     {

@@ -147,7 +147,7 @@ public partial class AIUnit
         ActivateVisual();
         var outPoint = _currentPrisonSeat?.OutCellPos ?? Transform;
         SetPosition(outPoint.Position);
-        ConfettiCount++;
+        PlayConfetti();
         GoToRegister();
         if (_agent is not null) _agent.AvoidanceQuality = AvoidanceQuality.High;
     }

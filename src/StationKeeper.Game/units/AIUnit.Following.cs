@@ -80,7 +80,7 @@ public partial class AIUnit
         SetOwner(_player, true);
         ChangeSpeed(_player);
         OnPlayerTakeCriminal?.Invoke(_currentAssistant);
-        World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+        _fx.Vibrate();
     }
 
     private void OnInteractiveExit(Collider other)

@@ -9,6 +9,7 @@ using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Units;
 
@@ -57,6 +58,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     [SerializeField] protected GameObject? _vipPrisonerVFX = default;
     [SerializeField] protected GameObject? _vipPrisonerVisual = default;
     [SerializeField] protected Vector3 _tutorialOffset = new(0f, 0.7f, 0f);
+    [SerializeField] protected float _fxTime = 1.5f;
 
     // ---- services ----
     [Inject(Optional = true)] protected PointsFactory? _points = default;
@@ -67,6 +69,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     [Inject(Optional = true)] protected PlayerView? _player = default;
     [Inject(Optional = true)] protected UpgradePlayerSystem? _upgrades = default;
     [Inject] protected Systems.InterRepeatSystem _interRepeat = null!;
+    [Inject] protected FxFactory _fx = null!;
 
     private readonly List<CustomUnitSkin> _skins = new();
     private NavAgent? _agent;
@@ -171,10 +174,6 @@ public partial class AIUnit : BaseUnitView, IInvoke
     public bool WaitingForRegister => _waitForRegister;
 
     public bool ColliderEnabled => _collider is { Enabled: true };
-
-    /// <summary>How often the teleport and confetti effects played on this unit.</summary>
-    public int TeleportCount { get; private set; }
-    public int ConfettiCount { get; private set; }
 
 
     // ===================================================================== construction
