@@ -23,6 +23,8 @@ public sealed class GameSession : IDisposable
     private readonly World _world;
     private readonly Stopwatch _tickWatch = new();
     private readonly RunReport _report = new();
+    private GameSystem? _game;
+    private double? _tutorialFinishedAt;
 
     public const string GAME_SCENE = "Scenes/GameScene";
 
@@ -109,6 +111,7 @@ public sealed class GameSession : IDisposable
         ProjectContainer.BindInstance(physics);
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();
+        HookTutorialFinish(ProjectContainer.Resolve<GameFlags>());
 
         var reader = new TemplateReader(Prefabs.Registry, store, assets);
         SceneRoot = reader.Load(GAME_SCENE);
@@ -128,8 +131,18 @@ public sealed class GameSession : IDisposable
         _world.AddTickable(Installer);
         RunCounterHooks.Hook(Container, _report.Counters);
         RunCounterHooks.HookWorldUi(Container, _report.WorldUi);
+        HookReport();
         if (Options.Autoplay) Autoplay.Start(Container);
     }
+
+    /// <summary>The money the report's timeline samples.</summary>
+    private void HookReport() => _game = Container.Resolve<GameSystem>();
+
+    /// <summary>When the tutorial was finished (or skipped, which happens while the level loads), for the report.</summary>
+    private void HookTutorialFinish(GameFlags flags) => flags.FlagChange += (flag, value) =>
+    {
+        if (flag == GameFlag.TutorialFinished && value) _tutorialFinishedAt ??= _world.Time.Time;
+    };
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
@@ -140,6 +153,7 @@ public sealed class GameSession : IDisposable
         _tickWatch.Stop();
         _report.RecordFrame((float)_tickWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _world.Time.Time);
         Frames++;
+        if (_game is { State: not GameState.Loading } game) _report.SampleTimeline(_world.Time.Time, game.Soft.Value);
     }
 
     /// <summary>
@@ -177,6 +191,8 @@ public sealed class GameSession : IDisposable
                 // The scripted steps come with the tutorial engine; until then no step is ever running.
                 ["step"] = null,
                 ["finished"] = gameFlags.Has(GameFlag.TutorialFinished),
+                // Game seconds at which the tutorial was finished (or skipped) in this run; null when it was not.
+                ["finishedAtSeconds"] = _tutorialFinishedAt,
             },
             ["stations"] = StationsReport(),
             ["staff"] = new Dictionary<string, int>
@@ -190,6 +206,7 @@ public sealed class GameSession : IDisposable
             ["counters"] = _report.Counters.Values,
             ["windows"] = WindowsAds.WindowsBlock(),
             ["ads"] = WindowsAds.AdsBlock(),
+            ["timeline"] = _report.Timeline,
             ["worldUi"] = _report.WorldUi.ToReport(),
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
