@@ -3,6 +3,7 @@ using System.Text.Json;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Storage;
@@ -59,12 +60,15 @@ public sealed class GameSession : IDisposable
     /// </summary>
     /// <param name="beforeFinish">Called with the scene container once its bindings are made, before the
     /// systems are created and loading starts (tests listen to start-up with it).</param>
-    public static GameSession Start(World world, GameLaunchOptions options, Action<DiContainer>? beforeFinish = null)
+    /// <param name="beforeInstall">Called with the empty scene container before the installer binds into it
+    /// (tests leave a binding out with <see cref="DiContainer.Omit"/>).</param>
+    public static GameSession Start(World world, GameLaunchOptions options, Action<DiContainer>? beforeFinish = null,
+        Action<DiContainer>? beforeInstall = null)
     {
         var session = new GameSession(world, options);
         try
         {
-            session.Build(beforeFinish);
+            session.Build(beforeFinish, beforeInstall);
         }
         catch
         {
@@ -74,7 +78,7 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
-    private void Build(Action<DiContainer>? beforeFinish)
+    private void Build(Action<DiContainer>? beforeFinish, Action<DiContainer>? beforeInstall)
     {
         // Deferred calls are process-wide: a new scene must not inherit those of a scene before it.
         InvokeSystem.Clear();
@@ -109,6 +113,7 @@ public sealed class GameSession : IDisposable
         // Analytics go to a readable log in the save folder.
         ProjectContainer.BindInstance<IAnalyticsLog>(new AnalyticsLogFile(settingsStore.Directory));
         ProjectContainer.BindInstance(physics);
+        ProjectContainer.BindInstance(_world.GetService<Haptics>() ?? Haptics.Install(_world));
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();
         HookTutorialFinish(ProjectContainer.Resolve<GameFlags>());
@@ -118,6 +123,7 @@ public sealed class GameSession : IDisposable
         Installer = SceneRoot.GetComponentInChildren<GameInstaller>(includeInactive: true)
             ?? throw new ContentException(GAME_SCENE, "the game scene has no GameInstaller component.");
         Container = new DiContainer(ProjectContainer, _world);
+        beforeInstall?.Invoke(Container);
         Installer.InstallBindings(Container, prefabs);
         // Hooked while the systems are created, before loading opens the first window.
         Container.BindFactory(c =>

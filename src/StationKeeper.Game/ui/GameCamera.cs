@@ -11,7 +11,7 @@ namespace StationKeeper.Game.UI;
 public sealed class GameCamera : BaseView
 {
     [SerializeField] private CameraRig? _rig = null;
-    [Inject(Optional = true)] private PlayerView? _player = null;
+    [Inject] private PlayerView _player = null!;
 
     public CameraRig? Rig => _rig;
 
@@ -26,7 +26,7 @@ public sealed class GameCamera : BaseView
         _rig ??= GetComponent<CameraRig>();
         if (_rig is null) return;
         World?.SetService(_rig);
-        if (_player is not null) _rig.Follow(_player.Transform);
+        _rig.Follow(_player.Transform);
         _rig.Snap();
     }
 }
