@@ -56,7 +56,11 @@ public sealed partial class Autoplay : ITickable
     {
         var world = container.Resolve<World>();
         var bot = new Autoplay(world, container.Resolve<PlayerView>(), container.Resolve<PointsFactory>(),
-            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>());
+            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>())
+        {
+            // The bot's habits follow the run's seed, so seeds play differently and one seed replays exactly.
+            Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
+        };
         world.AddTickable(bot);
         return bot;
     }
@@ -68,7 +72,7 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
-        Target = ChooseTarget();
+        Target = Decide(ChooseTarget());
         if (Target is { } target) _pilot.Steer(target, ARRIVE_DISTANCE);
         else _input.SetVirtualStick(Vector2.Zero);
     }
@@ -76,9 +80,7 @@ public sealed partial class Autoplay : ITickable
     private Vector3? ChooseTarget()
     {
         return CellForFollowers()
-            ?? RegisterToServe()
-            ?? TrayToCollect()
-            ?? AffordableZone()
+            ?? ErrandInOrder()
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }
