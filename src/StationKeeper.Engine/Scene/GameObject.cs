@@ -26,6 +26,9 @@ public sealed class GameObject
     /// <summary>Changes whenever a component is added or removed (lets others cache lookups).</summary>
     internal int ComponentVersion { get; private set; }
 
+    /// <summary>The physics' list of this object's touch listeners, kept while the components stay the same.</summary>
+    internal Physics.TriggerListeners? TriggerListeners;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy

@@ -55,6 +55,8 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         c.BindSingle<LevelSystem>();
         c.BindSingle<SaveSystem>();
         c.BindSingle<EventBehaviourSystem>();
+        // The ad back-end of this build (no real network): both outside parts the ad system expects.
+        c.BindSingle<SimulatedAdNetwork>(allInterfaces: true);
         c.BindSingle<AdSystem>();
         c.BindSingle<TutorialSystem>();
         c.BindSingle<AIPoliceSystem>();

@@ -35,6 +35,7 @@ public sealed class SaveSystem : IGameProgress
     [Inject] private PointsFactory _pointsFactory = null!;
     [Inject] private AIPoliceSystem _aiPoliceSystem = null!;
     [Inject] private UpgradePlayerSystem _upgradePlayerSystem = null!;
+    [Inject] private GameSettings _gameSettings = null!;
 
     private readonly SnapshotEncoder _encoder = new();
     private readonly ArrayBufferWriter<byte> _writtenBytes = new();
@@ -58,6 +59,8 @@ public sealed class SaveSystem : IGameProgress
         _autosave.CompletedEvent -= Save;
         _autosave.CompletedEvent += Save;
         _autosave.Reset();
+        // A changed preference saves the game at once.
+        _gameSettings.Attach(_store, Save);
     }
 
     public void Save()

@@ -6,4 +6,9 @@ public sealed class UIFactory
     public void Init()
     {
     }
+
+    /// <summary>A short message floating up the screen (the pieces themselves come with the world-space UI).</summary>
+    public void SpawnMessage(string text)
+    {
+    }
 }

@@ -18,11 +18,12 @@ public sealed class UpgradePoliceWindow : BaseWindow
     /// <summary>The window's hire button was pressed.</summary>
     public event Action? PressedBuyButton;
 
-    public override void Open(object[] list)
+    /// <summary>Opens for the room given first; without one it declines (and so never holds the player).</summary>
+    public override bool Open(object[] list)
     {
-        if (list.Length == 0 || list[0] is not int roomId) return;
+        if (list.Length == 0 || list[0] is not int roomId) return false;
         RoomId = roomId;
-        base.Open(list);
+        return base.Open(list);
     }
 
     /// <summary>The hire button's click.</summary>

@@ -9,7 +9,7 @@ namespace StationKeeper.Game.Units;
 
 /// <summary>
 /// Turns the floating joystick into the player's movement each frame: any deflection walks at full speed
-/// in its direction. Input is ignored while blocked (<see cref="InputOff"/>) and while a window is open.
+/// in its direction. Input is ignored while blocked (<see cref="InputOff"/>) and while a window holds the player.
 /// </summary>
 public sealed class PlayerInputSystem : ITickableSystem
 {
@@ -54,7 +54,7 @@ public sealed class PlayerInputSystem : ITickableSystem
     public void Tick(float deltaTime)
     {
         if (_blockInput) return;
-        if (_windows is not null && _windows.IsWindowOpened())
+        if (_windows is not null && _windows.IsPlayerHeld())
         {
             if (_player.State == UnitState.Moving)
             {
