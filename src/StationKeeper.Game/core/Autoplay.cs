@@ -62,6 +62,7 @@ public sealed partial class Autoplay : ITickable
         var world = container.Resolve<World>();
         var bot = new Autoplay(world, container.Resolve<PlayerView>(), container.Resolve<PointsFactory>(),
             container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>());
+        bot.AttachStaff(container);
         world.AddTickable(bot);
         return bot;
     }
@@ -73,6 +74,12 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
+        if (UseStaffWindow())
+        {
+            Target = null;
+            _input.SetVirtualStick(Vector2.Zero);
+            return;
+        }
         Target = ChooseTarget();
         _input.SetVirtualStick(Target is { } target ? Steer(NextCorner(target)) : Vector2.Zero);
     }
@@ -82,7 +89,9 @@ public sealed partial class Autoplay : ITickable
         return CellForFollowers()
             ?? RegisterToServe()
             ?? TrayToCollect()
+            ?? StaffDeskToHire()
             ?? AffordableZone()
+            ?? StaffDeskToUpgrade()
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }
@@ -196,7 +205,7 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
     private Vector3? AffordableZone()
     {
-        var soft = _game.Soft.Value;
+        var soft = _game.Soft.Value - MoneyKeptForStaff();
         var here = _player.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;

@@ -8,7 +8,8 @@ public sealed class UIFactory
     }
 
     /// <summary>A short message floating up the screen (the pieces themselves come with the world-space UI).</summary>
-    public void SpawnMessage(string text)
-    {
-    }
+    public void SpawnMessage(string text) => OnMessage?.Invoke(text);
+
+    /// <summary>A message was asked for: its text.</summary>
+    public event Action<string>? OnMessage;
 }
