@@ -61,7 +61,11 @@ public sealed partial class Autoplay : ITickable
     {
         var world = container.Resolve<World>();
         var bot = new Autoplay(world, container.Resolve<PlayerView>(), container.Resolve<PointsFactory>(),
-            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>());
+            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>())
+        {
+            // The bot's habits follow the run's seed, so seeds play differently and one seed replays exactly.
+            Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
+        };
         bot.AttachStaff(container);
         world.AddTickable(bot);
         return bot;
@@ -80,17 +84,15 @@ public sealed partial class Autoplay : ITickable
             _input.SetVirtualStick(Vector2.Zero);
             return;
         }
-        Target = ChooseTarget();
+        Target = Decide(ChooseTarget());
         _input.SetVirtualStick(Target is { } target ? Steer(NextCorner(target)) : Vector2.Zero);
     }
 
     private Vector3? ChooseTarget()
     {
         return CellForFollowers()
-            ?? RegisterToServe()
-            ?? TrayToCollect()
+            ?? ErrandInOrder()
             ?? StaffDeskToHire()
-            ?? AffordableZone()
             ?? StaffDeskToUpgrade()
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();

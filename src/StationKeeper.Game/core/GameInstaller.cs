@@ -126,7 +126,8 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
             template = new GameObject(typeof(T).Name);
             template.AddComponent(typeof(T));
         }
-        var group = GameObject.Create(World!, groupName);
+        // The installer may not be in its world yet when a factory asks for its pool during installation.
+        var group = GameObject.Create(World ?? c.World!, groupName);
         return new ComponentPool<T>(c, template, group.Transform, initialSize);
     }
 

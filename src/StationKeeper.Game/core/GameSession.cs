@@ -3,6 +3,7 @@ using System.Text.Json;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Storage;
@@ -23,6 +24,8 @@ public sealed class GameSession : IDisposable
     private readonly World _world;
     private readonly Stopwatch _tickWatch = new();
     private readonly RunReport _report = new();
+    private GameSystem? _game;
+    private double? _tutorialFinishedAt;
 
     public const string GAME_SCENE = "Scenes/GameScene";
 
@@ -54,12 +57,15 @@ public sealed class GameSession : IDisposable
     /// </summary>
     /// <param name="beforeFinish">Called with the scene container once its bindings are made, before the
     /// systems are created and loading starts (tests listen to start-up with it).</param>
-    public static GameSession Start(World world, GameLaunchOptions options, Action<DiContainer>? beforeFinish = null)
+    /// <param name="beforeInstall">Called with the empty scene container before the installer binds into it
+    /// (tests leave a binding out with <see cref="DiContainer.Omit"/>).</param>
+    public static GameSession Start(World world, GameLaunchOptions options, Action<DiContainer>? beforeFinish = null,
+        Action<DiContainer>? beforeInstall = null)
     {
         var session = new GameSession(world, options);
         try
         {
-            session.Build(beforeFinish);
+            session.Build(beforeFinish, beforeInstall);
         }
         catch
         {
@@ -69,7 +75,7 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
-    private void Build(Action<DiContainer>? beforeFinish)
+    private void Build(Action<DiContainer>? beforeFinish, Action<DiContainer>? beforeInstall)
     {
         // Deferred calls are process-wide: a new scene must not inherit those of a scene before it.
         InvokeSystem.Clear();
@@ -104,22 +110,36 @@ public sealed class GameSession : IDisposable
         // Analytics go to a readable log in the save folder.
         ProjectContainer.BindInstance<IAnalyticsLog>(new AnalyticsLogFile(settingsStore.Directory));
         ProjectContainer.BindInstance(physics);
+        ProjectContainer.BindInstance(_world.GetService<Haptics>() ?? Haptics.Install(_world));
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();
+        HookTutorialFinish(ProjectContainer.Resolve<GameFlags>());
 
         var reader = new TemplateReader(Prefabs.Registry, store, assets);
         SceneRoot = reader.Load(GAME_SCENE);
         Installer = SceneRoot.GetComponentInChildren<GameInstaller>(includeInactive: true)
             ?? throw new ContentException(GAME_SCENE, "the game scene has no GameInstaller component.");
         Container = new DiContainer(ProjectContainer, _world);
+        beforeInstall?.Invoke(Container);
         Installer.InstallBindings(Container, prefabs);
         beforeFinish?.Invoke(Container);
         _world.Adopt(SceneRoot, null, Container.Inject);
         Container.FinishInstall();
         _world.AddTickable(Installer);
         RunCounterHooks.Hook(Container, _report.Counters);
+        RunCounterHooks.HookWorldUi(Container, _report.WorldUi);
+        HookReport();
         if (Options.Autoplay) Autoplay.Start(Container);
     }
+
+    /// <summary>The money the report's timeline samples.</summary>
+    private void HookReport() => _game = Container.Resolve<GameSystem>();
+
+    /// <summary>When the tutorial was finished (or skipped, which happens while the level loads), for the report.</summary>
+    private void HookTutorialFinish(GameFlags flags) => flags.FlagChange += (flag, value) =>
+    {
+        if (flag == GameFlag.TutorialFinished && value) _tutorialFinishedAt ??= _world.Time.Time;
+    };
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
@@ -130,6 +150,20 @@ public sealed class GameSession : IDisposable
         _tickWatch.Stop();
         _report.RecordFrame((float)_tickWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _world.Time.Time);
         Frames++;
+        if (_game is { State: not GameState.Loading } game) _report.SampleTimeline(_world.Time.Time, game.Soft.Value);
+    }
+
+    /// <summary>
+    /// The save on the way out (end of the run's time, window closed, Ctrl-C, SIGTERM): the same atomic write as
+    /// the autosave, so the stored game is the game as it ended. Nothing is written while the game is still
+    /// loading, when the stations are not yet restored. True when a snapshot was taken.
+    /// </summary>
+    public bool SaveOnExit()
+    {
+        if (Container?.TryResolve<GameSystem>() is not { State: not GameState.Loading }) return false;
+        if (Container.TryResolve<SaveSystem>() is not { } save) return false;
+        save.Save();
+        return true;
     }
 
     /// <summary>Writes the run's summary (see the README for the fields).</summary>
@@ -154,6 +188,8 @@ public sealed class GameSession : IDisposable
                 // The scripted steps come with the tutorial engine; until then no step is ever running.
                 ["step"] = null,
                 ["finished"] = gameFlags.Has(GameFlag.TutorialFinished),
+                // Game seconds at which the tutorial was finished (or skipped) in this run; null when it was not.
+                ["finishedAtSeconds"] = _tutorialFinishedAt,
             },
             ["stations"] = StationsReport(),
             ["staff"] = new Dictionary<string, int>
@@ -165,6 +201,8 @@ public sealed class GameSession : IDisposable
             },
             ["upgrades"] = UpgradesReport(),
             ["counters"] = _report.Counters.Values,
+            ["timeline"] = _report.Timeline,
+            ["worldUi"] = _report.WorldUi.ToReport(),
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
             ["log"] = new Dictionary<string, object?> { ["warnings"] = _report.Warnings, ["errors"] = _report.Errors, ["firstError"] = _report.FirstError },

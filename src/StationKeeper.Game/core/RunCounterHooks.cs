@@ -2,6 +2,7 @@ using StationKeeper.Engine.Container;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Core;
@@ -51,5 +52,16 @@ public static class RunCounterHooks
         }
         if (container.TryResolve<UpgradePlayerSystem>() is { } upgrades)
             upgrades.OnParamUpgraded += _ => counters.Add(RunCounters.UPGRADES_BOUGHT);
+    }
+
+    /// <summary>The world interface's figures: pieces shown by the interface factory, effects and taps by the effect factory.</summary>
+    public static void HookWorldUi(DiContainer container, WorldUiCounters counters)
+    {
+        if (container.TryResolve<UIFactory>() is { } ui) ui.OnPieceShown += counters.AddPiece;
+        if (container.TryResolve<FxFactory>() is { } fx)
+        {
+            fx.OnFxPlayed += _ => counters.AddEffect();
+            fx.OnVibrate += counters.AddVibration;
+        }
     }
 }

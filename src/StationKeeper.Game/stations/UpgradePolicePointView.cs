@@ -26,6 +26,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
 
     [Inject] private WindowsSystem _windows = null!;
     [Inject] private GameParamFactory _params = null!;
+    [Inject] private FxFactory _fx = null!;
 
     private GameProgress? _progressOpen;
     private PoliceSpawnPoint? _policeSpawnPoint;
@@ -64,10 +65,9 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
             if (p.ParamType == GameParamType.Timer) timer = p.BaseValue;
         }
         _interactiveView?.Listen(OnPlayerEnter, OnPlayerExit);
-        _policeSpawnPoint = _registry?.GetPointViewTypeOf(PointType.SpawnPolicePoint) as PoliceSpawnPoint;
+        _policeSpawnPoint = _registry.GetPointViewTypeOf(PointType.SpawnPolicePoint) as PoliceSpawnPoint;
         _onOpenTimer ??= OpenWindow;
         _onBuyPressed ??= BuyPoliceMan;
-        if (Progresses is null) return;
         _progressOpen = Progresses.CreateProgress(this, GameParamType.Timer, timer, looped: false, updatable: true, saved: false);
         _progressOpen.SetTarget(timer);
         _progressOpen.CompletedEvent -= _onOpenTimer;
@@ -97,7 +97,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
         }
         _progressOpen.Reset();
         _progressOpen.Play();
-        World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+        _fx.Vibrate();
     }
 
     private void OnPlayerExit(Collider other)
@@ -128,7 +128,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
     public void BuyPoliceMan()
     {
         HireCount++;
-        World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+        _fx.Vibrate();
     }
 
     public void BuyPoliceMan(UnitType type) => BuyPoliceMan();
@@ -143,7 +143,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
     {
         _interactiveView?.StopListening(OnPlayerEnter, OnPlayerExit);
         if (_upgradePoliceWindow is not null && _onBuyPressed is not null) _upgradePoliceWindow.PressedBuyButton -= _onBuyPressed;
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         _params.RemoveParams(this);
         _progressOpen = null;
         base.OnDestroy();

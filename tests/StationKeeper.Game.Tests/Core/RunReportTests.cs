@@ -26,4 +26,31 @@ public sealed class RunReportTests
         foreach (var key in new[] { "type", "id", "placeId", "bought", "level" })
             Assert.True(first.TryGetProperty(key, out _), $"a station entry lacks '{key}'");
     }
+
+    [Fact]
+    public void The_timeline_samples_money_and_every_counter_each_ten_seconds_of_game_time()
+    {
+        using var game = new GameHarness(skipTutorial: true, seed: 2);
+        Game.Core.Autoplay.Start(game.Session.Container);
+        game.StepSeconds(65f);
+        // A counter another part of the game adds is sampled as well.
+        game.Session.Report.Counters.Add("roomsOpened", 1);
+        game.StepSeconds(10f);
+        var path = Path.Combine(game.SaveDir, "report.json");
+        game.Session.WriteReport(path);
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var root = doc.RootElement;
+        var timeline = root.GetProperty("timeline").EnumerateArray().ToList();
+        Assert.Equal([10.0, 20, 30, 40, 50, 60, 70], timeline.Select(t => t.GetProperty("time").GetDouble()));
+        var counters = root.GetProperty("counters").EnumerateObject().Select(c => c.Name).ToList();
+        Assert.All(timeline.Take(6), t => Assert.Equal(["time", "soft", .. counters.Where(c => c != "roomsOpened")], t.EnumerateObject().Select(p => p.Name)));
+        Assert.Equal(1, timeline[^1].GetProperty("roomsOpened").GetDouble());
+        var purchases = timeline.Select(t => t.GetProperty("purchases").GetDouble()).ToList();
+        Assert.Equal(purchases.Order(), purchases);
+        Assert.True(purchases[^1] >= 1, "the bot bought nothing in its first minute");
+        Assert.Equal(root.GetProperty("soft").GetDouble(), timeline[^1].GetProperty("soft").GetDouble(), 0);
+        Assert.True(root.GetProperty("tutorial").GetProperty("finishedAtSeconds").GetDouble() < 1, "a game without a tutorial finishes it at the start");
+        game.AssertNoErrors();
+    }
 }

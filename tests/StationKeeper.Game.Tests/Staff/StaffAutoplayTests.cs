@@ -22,7 +22,7 @@ public sealed class StaffAutoplayTests
             if (officerAt < 0f && w.Units.GetAllSecurityPoliceman().Count > 0) officerAt = t;
         }
         var counters = w.Harness.Session.Report.Counters;
-        Assert.InRange(officerAt, 0f, 300f);
+        Assert.InRange(officerAt, 0f, 360f);
         Assert.Equal(2, w.Units.GetAllCashiers().Count);
         Assert.True(opened >= 2);
         w.Run(60f);

@@ -95,13 +95,12 @@ public sealed class UpgradeWindowTests
         Assert.True(hire.BuyButton!.Interactable);
         // The money goes elsewhere while the window shows the old state.
         w.Game.SpendCurrency(GameParamType.Soft, w.Game.Soft.Value - (price - 1), SoftReceivedPlace.none);
-        var messages = new List<string>();
-        w.Resolve<UIFactory>().OnMessage += messages.Add;
+        var messages = w.Resolve<UIFactory>().Messages;
 
         w.Harness.Click(hire.BuyButton);
         Assert.Empty(w.Units.GetAllSecurityPoliceman());
         Assert.Equal(price - 1, w.Game.Soft.Value);
-        Assert.Equal([UpgradeItemUI.NO_GOLD], messages);
+        Assert.Equal([UpgradeItemUI.NO_GOLD], messages.Select(m => m.Text));
         Assert.Equal(1, w.Police.GetLevel(GameParamType.SecurityCount));
         Assert.False(hire.BuyButton.Interactable);
         w.Harness.AssertNoErrors();

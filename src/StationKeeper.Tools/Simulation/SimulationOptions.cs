@@ -1,0 +1,6 @@
+namespace StationKeeper.Tools.Simulation;
+
+public sealed record SimulationOptions
+{
+    public static SimulationOptions From(ToolOptions options) => new();
+}
