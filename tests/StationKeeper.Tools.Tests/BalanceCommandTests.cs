@@ -1,6 +1,7 @@
 using System.Text.Json;
 using StationKeeper.Tools.Balance;
 using StationKeeper.Tools.Sheets;
+using static StationKeeper.Tools.Tests.ToolRun;
 
 namespace StationKeeper.Tools.Tests;
 
@@ -11,14 +12,6 @@ public sealed class BalanceCommandTests : IDisposable
     private readonly string _shipped = ToolPaths.ShippedBalance();
 
     public void Dispose() => _folder.Dispose();
-
-    private (int Exit, string Out, string Err) Tool(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var exit = ToolProgram.Run(args, output, error);
-        return (exit, output.ToString(), error.ToString());
-    }
 
     private string Sheets => _folder["sheets"];
     private string Out => _folder["out/GameBalanceConfigs.json"];

@@ -50,6 +50,9 @@ public sealed class GameSession : IDisposable
     public long Frames { get; private set; }
     public RunReport Report => _report;
 
+    /// <summary>The report's windows and advertising counts.</summary>
+    public WindowsAdsReport WindowsAds { get; } = new();
+
     /// <summary>
     /// Builds the game in <paramref name="world"/>: loads the designer data, runs the project installer,
     /// reads the game scene, runs the scene installer and starts loading. Bad designer data throws a
@@ -122,6 +125,12 @@ public sealed class GameSession : IDisposable
         Container = new DiContainer(ProjectContainer, _world);
         beforeInstall?.Invoke(Container);
         Installer.InstallBindings(Container, prefabs);
+        // Hooked while the systems are created, before loading opens the first window.
+        Container.BindFactory(c =>
+        {
+            WindowsAds.Hook(c);
+            return WindowsAds;
+        });
         beforeFinish?.Invoke(Container);
         _world.Adopt(SceneRoot, null, Container.Inject);
         Container.FinishInstall();
@@ -201,6 +210,8 @@ public sealed class GameSession : IDisposable
             },
             ["upgrades"] = UpgradesReport(),
             ["counters"] = _report.Counters.Values,
+            ["windows"] = WindowsAds.WindowsBlock(),
+            ["ads"] = WindowsAds.AdsBlock(),
             ["timeline"] = _report.Timeline,
             ["worldUi"] = _report.WorldUi.ToReport(),
             ["frameMs"] = _report.FrameStats(),
