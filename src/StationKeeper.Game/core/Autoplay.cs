@@ -61,6 +61,7 @@ public sealed partial class Autoplay : ITickable
             // The bot's habits follow the run's seed, so seeds play differently and one seed replays exactly.
             Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
         };
+        bot.AttachStaff(container);
         world.AddTickable(bot);
         return bot;
     }
@@ -72,6 +73,12 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
+        if (UseStaffWindow())
+        {
+            Target = null;
+            _input.SetVirtualStick(Vector2.Zero);
+            return;
+        }
         Target = Decide(ChooseTarget());
         if (Target is { } target) _pilot.Steer(target, ARRIVE_DISTANCE);
         else _input.SetVirtualStick(Vector2.Zero);
@@ -81,6 +88,8 @@ public sealed partial class Autoplay : ITickable
     {
         return CellForFollowers()
             ?? ErrandInOrder()
+            ?? StaffDeskToHire()
+            ?? StaffDeskToUpgrade()
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }
@@ -167,7 +176,7 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
     private Vector3? AffordableZone()
     {
-        var soft = _game.Soft.Value;
+        var soft = _game.Soft.Value - MoneyKeptForStaff();
         var here = _player.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;

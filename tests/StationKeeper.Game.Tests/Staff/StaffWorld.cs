@@ -55,5 +55,8 @@ internal sealed class StaffWorld : IDisposable
         Assert.Equal(level, Police.GetLevel(type));
     }
 
+    /// <summary>Walks the player there with the joystick.</summary>
+    public bool WalkTo(System.Numerics.Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f) => Harness.WalkTo(target, tolerance, maxSeconds);
+
     public void Dispose() => Harness.Dispose();
 }
