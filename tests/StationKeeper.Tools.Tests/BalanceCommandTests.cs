@@ -136,6 +136,23 @@ public sealed class BalanceCommandTests : IDisposable
         Assert.Equal(File.ReadAllText(_shipped), File.ReadAllText(Out));
     }
 
+    [Fact]
+    public void A_sheet_file_whose_title_holds_dots_is_refused_by_pull_and_import_with_exit_code_1()
+    {
+        Export();
+        File.WriteAllText(Path.Combine(Sheets, "..x.tsv"), "a\tb");
+
+        var pull = Tool("balance", "pull", "--from", Sheets, "--to", _folder["pulled"]);
+        Assert.Equal(ToolProgram.EXIT_FAILED, pull.Exit);
+        Assert.Contains("the sheet title '..x' is refused: a title may not contain '/', '\\' or '..'", pull.Err);
+        Assert.False(Directory.Exists(_folder["pulled"]));
+
+        var import = Import();
+        Assert.Equal(ToolProgram.EXIT_FAILED, import.Exit);
+        Assert.Contains("Nothing was imported", import.Err);
+        Assert.False(File.Exists(Out));
+    }
+
     [Theory]
     [InlineData(new string[0], 2)]
     [InlineData(new[] { "balance" }, 2)]
