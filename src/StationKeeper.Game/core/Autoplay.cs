@@ -65,6 +65,7 @@ public sealed partial class Autoplay : ITickable
         {
             // The bot's habits follow the run's seed, so seeds play differently and one seed replays exactly.
             Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
+            Windows = container.TryResolve<UI.WindowsSystem>(),
         };
         world.AddTickable(bot);
         return bot;
@@ -73,6 +74,11 @@ public sealed partial class Autoplay : ITickable
     public void Tick()
     {
         if (_game.GamePaused || _player.World is null)
+        {
+            _input.ClearVirtualStick();
+            return;
+        }
+        if (PlayWindows())
         {
             _input.ClearVirtualStick();
             return;
