@@ -17,14 +17,10 @@ public sealed partial class Autoplay
     private const float RETRY_SECONDS = 3f;
 
     private readonly List<UIButton> _pressable = new();
-    private UIEventSystem? _ui;
     private UIButton? _pressed;
     private Vector2 _pressAt;
     private BaseWindow? _watched;
     private float _watchedFor;
-
-    /// <summary>The windows the bot reads (none: it never clicks).</summary>
-    public WindowsSystem? Windows { get; init; }
 
     /// <summary>Clicks the bot has made through the pointer.</summary>
     public int WindowClicks { get; private set; }
@@ -32,7 +28,7 @@ public sealed partial class Autoplay
     /// <summary>Plays the open windows; true while one holds the player (the bot then stands).</summary>
     private bool PlayWindows()
     {
-        if (Windows is null) return false;
+        if (_windows is null) return false;
         _ui ??= UIEventSystem.Of(_world);
         if (_pressed is not null)
         {
@@ -48,16 +44,16 @@ public sealed partial class Autoplay
             _watchedFor = 0f;
         }
         else _watchedFor += _world.Time.DeltaTime;
-        if (window is null || window.State != WindowState.Opened) return Windows.IsPlayerHeld();
+        if (window is null || window.State != WindowState.Opened) return _windows.IsPlayerHeld();
         if (Choose(window) is { } button) Press(button);
-        return _pressed is not null || Windows.IsPlayerHeld();
+        return _pressed is not null || _windows.IsPlayerHeld();
     }
 
     /// <summary>The window a player would deal with first: the main window, else the topmost that holds the player.</summary>
     private BaseWindow? TopWindow()
     {
-        if (Windows!.GetWindow<MainWindow>() is { State: not WindowState.Closed } main) return main;
-        var open = Windows.OpenWindows;
+        if (_windows!.GetWindow<MainWindow>() is { State: not WindowState.Closed } main) return main;
+        var open = _windows.OpenWindows;
         for (var i = open.Count - 1; i >= 0; i--)
         {
             var w = open[i];

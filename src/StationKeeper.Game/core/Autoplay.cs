@@ -65,8 +65,8 @@ public sealed partial class Autoplay : ITickable
         {
             // The bot's habits follow the run's seed, so seeds play differently and one seed replays exactly.
             Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
-            Windows = container.TryResolve<UI.WindowsSystem>(),
         };
+        bot.AttachStaff(container);
         world.AddTickable(bot);
         return bot;
     }
@@ -76,6 +76,12 @@ public sealed partial class Autoplay : ITickable
         if (_game.GamePaused || _player.World is null)
         {
             _input.ClearVirtualStick();
+            return;
+        }
+        if (UseStaffWindow())
+        {
+            Target = null;
+            _input.SetVirtualStick(Vector2.Zero);
             return;
         }
         if (PlayWindows())
@@ -91,6 +97,8 @@ public sealed partial class Autoplay : ITickable
     {
         return CellForFollowers()
             ?? ErrandInOrder()
+            ?? StaffDeskToHire()
+            ?? StaffDeskToUpgrade()
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }
@@ -204,7 +212,7 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
     private Vector3? AffordableZone()
     {
-        var soft = _game.Soft.Value;
+        var soft = _game.Soft.Value - MoneyKeptForStaff();
         var here = _player.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;
