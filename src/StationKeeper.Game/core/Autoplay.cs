@@ -79,6 +79,11 @@ public sealed partial class Autoplay : ITickable
             _input.SetVirtualStick(Vector2.Zero);
             return;
         }
+        if (PlayWindows())
+        {
+            _input.ClearVirtualStick();
+            return;
+        }
         Target = Decide(ChooseTarget());
         if (Target is { } target) _pilot.Steer(target, ARRIVE_DISTANCE);
         else _input.SetVirtualStick(Vector2.Zero);
