@@ -51,6 +51,11 @@ public class TutorialSystem
             if (_flags.Has(GameFlag.Room3Tutorial)) _flags.Set(GameFlag.Room3TutorialFinished, true);
         }
         _sceneData?.SpawnPoint?.RecomputeProgress();
+        if (_sceneData?.AggressiveView1 is { } riots)
+        {
+            riots.Init();
+            riots.PlayNormalAggressive();
+        }
         IsPlaying = false;
     }
 
