@@ -80,6 +80,7 @@ public sealed partial class Autoplay : ITickable
     private Vector3? ChooseTarget()
     {
         return CellForFollowers()
+            ?? RiotToCalm()
             ?? RegisterToServe()
             ?? TrayToCollect()
             ?? AffordableZone()
