@@ -14,7 +14,8 @@ public sealed class GameHarness : IDisposable
     public const float STEP = 1f / 60f;
 
     public GameHarness(string? saveDir = null, string? resourcesDir = null, bool skipTutorial = false, int seed = 1,
-        Action<Engine.Container.DiContainer>? beforeFinish = null, bool dev = false)
+        Action<Engine.Container.DiContainer>? beforeFinish = null, bool dev = false,
+        Action<Engine.Container.DiContainer>? beforeInstall = null)
     {
         OwnsSaveDir = saveDir is null;
         SaveDir = saveDir ?? Path.Combine(Path.GetTempPath(), "sk-test-" + Guid.NewGuid().ToString("N"));
@@ -31,7 +32,7 @@ public sealed class GameHarness : IDisposable
                 SkipTutorial = skipTutorial,
                 Seed = seed,
                 Dev = dev,
-            }, beforeFinish);
+            }, beforeFinish, beforeInstall);
         }
         catch
         {

@@ -37,6 +37,9 @@ public abstract class Collider : Component
     internal KinematicBody? SeenBody;
     internal int MovedStep;
 
+    /// <summary>The first of the physics' touches this collider is in (a chain through the touch table), or -1.</summary>
+    internal int FirstTouch = -1;
+
     // Where the collider is filed in the physics' grid (or its list of large colliders).
     internal int GridX0, GridZ0, GridX1, GridZ1;
     internal bool InGrid;

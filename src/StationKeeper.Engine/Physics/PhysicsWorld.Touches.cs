@@ -1,19 +1,41 @@
 namespace StationKeeper.Engine.Physics;
 
 /// <summary>
-/// Touch tracking: the table of touching pairs, kept in registration order from step to step. A pair is
-/// tested again only when one of its colliders moved; the new touches found, the table tells which began
-/// (enter), which went on (stay) and which ended (exit) by the step each pair was last seen in.
+/// Touch tracking: a table of touching pairs that persists from step to step. Each pair keeps the step it
+/// was last seen touching, and each collider the chain of its pairs. A pair is tested again only when one
+/// of its colliders moved: a moved collider's pairs not seen this step ended (exit), pairs found that the
+/// table lacks began (enter), and a collider that left physics ends all of its pairs. Only the few pairs
+/// that began or ended are put in registration order; nothing sorts the whole table.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    private readonly Dictionary<ulong, int> _touchByKey = new();
+    private readonly List<Collider> _left = new();
     private Touch[] _touches = new Touch[64];
+    private int _touchSlots;
+    private int _freeTouch = -1;
     private int _touchCount;
-    private Touch[] _nextTouches = new Touch[64];
-    private Touch[] _entered = new Touch[16];
+    private int[] _entered = new int[16];
     private int _enteredCount;
     private Touch[] _exited = new Touch[16];
     private int _exitedCount;
+
+    /// <summary>A collider that leaves physics ends its touches on the next step.</summary>
+    private void NoteLeft(Collider c)
+    {
+        if (c.FirstTouch >= 0 && !_left.Contains(c)) _left.Add(c);
+    }
+
+    /// <summary>Ends every touch of the colliders that left physics since the last step.</summary>
+    private void EndTouchesOfLeft()
+    {
+        for (var i = 0; i < _left.Count; i++)
+        {
+            var c = _left[i];
+            while (c.FirstTouch >= 0) End(c.FirstTouch);
+        }
+        _left.Clear();
+    }
 
     /// <summary>Tests each moved collider against what shares its cells (and the large colliders).</summary>
     private void FindPairs()
@@ -22,7 +44,6 @@ public sealed partial class PhysicsWorld
         for (var m = 0; m < _moved.Count; m++)
         {
             var a = _moved[m];
-            if (!a.IsRegistered) continue;
             if (a.Large)
             {
                 var cols = _colliders;
@@ -67,71 +88,118 @@ public sealed partial class PhysicsWorld
         if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return;
         LastPairTests++;
         if (!ShapeMath.Overlap(a.Shape, b.Shape)) return;
-        var touch = a.Id < b.Id ? new Touch(a, b) : new Touch(b, a);
-        var at = FindTouch(touch.Key);
-        if (at >= 0)
+        var key = new PairKey(a.Id, b.Id).Value;
+        if (_touchByKey.TryGetValue(key, out var slot))
         {
-            _touches[at].Seen = _step;
+            _touches[slot].Seen = _step;
             return;
         }
-        touch.Seen = _step;
-        touch.Fresh = true;
+        Begin(key, a.Id < b.Id ? a : b, a.Id < b.Id ? b : a);
+    }
+
+    /// <summary>Ends the touches of moved colliders that were not seen again this step.</summary>
+    private void EndUnseenTouches()
+    {
+        for (var m = 0; m < _moved.Count; m++)
+        {
+            var c = _moved[m];
+            for (var s = c.FirstTouch; s >= 0;)
+            {
+                var next = NextOf(s, c);
+                if (_touches[s].Seen != _step) End(s);
+                s = next;
+            }
+        }
+        SortByKey(_exited, _exitedCount);
+        SortSlotsByKey(_entered, _enteredCount);
+    }
+
+    private void Begin(ulong key, Collider a, Collider b)
+    {
+        int slot;
+        if (_freeTouch >= 0)
+        {
+            slot = _freeTouch;
+            _freeTouch = _touches[slot].NextA;
+        }
+        else
+        {
+            if (_touchSlots == _touches.Length) Array.Resize(ref _touches, _touchSlots * 2);
+            slot = _touchSlots++;
+        }
+        _touches[slot] = new Touch(key, a, b, _step);
+        _touchByKey.Add(key, slot);
+        Link(slot, a);
+        Link(slot, b);
+        _touchCount++;
         if (_enteredCount == _entered.Length) Array.Resize(ref _entered, _enteredCount * 2);
-        _entered[_enteredCount++] = touch;
+        _entered[_enteredCount++] = slot;
     }
 
-    private int FindTouch(ulong key)
+    /// <summary>Takes a touch out of the table; it is told as an exit this step.</summary>
+    private void End(int slot)
     {
-        int lo = 0, hi = _touchCount - 1;
-        while (lo <= hi)
+        ref var t = ref _touches[slot];
+        Unlink(slot, t.A);
+        Unlink(slot, t.B);
+        _touchByKey.Remove(t.Key);
+        if (t.Listened) Unlist(slot);
+        if (_exitedCount == _exited.Length) Array.Resize(ref _exited, _exitedCount * 2);
+        _exited[_exitedCount++] = t;
+        t = default;
+        t.NextA = _freeTouch;
+        _freeTouch = slot;
+        _touchCount--;
+    }
+
+    // ---- each collider's chain of touches ----
+
+    private void Link(int slot, Collider c)
+    {
+        ref var t = ref _touches[slot];
+        var head = c.FirstTouch;
+        if (ReferenceEquals(t.A, c))
         {
-            var mid = (lo + hi) >> 1;
-            var k = _touches[mid].Key;
-            if (k == key) return mid;
-            if (k < key) lo = mid + 1;
-            else hi = mid - 1;
+            t.PrevA = -1;
+            t.NextA = head;
         }
-        return -1;
-    }
-
-    /// <summary>
-    /// Ends the touches that were tested again and not found, or whose collider left physics; keeps those of
-    /// colliders that stayed put; adds the new ones in order.
-    /// </summary>
-    private void UpdateTouches()
-    {
-        SortByKey(_entered, _enteredCount);
-        _exitedCount = 0;
-        if (_nextTouches.Length < _touchCount + _enteredCount) _nextTouches = new Touch[Math.Max(_nextTouches.Length * 2, _touchCount + _enteredCount)];
-        var next = _nextTouches;
-        int count = 0, e = 0;
-        for (var i = 0; i < _touchCount; i++)
+        else
         {
-            ref var t = ref _touches[i];
-            while (e < _enteredCount && _entered[e].Key < t.Key) next[count++] = _entered[e++];
-            if (StillTouching(t))
-            {
-                t.Fresh = false;
-                next[count++] = t;
-            }
-            else
-            {
-                if (_exitedCount == _exited.Length) Array.Resize(ref _exited, _exitedCount * 2);
-                _exited[_exitedCount++] = t;
-            }
+            t.PrevB = -1;
+            t.NextB = head;
         }
-        while (e < _enteredCount) next[count++] = _entered[e++];
-        Array.Clear(_touches, 0, _touchCount);
-        (_touches, _nextTouches) = (next, _touches);
-        _touchCount = count;
+        if (head >= 0) SetPrev(head, c, slot);
+        c.FirstTouch = slot;
     }
 
-    private bool StillTouching(in Touch t)
+    private void Unlink(int slot, Collider c)
     {
-        if (!t.A.IsRegistered || !t.B.IsRegistered || t.A.Id != t.AId || t.B.Id != t.BId) return false;
-        if (t.A.MovedStep == _step || t.B.MovedStep == _step) return t.Seen == _step;
-        return true;
+        ref var t = ref _touches[slot];
+        var isA = ReferenceEquals(t.A, c);
+        var prev = isA ? t.PrevA : t.PrevB;
+        var next = isA ? t.NextA : t.NextB;
+        if (prev >= 0) SetNext(prev, c, next);
+        else c.FirstTouch = next;
+        if (next >= 0) SetPrev(next, c, prev);
     }
+
+    private int NextOf(int slot, Collider c) => ReferenceEquals(_touches[slot].A, c) ? _touches[slot].NextA : _touches[slot].NextB;
+
+    private void SetNext(int slot, Collider c, int next)
+    {
+        ref var t = ref _touches[slot];
+        if (ReferenceEquals(t.A, c)) t.NextA = next;
+        else t.NextB = next;
+    }
+
+    private void SetPrev(int slot, Collider c, int prev)
+    {
+        ref var t = ref _touches[slot];
+        if (ReferenceEquals(t.A, c)) t.PrevA = prev;
+        else t.PrevB = prev;
+    }
+
+    // ---- order ----
 
     private static void SortByKey(Touch[] items, int count)
     {
@@ -148,26 +216,45 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Two touching colliders, the earlier registered first, with the step they were last seen touching.</summary>
+    private void SortSlotsByKey(int[] slots, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var item = slots[i];
+            var key = _touches[item].Key;
+            var j = i - 1;
+            while (j >= 0 && _touches[slots[j]].Key > key)
+            {
+                slots[j + 1] = slots[j];
+                j--;
+            }
+            slots[j + 1] = item;
+        }
+    }
+
+    /// <summary>
+    /// Two touching colliders, the earlier registered first (their registration numbers make the key that
+    /// orders callbacks), the steps the touch began and was last seen, and the links of both colliders' chains.
+    /// </summary>
     private struct Touch
     {
-        public readonly ulong Key;
-        public readonly Collider A;
-        public readonly Collider B;
-        public readonly int AId;
-        public readonly int BId;
+        public ulong Key;
+        public Collider A;
+        public Collider B;
+        public int Began;
         public int Seen;
-        public bool Fresh;
+        public bool Listened;
+        public int NextA, PrevA, NextB, PrevB;
 
-        public Touch(Collider a, Collider b)
+        public Touch(ulong key, Collider a, Collider b, int step)
         {
+            Key = key;
             A = a;
             B = b;
-            AId = a.Id;
-            BId = b.Id;
-            Key = new PairKey(a.Id, b.Id).Value;
-            Seen = 0;
-            Fresh = false;
+            Began = step;
+            Seen = step;
+            Listened = false;
+            NextA = PrevA = NextB = PrevB = -1;
         }
     }
 }

@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld : IWorldModule
     {
         if (!_colliders.Remove(collider)) return;
         Unfile(collider);
+        NoteLeft(collider);
         OnColliderRemoved?.Invoke(collider);
     }
 
@@ -148,6 +149,7 @@ public sealed partial class PhysicsWorld : IWorldModule
         _step++;
         _moved.Clear();
         LastPairTests = 0;
+        EndTouchesOfLeft();
         var cols = _colliders;
         var n = cols.Count;
 
@@ -163,9 +165,8 @@ public sealed partial class PhysicsWorld : IWorldModule
         for (var i = 0; i < n; i++)
             if (cols[i].Body is not null) Refresh(cols[i]);
         _retestAll = false;
-
         FindPairs();
-        UpdateTouches();
+        EndUnseenTouches();
         Dispatch();
     }
 

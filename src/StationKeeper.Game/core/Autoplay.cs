@@ -61,7 +61,11 @@ public sealed partial class Autoplay : ITickable
     {
         var world = container.Resolve<World>();
         var bot = new Autoplay(world, container.Resolve<PlayerView>(), container.Resolve<PointsFactory>(),
-            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>());
+            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>())
+        {
+            // The bot's habits follow the run's seed, so seeds play differently and one seed replays exactly.
+            Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
+        };
         world.AddTickable(bot);
         return bot;
     }
@@ -73,7 +77,7 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
-        Target = ChooseTarget();
+        Target = Decide(ChooseTarget());
         _input.SetVirtualStick(Target is { } target ? Steer(NextCorner(target)) : Vector2.Zero);
     }
 
@@ -81,9 +85,7 @@ public sealed partial class Autoplay : ITickable
     {
         return CellForFollowers()
             ?? RiotToCalm()
-            ?? RegisterToServe()
-            ?? TrayToCollect()
-            ?? AffordableZone()
+            ?? ErrandInOrder()
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }

@@ -3,6 +3,7 @@ using System.Text.Json;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Storage;
@@ -23,6 +24,8 @@ public sealed class GameSession : IDisposable
     private readonly World _world;
     private readonly Stopwatch _tickWatch = new();
     private readonly RunReport _report = new();
+    private GameSystem? _game;
+    private double? _tutorialFinishedAt;
 
     public const string GAME_SCENE = "Scenes/GameScene";
 
@@ -47,6 +50,9 @@ public sealed class GameSession : IDisposable
     public long Frames { get; private set; }
     public RunReport Report => _report;
 
+    /// <summary>The report's windows and advertising counts.</summary>
+    public WindowsAdsReport WindowsAds { get; } = new();
+
     /// <summary>
     /// Builds the game in <paramref name="world"/>: loads the designer data, runs the project installer,
     /// reads the game scene, runs the scene installer and starts loading. Bad designer data throws a
@@ -54,12 +60,15 @@ public sealed class GameSession : IDisposable
     /// </summary>
     /// <param name="beforeFinish">Called with the scene container once its bindings are made, before the
     /// systems are created and loading starts (tests listen to start-up with it).</param>
-    public static GameSession Start(World world, GameLaunchOptions options, Action<DiContainer>? beforeFinish = null)
+    /// <param name="beforeInstall">Called with the empty scene container before the installer binds into it
+    /// (tests leave a binding out with <see cref="DiContainer.Omit"/>).</param>
+    public static GameSession Start(World world, GameLaunchOptions options, Action<DiContainer>? beforeFinish = null,
+        Action<DiContainer>? beforeInstall = null)
     {
         var session = new GameSession(world, options);
         try
         {
-            session.Build(beforeFinish);
+            session.Build(beforeFinish, beforeInstall);
         }
         catch
         {
@@ -69,7 +78,7 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
-    private void Build(Action<DiContainer>? beforeFinish)
+    private void Build(Action<DiContainer>? beforeFinish, Action<DiContainer>? beforeInstall)
     {
         // Deferred calls are process-wide: a new scene must not inherit those of a scene before it.
         InvokeSystem.Clear();
@@ -104,23 +113,42 @@ public sealed class GameSession : IDisposable
         // Analytics go to a readable log in the save folder.
         ProjectContainer.BindInstance<IAnalyticsLog>(new AnalyticsLogFile(settingsStore.Directory));
         ProjectContainer.BindInstance(physics);
+        ProjectContainer.BindInstance(_world.GetService<Haptics>() ?? Haptics.Install(_world));
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();
+        HookTutorialFinish(ProjectContainer.Resolve<GameFlags>());
 
         var reader = new TemplateReader(Prefabs.Registry, store, assets);
         SceneRoot = reader.Load(GAME_SCENE);
         Installer = SceneRoot.GetComponentInChildren<GameInstaller>(includeInactive: true)
             ?? throw new ContentException(GAME_SCENE, "the game scene has no GameInstaller component.");
         Container = new DiContainer(ProjectContainer, _world);
+        beforeInstall?.Invoke(Container);
         Installer.InstallBindings(Container, prefabs);
+        // Hooked while the systems are created, before loading opens the first window.
+        Container.BindFactory(c =>
+        {
+            WindowsAds.Hook(c);
+            return WindowsAds;
+        });
         beforeFinish?.Invoke(Container);
         _world.Adopt(SceneRoot, null, Container.Inject);
         Container.FinishInstall();
         _world.AddTickable(Installer);
         RunCounterHooks.Hook(Container, _report.Counters);
         RunCounterHooks.HookWorldUi(Container, _report.WorldUi, _report.Counters);
+        HookReport();
         if (Options.Autoplay) Autoplay.Start(Container);
     }
+
+    /// <summary>The money the report's timeline samples.</summary>
+    private void HookReport() => _game = Container.Resolve<GameSystem>();
+
+    /// <summary>When the tutorial was finished (or skipped, which happens while the level loads), for the report.</summary>
+    private void HookTutorialFinish(GameFlags flags) => flags.FlagChange += (flag, value) =>
+    {
+        if (flag == GameFlag.TutorialFinished && value) _tutorialFinishedAt ??= _world.Time.Time;
+    };
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
@@ -131,6 +159,7 @@ public sealed class GameSession : IDisposable
         _tickWatch.Stop();
         _report.RecordFrame((float)_tickWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _world.Time.Time);
         Frames++;
+        if (_game is { State: not GameState.Loading } game) _report.SampleTimeline(_world.Time.Time, game.Soft.Value);
     }
 
     /// <summary>
@@ -168,6 +197,8 @@ public sealed class GameSession : IDisposable
                 // The scripted steps come with the tutorial engine; until then no step is ever running.
                 ["step"] = null,
                 ["finished"] = gameFlags.Has(GameFlag.TutorialFinished),
+                // Game seconds at which the tutorial was finished (or skipped) in this run; null when it was not.
+                ["finishedAtSeconds"] = _tutorialFinishedAt,
             },
             ["stations"] = StationsReport(),
             ["staff"] = new Dictionary<string, int>
@@ -179,6 +210,9 @@ public sealed class GameSession : IDisposable
             },
             ["upgrades"] = UpgradesReport(),
             ["counters"] = _report.Counters.Values,
+            ["windows"] = WindowsAds.WindowsBlock(),
+            ["ads"] = WindowsAds.AdsBlock(),
+            ["timeline"] = _report.Timeline,
             ["worldUi"] = _report.WorldUi.ToReport(),
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,

@@ -38,8 +38,8 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     private readonly GameSystem _game;
     private readonly GameParamFactory _params;
     private readonly GameBalanceConfigs _balance;
-    [Inject(Optional = true)] private PlayerView? _player = default;
-    [Inject(Optional = true)] private LevelSystem? _levels = default;
+    [Inject] private PlayerView _player = null!;
+    [Inject] private LevelSystem _levels = null!;
     [Inject] private FxFactory _fx = null!;
 
     private readonly List<CollectableItem> _items = new();
@@ -81,8 +81,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
         _chainStep = MoveNextToPlayer;
     }
 
-    /// <summary>The player; set by the container, or by hand where no container runs.</summary>
-    public PlayerView? Player { get => _player; set => _player = value; }
+    public PlayerView Player => _player;
 
     /// <summary>Every live item, in creation order.</summary>
     public IReadOnlyList<CollectableItem> Items => _items;
@@ -95,7 +94,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     /// <summary>Listens to the level's destruction: every live item then goes back to the pool.</summary>
     public void Init()
     {
-        if (_levels is not null) _levels.OnDestroyLevel += DespawnAll;
+        _levels.OnDestroyLevel += DespawnAll;
     }
 
     public void ResetCollectIteration() => _collectIteration = 0;
@@ -127,7 +126,6 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     private CollectableItem Take(IStorage? parent, ItemBehaviorType behavior, GameParamType type)
     {
         var item = _itemPool.Spawn();
-        if (_player is not null && item.Player is null) item.Player = _player;
         _items.Add(item);
         item.Reset(parent, behavior, type);
         return item;
@@ -216,5 +214,5 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
         _chainItems.Clear();
     }
 
-    private bool IsPlayer(IStorage? storage) => storage is not null && _player is not null && ReferenceEquals(storage, _player);
+    private bool IsPlayer(IStorage? storage) => storage is not null && ReferenceEquals(storage, _player);
 }

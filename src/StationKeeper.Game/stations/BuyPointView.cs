@@ -26,7 +26,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
     [SerializeField] private PointStorageView? _storageView = default;
     [SerializeField] private FloorZoneVisual? _zoneVisual = default;
     [SerializeField] private UILabel? _label = default;
-    [Inject(Optional = true)] private LevelSystem? _levels = default;
+    [Inject] private LevelSystem _levels = null!;
     [Inject] private FxFactory _fx = null!;
 
     private readonly List<IBuyElement> _buyElements = new();
@@ -55,11 +55,8 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
         _storageView?.Init();
         _buyElements.Clear();
         GameObject.GetComponentsInChildren(true, _buyElements);
-        if (_levels is not null)
-        {
-            _levels.OnAllInited -= OnAllInited;
-            _levels.OnAllInited += OnAllInited;
-        }
+        _levels.OnAllInited -= OnAllInited;
+        _levels.OnAllInited += OnAllInited;
         UpdateInfo();
     }
 
@@ -129,7 +126,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
             for (var i = 0; i < _buyElements.Count; i++) _buyElements[i].Restore();
         }
         if (_buyElements.Count > 0 && _buyElements[0] is BasePointView { PointId: > 0 } first)
-            _events?.TriggerEvent(GameEvents.BuyPoint, first.RoomId, first.PointId);
+            _events.TriggerEvent(GameEvents.BuyPoint, first.RoomId, first.PointId);
     }
 
     public override void Block()
@@ -163,7 +160,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
 
     public override void OnDestroy()
     {
-        if (_levels is not null) _levels.OnAllInited -= OnAllInited;
+        _levels.OnAllInited -= OnAllInited;
         base.OnDestroy();
     }
 }

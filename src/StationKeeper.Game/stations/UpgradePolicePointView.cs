@@ -65,10 +65,9 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
             if (p.ParamType == GameParamType.Timer) timer = p.BaseValue;
         }
         _interactiveView?.Listen(OnPlayerEnter, OnPlayerExit);
-        _policeSpawnPoint = _registry?.GetPointViewTypeOf(PointType.SpawnPolicePoint) as PoliceSpawnPoint;
+        _policeSpawnPoint = _registry.GetPointViewTypeOf(PointType.SpawnPolicePoint) as PoliceSpawnPoint;
         _onOpenTimer ??= OpenWindow;
         _onBuyPressed ??= BuyPoliceMan;
-        if (Progresses is null) return;
         _progressOpen = Progresses.CreateProgress(this, GameParamType.Timer, timer, looped: false, updatable: true, saved: false);
         _progressOpen.SetTarget(timer);
         _progressOpen.CompletedEvent -= _onOpenTimer;
@@ -144,7 +143,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
     {
         _interactiveView?.StopListening(OnPlayerEnter, OnPlayerExit);
         if (_upgradePoliceWindow is not null && _onBuyPressed is not null) _upgradePoliceWindow.PressedBuyButton -= _onBuyPressed;
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         _params.RemoveParams(this);
         _progressOpen = null;
         base.OnDestroy();

@@ -27,8 +27,8 @@ public sealed class CheatsSystem : ITickableSystem
     [Inject] private ProjectSettings _projectSettings = null!;
     [Inject] private World _world = null!;
     [Inject] private PointsFactory _points = null!;
-    [Inject(Optional = true)] private SceneData? _sceneData = null;
-    [Inject(Optional = true)] private PlayerView? _player = null;
+    [Inject] private SceneData _sceneData = null!;
+    [Inject] private PlayerView _player = null!;
 
     private readonly InvokeCallback _endCameraLook;
     private InputState? _input;
@@ -51,7 +51,7 @@ public sealed class CheatsSystem : ITickableSystem
         if (input.IsKeyDown(Key.Z)) LookAtArrivalSeats();
         if (input.IsKeyDown(Key.X)) _flags.Set(GameFlag.CanSpawnPrisoner1, true);
         if (input.IsKeyDown(Key.Digit1)) SpeedBoostCheat();
-        if (input.IsKeyDown(Key.C)) _sceneData?.SpawnPoint?.ChangeProgressValue();
+        if (input.IsKeyDown(Key.C)) _sceneData.SpawnPoint?.ChangeProgressValue();
         if (input.IsKeyDown(Key.N)) _tutorial.FinishCurrentStep();
     }
 
@@ -72,7 +72,7 @@ public sealed class CheatsSystem : ITickableSystem
     /// <summary>The camera looks at the first shown arrival bench for a moment, then follows the player again.</summary>
     private void LookAtArrivalSeats()
     {
-        var rig = _sceneData?.Camera?.Rig;
+        var rig = _sceneData.Camera?.Rig;
         if (rig is null) return;
         var points = _points.GetPoints();
         for (var i = 0; i < points.Count; i++)
@@ -87,6 +87,6 @@ public sealed class CheatsSystem : ITickableSystem
 
     private void EndCameraLook()
     {
-        if (_sceneData?.Camera?.Rig is { } rig && _player is not null) rig.Follow(_player.Transform);
+        if (_sceneData.Camera?.Rig is { } rig) rig.Follow(_player.Transform);
     }
 }

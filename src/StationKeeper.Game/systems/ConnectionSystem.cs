@@ -18,7 +18,7 @@ public sealed class ConnectionSystem : BaseView, ITickableSystem
     public const string DATE_PATTERN = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";
     public const double REQUEST_TIMEOUT_SECONDS = 10;
 
-    [Inject(Optional = true)] private ProjectSettings? _projectSettings = null;
+    [Inject] private ProjectSettings _projectSettings = null!;
     [Inject] private World _world = null!;
     // Absent in the game, which uses the platform's own; tests give one that answers without a network.
     [Inject(Optional = true)] private HttpMessageHandler? _handler = null;
@@ -36,7 +36,7 @@ public sealed class ConnectionSystem : BaseView, ITickableSystem
     /// <summary>Starts one request to the host; the answer arrives through <see cref="Connected"/>.</summary>
     public void RunCheckConnection(bool setTime)
     {
-        var host = _projectSettings?.Host;
+        var host = _projectSettings.Host;
         if (string.IsNullOrWhiteSpace(host))
         {
             Connected?.Invoke(false);

@@ -13,7 +13,7 @@ public sealed class BubbleItem : UIBehaviour
 
     [SerializeField] private UIImage? _image = null;
     [SerializeField] private UILabel? _text = null;
-    [Inject(Optional = true)] private GameResources? _resources = null;
+    [Inject] private GameResources _resources = null!;
     private GameParamType _type = GameParamType.None;
     private int _count;
     private int _allCount;
@@ -29,7 +29,7 @@ public sealed class BubbleItem : UIBehaviour
         _type = type;
         _count = 0;
         _allCount = allCount;
-        if (_image is not null) _image.Sprite = (_resources ?? GameResources.Instance).GetSprite(type);
+        if (_image is not null) _image.Sprite = _resources.GetSprite(type);
         Redraw();
         GameObject.SetActive(true);
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Effects;
-using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Core;
 
 namespace StationKeeper.Game.UI;
@@ -17,15 +16,15 @@ public sealed class FxFactory
 
     private readonly ComponentPool<ConfettiFx> _confettiPool;
     private readonly ComponentPool<TeleportFx> _teleportPool;
-    private readonly World _world;
+    private readonly Haptics _haptics;
     private readonly Dictionary<SimpleFx, InvokeCallback> _returns = new();
     private readonly int[] _played = new int[3];
 
-    public FxFactory(ComponentPool<ConfettiFx> confettiPool, ComponentPool<TeleportFx> teleportPool, World world)
+    public FxFactory(ComponentPool<ConfettiFx> confettiPool, ComponentPool<TeleportFx> teleportPool, Haptics haptics)
     {
         _confettiPool = confettiPool;
         _teleportPool = teleportPool;
-        _world = world;
+        _haptics = haptics;
     }
 
     /// <summary>Raised for every effect played.</summary>
@@ -77,7 +76,7 @@ public sealed class FxFactory
     public void Vibrate()
     {
         VibrateCount++;
-        _world.GetService<Haptics>()?.Pulse();
+        _haptics.Pulse();
         OnVibrate?.Invoke();
     }
 

@@ -20,7 +20,7 @@ public sealed class GameCamera : BaseView, IGameProgress
     public const float LOOK_HOLD = 1.5f;
 
     [SerializeField] private CameraRig? _rig = null;
-    [Inject(Optional = true)] private PlayerView? _player = null;
+    [Inject] private PlayerView _player = null!;
     [Inject] private GameBalanceConfigs _balance = null!;
     [Inject] private LevelSystem _levels = null!;
     [Inject] private PlayerInputSystem _playerInput = null!;
@@ -71,7 +71,7 @@ public sealed class GameCamera : BaseView, IGameProgress
         _levels.OnAllInited += OnLevelLoaded;
         if (_rig is null) return;
         World?.SetService(_rig);
-        if (_player is not null) _rig.Follow(_player.Transform);
+        _rig.Follow(_player.Transform);
         _rig.Snap();
     }
 
@@ -178,7 +178,7 @@ public sealed class GameCamera : BaseView, IGameProgress
 
     private void OnReturned()
     {
-        if (_rig is not null && _player is not null) _rig.Follow(_player.Transform);
+        _rig?.Follow(_player.Transform);
         _playerInput.InputOn();
         CameraMoved?.Invoke();
         _events.TriggerEvent(AppEventType.Tutorial, GameEvents.CameraMoved);

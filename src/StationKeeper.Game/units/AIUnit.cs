@@ -61,13 +61,14 @@ public partial class AIUnit : BaseUnitView, IInvoke
     [SerializeField] protected float _fxTime = 1.5f;
 
     // ---- services ----
-    [Inject(Optional = true)] protected PointsFactory? _points = default;
-    [Inject(Optional = true)] protected CollectableItemsFactory? _items = default;
-    [Inject(Optional = true)] protected GameFlags? _flags = default;
-    [Inject(Optional = true)] protected AppEventProvider? _events = default;
-    [Inject(Optional = true)] protected LevelSystem? _levels = default;
-    [Inject(Optional = true)] protected PlayerView? _player = default;
-    [Inject(Optional = true)] protected UpgradePlayerSystem? _upgrades = default;
+    [Inject] protected PointsFactory _points = null!;
+    [Inject] protected CollectableItemsFactory _items = null!;
+    [Inject] protected GameFlags _flags = null!;
+    [Inject] protected AppEventProvider _events = null!;
+    [Inject] protected LevelSystem _levels = null!;
+    [Inject] protected PlayerView _player = null!;
+    [Inject] protected UpgradePlayerSystem _upgrades = null!;
+    [Inject] protected Systems.InterRepeatSystem _interRepeat = null!;
     [Inject] protected FxFactory _fx = null!;
 
     private readonly List<CustomUnitSkin> _skins = new();

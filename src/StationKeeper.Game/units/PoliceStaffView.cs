@@ -36,7 +36,7 @@ public abstract class PoliceStaffView : BaseUnitView, IPrisonerOwner
     public virtual void Reset(UnitConfig config)
     {
         UnitConfig = config;
-        Params?.RemoveParams(this);
+        Params.RemoveParams(this);
         CreateParameters();
         Init();
         if (Agent is { } agent)
@@ -89,7 +89,7 @@ public abstract class PoliceStaffView : BaseUnitView, IPrisonerOwner
     /// <summary>Back to the pool: parameters of this life go.</summary>
     public override void OnDestroy()
     {
-        Params?.RemoveParams(this);
+        Params.RemoveParams(this);
         Speed = null;
         base.OnDestroy();
     }

@@ -113,6 +113,38 @@ public sealed class ChangeTrackingTests
         Assert.Equal(new[] { "Zone>Mover:Enter", "Mover>Zone:Enter", "Mover>Zone:Enter" }, s.TakeLog());
     }
 
+    [Fact]
+    public void A_stay_listener_added_during_the_stays_hears_the_rest_of_them_that_step()
+    {
+        var s = new PhysicsScene();
+        var adder = s.Object("Adder", Vector3.Zero, record: false);
+        adder.AddComponent<SphereCollider>().IsTrigger = true;
+        s.Object("Post", Vector3.Zero, record: false).AddComponent<SphereCollider>();
+        var later = s.Object("Later", new Vector3(10f, 0f, 0f), record: false);
+        later.AddComponent<SphereCollider>().IsTrigger = true;
+        s.Object("Other", new Vector3(10f, 0f, 0f), record: false).AddComponent<SphereCollider>();
+        adder.AddComponent<AddsStayRecorder>().Target = later;
+        s.Steps(1);
+        Assert.Empty(s.TakeLog());
+
+        adder.GetComponent<AddsStayRecorder>()!.Log = s.Log;
+        s.Steps(1);
+
+        Assert.Equal(new[] { "Later>Other:Stay" }, s.TakeLog());
+    }
+
+    private sealed class AddsStayRecorder : Component, ITriggerStay
+    {
+        public GameObject? Target;
+        public List<string>? Log;
+
+        public void OnTriggerStay(Collider other)
+        {
+            if (Log is null || Target!.GetComponent<TriggerRecorder>() is not null) return;
+            Target.AddComponent<TriggerRecorder>().Log = Log;
+        }
+    }
+
     private sealed class AddsRecorder : Component, ITriggerEnter
     {
         public List<string>? Log;
