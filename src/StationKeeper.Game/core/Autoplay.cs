@@ -66,6 +66,7 @@ public sealed partial class Autoplay : ITickable
             // The bot's habits follow the run's seed, so seeds play differently and one seed replays exactly.
             Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
         };
+        bot.AttachStaff(container);
         world.AddTickable(bot);
         return bot;
     }
@@ -77,6 +78,12 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
+        if (UseStaffWindow())
+        {
+            Target = null;
+            _input.SetVirtualStick(Vector2.Zero);
+            return;
+        }
         Target = Decide(ChooseTarget());
         _input.SetVirtualStick(Target is { } target ? Steer(NextCorner(target)) : Vector2.Zero);
     }
@@ -86,6 +93,8 @@ public sealed partial class Autoplay : ITickable
         return CellForFollowers()
             ?? RiotToCalm()
             ?? ErrandInOrder()
+            ?? StaffDeskToHire()
+            ?? StaffDeskToUpgrade()
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }
@@ -199,7 +208,7 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
     private Vector3? AffordableZone()
     {
-        var soft = _game.Soft.Value;
+        var soft = _game.Soft.Value - MoneyKeptForStaff();
         var here = _player.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;

@@ -64,5 +64,12 @@ internal sealed class StaffWorld : IDisposable
         Assert.Equal(level, Police.GetLevel(type));
     }
 
+    /// <summary>Walks the player there with the joystick.</summary>
+    public bool WalkTo(System.Numerics.Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f)
+    {
+        var input = Harness.World.GetService<Engine.Input.InputState>() ?? Engine.Input.FloatingJoystick.Install(Harness.World).Input;
+        return JoystickWalk.WalkTo(Harness, Player, input, target, tolerance, maxSeconds);
+    }
+
     public void Dispose() => Harness.Dispose();
 }
