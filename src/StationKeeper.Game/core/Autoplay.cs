@@ -92,6 +92,7 @@ public sealed partial class Autoplay : ITickable
     private Vector3? ChooseTarget()
     {
         return CellForFollowers()
+            ?? RiotToCalm()
             ?? ErrandInOrder()
             ?? StaffDeskToHire()
             ?? StaffDeskToUpgrade()
