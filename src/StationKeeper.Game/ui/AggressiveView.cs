@@ -1,8 +1,42 @@
+using StationKeeper.Engine.Container;
+using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.UI;
 
-/// <summary>Marker for an aggressive prisoner.</summary>
+/// <summary>
+/// The riot keeper: how many prisoners may riot at once. It starts at the balance's start count for each
+/// level; every open room adds its share when it is bought or restored.
+/// </summary>
 public sealed class AggressiveView : BaseView
 {
+    public const int CONSTRUCTION_COUNT = 2;
+
+    [Inject(Optional = true)] private GameBalanceConfigs? _balance = default;
+    [Inject(Optional = true)] private LevelSystem? _levels = default;
+
+    private int _aggressiveCount = CONSTRUCTION_COUNT;
+
+    /// <summary>How many prisoners may riot at once.</summary>
+    public int AggressiveCount => _aggressiveCount;
+
+    protected override void Awake()
+    {
+        Init();
+        if (_levels is null) return;
+        _levels.OnDestroyLevel -= Init;
+        _levels.OnDestroyLevel += Init;
+    }
+
+    /// <summary>Back to the start count (a level going away takes its rooms' shares with it).</summary>
+    public override void Init() => _aggressiveCount = _balance?.DefaultBalance.AggressivePrisoners.StartCount ?? CONSTRUCTION_COUNT;
+
+    /// <summary>A room opened: its share of rioters is added.</summary>
+    public void IncreaseAggressiveCount(int value) => _aggressiveCount += value;
+
+    public override void OnDestroy()
+    {
+        if (_levels is not null) _levels.OnDestroyLevel -= Init;
+    }
 }
