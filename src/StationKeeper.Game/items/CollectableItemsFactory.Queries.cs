@@ -1,0 +1,91 @@
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Game.Items;
+
+// What a storage holds: shared-list queries, the next item a transfer takes, height order.
+public sealed partial class CollectableItemsFactory
+{
+    // ---- queries ----
+
+    /// <summary>Items whose parent is <paramref name="parent"/> (and, unless <see cref="GameParamType.None"/>, of the kind). Shared list.</summary>
+    public List<CollectableItem> GetItemFromParent(IStorage? parent, GameParamType type)
+    {
+        _parentItemsList.Clear();
+        if (parent is null) return _parentItemsList;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (!ReferenceEquals(item.Parent, parent)) continue;
+            if (type != GameParamType.None && item.Type != type) continue;
+            _parentItemsList.Add(item);
+        }
+        return _parentItemsList;
+    }
+
+    public List<CollectableItem> GetParentItems(IStorage? parent) => GetItemFromParent(parent, GameParamType.None);
+
+    public int GetItemCountFromPlayer(GameParamType type) => GetItemFromParent(_player, type).Count;
+
+    public int GetItemCountFromStorage(IStorage parent, GameParamType type) => GetItemFromParent(parent, type).Count;
+
+    /// <summary>The player's items that are not money.</summary>
+    public int GetPlayerResourceCount()
+    {
+        var n = 0;
+        for (var i = 0; i < _items.Count; i++)
+            if (!_items[i].IsMoney && _player is not null && ReferenceEquals(_items[i].Parent, _player)) n++;
+        return n;
+    }
+
+    /// <summary>The item a transfer takes next from <paramref name="from"/>: the highest of a tower, the last of a wall or unordered storage, none of a grid.</summary>
+    public CollectableItem? GetLastItem(IStorage from, List<CollectableItem> list)
+    {
+        if (list.Count == 0) return null;
+        switch (from.StorageType)
+        {
+            case ItemStorageType.Tower:
+                var sorted = SortByHeight(list);
+                return sorted.Count > 0 ? sorted[^1] : null;
+            case ItemStorageType.Center:
+                return null;
+            default:
+                return list[^1];
+        }
+    }
+
+    public CollectableItem? GetLastItemFrom(IStorage parent, GameParamType type) => GetLastItem(parent, GetItemFromParent(parent, type));
+
+    /// <summary>New list of the items ordered by ascending world height (stable).</summary>
+    public List<CollectableItem> Sort(List<CollectableItem> items) => SortByHeight(items);
+
+    /// <summary>New list of the items ordered by ascending world height (stable).</summary>
+    public List<CollectableItem> SortByHeight(List<CollectableItem> items)
+    {
+        var result = new List<CollectableItem>(items);
+        // Insertion sort: stable and allocation-free beyond the copy; storages hold a few dozen items.
+        for (var i = 1; i < result.Count; i++)
+        {
+            var current = result[i];
+            var y = current.Transform.Position.Y;
+            var j = i - 1;
+            while (j >= 0 && result[j].Transform.Position.Y > y)
+            {
+                result[j + 1] = result[j];
+                j--;
+            }
+            result[j + 1] = current;
+        }
+        return result;
+    }
+
+    /// <summary>The item standing highest in the world (the first of equals), without sorting.</summary>
+    private static CollectableItem Highest(List<CollectableItem> items)
+    {
+        var best = items[0];
+        for (var i = 1; i < items.Count; i++)
+            if (items[i].Transform.Position.Y >= best.Transform.Position.Y) best = items[i];
+        return best;
+    }
+
+    private static List<CollectableItem> CopyOf(List<CollectableItem> items) => new(items);
+}

@@ -1,0 +1,97 @@
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Game.Units;
+
+// Riots and mood: a prisoner's riot in its cell and its calming, the sad and emoji timers, the bubble, the VIP mark.
+public partial class AIUnit
+{
+    /// <summary>A prisoner's riot: it stands at its cell's riot spot, angry, its time stopped.</summary>
+    public void StartAggressiveBehaviour()
+    {
+        if (_currentCell is not null)
+        {
+            PlayTeleport();
+            _currentCell.SetCurrentPrisoner(this);
+            if (_currentCell.AggressivePoint is { } spot)
+            {
+                Transform.Position = spot.Position;
+                Transform.Rotation = spot.Rotation;
+            }
+            _currentCell.DisableIcon();
+            _currentCell.EnableCircle();
+        }
+        _isWasAngry = true;
+        SetState(UnitState.Aggressive, 0f);
+        SetEmojiState(EmotionState.Angry, null);
+        ProgressBarTextVisible = false;
+        ProgressBarVisible = false;
+        _timers.Pause(reset: false);
+    }
+
+    /// <summary>The player calmed the unit: back to its seat, its time running again.</summary>
+    public void BackToCell()
+    {
+        if (_currentPrisonSeat is not null)
+        {
+            PlayTeleport();
+            InvokeSystem.StartInvoke(_backToSeatCallback!, BACK_TO_SEAT_DELAY, false, this);
+        }
+        InvokeSystem.StartInvoke(_resumeBarCallback!, LEAVE_CELL_DELAY, false, this);
+    }
+
+    private void BackToSeatDelayed()
+    {
+        if (_currentPrisonSeat is not null)
+        {
+            Transform.Position = _currentPrisonSeat.Position;
+            Transform.Rotation = _currentPrisonSeat.Transform.Rotation;
+        }
+        SetEmojiState(EmotionState.None, null);
+        SetState(UnitState.Waiting, 0f);
+        _currentCell?.DisableCircle();
+        _currentCell?.EnableIcon();
+    }
+
+    private void ResumeBarDelayed()
+    {
+        SetState(UnitState.Waiting, 0f);
+        HideBubble();
+        ResumeTimers();
+    }
+
+    private void OnSadTimer()
+    {
+        if (State != UnitState.Waiting || _currentCell is not null) return;
+        _timers.HideEmoji?.Play();
+        SetEmojiState(EmotionState.SadCry, null);
+    }
+
+    private void OnHideEmoji()
+    {
+        ShowBubble(_skin.ToString());
+        SetEmojiState(EmotionState.None, null);
+        _timers.HideEmoji?.Reset();
+        _timers.HideEmoji?.Pause();
+    }
+
+    /// <summary>A VIP boost became active: a unit outside a cell becomes a VIP.</summary>
+    public void ApplyVipBoost(bool active)
+    {
+        if (!active || UnitSkinRules.IsVipPrisoner(_skin)) return;
+        IsVIP = _currentCell is null;
+        _vipPrisonerVisual?.SetActive(IsVIP);
+    }
+
+    private void ShowBubble(string icon)
+    {
+        BubbleVisible = true;
+        BubbleIcon = icon;
+        _bubble?.SetActive(true);
+    }
+
+    private void HideBubble()
+    {
+        BubbleVisible = false;
+        _bubble?.SetActive(false);
+    }
+}

@@ -1,0 +1,36 @@
+using StationKeeper.Game.Core;
+using StationKeeper.Game.Systems;
+
+namespace StationKeeper.Game.Units;
+
+// What stations and staff ask of a unit and set on it, and the few helpers every behaviour uses.
+public partial class AIUnit
+{
+    public bool IsHasCurrentCell() => _currentCell is not null;
+
+    public bool IsTimerLowValue() => _timers.Stay is { } stay && stay.CurrentValue >= (Balance?.DefaultBalance.CanBeAggressiveAfter ?? 0f);
+
+    public bool IsWasAngry() => _isWasAngry;
+    public bool IsWasVip() => _isWasVip;
+    public bool IsHasPoliceMan() => _isHasPoliceMan;
+
+    public void SetIsWasAngry(bool value) => _isWasAngry = value;
+    public void SetIsWasVip(bool value) => _isWasVip = value;
+    public void SetIsHasPoliceMan(bool value) => _isHasPoliceMan = value;
+    public void SetSoftForTutorial(int value) => _softCount = value;
+    public void SetConvictedType(ConvictedType type) => _convictedType = type;
+    public void SetCurrentPointID(int id) => _currentPointID = id;
+    public void SetCurrentAssistant(object? assistant) => _currentAssistant = assistant;
+
+    private bool IsTutorialFinished => _flags is null || _flags.Has(GameFlag.TutorialFinished);
+
+    private bool Room3TutorialRunning => _flags is not null && _flags.Has(GameFlag.Room3Tutorial) && !_flags.Has(GameFlag.Room3TutorialFinished);
+
+    private void RaiseTutorial(GameEvents gameEvent) => _events?.TriggerEvent(AppEventType.Tutorial, gameEvent);
+
+    private float PlayerUpgradeValue(GameParamType type, float fallback)
+    {
+        var param = Params?.GetParam<UpgradePlayerSystem>(type) ?? Params?.GetParam<PlayerView>(type);
+        return param?.Value ?? fallback;
+    }
+}
