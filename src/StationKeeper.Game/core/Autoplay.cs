@@ -19,7 +19,7 @@ namespace StationKeeper.Game.Core;
 /// it is bought, fetches a waiting prisoner when a cell has room, and otherwise walks to the nearest loose
 /// money. It never calls game logic.
 /// </summary>
-public sealed class Autoplay : ITickable
+public sealed partial class Autoplay : ITickable
 {
     /// <summary>Within this flat distance of a zone's centre the bot stands still.</summary>
     private const float ARRIVE_DISTANCE = 0.35f;
@@ -80,10 +80,14 @@ public sealed class Autoplay : ITickable
     private Vector3? ChooseTarget()
     {
         return CellForFollowers()
+            ?? JudgeForFollowers()
             ?? RegisterToServe()
             ?? TrayToCollect()
+            ?? NearbyLooseMoney()
             ?? AffordableZone()
+            ?? RoomErrand()
             ?? PrisonerToFetch()
+            ?? ConvictedToFetch()
             ?? NearestLooseMoney();
     }
 
@@ -105,7 +109,8 @@ public sealed class Autoplay : ITickable
             best = zone.Transform.Position;
             bestDistance = d;
         }
-        return best;
+        // The cell takes followers as the player walks in: standing inside without a hand-over, step out and in again.
+        return best is { } cellZone ? Reenter(cellZone) : null;
     }
 
     private static bool AcceptsAny(BasePrisonCell cell, List<AIUnit> units)
@@ -123,7 +128,7 @@ public sealed class Autoplay : ITickable
         {
             if (points[i] is not CashRegisterPoint { IsConfigured: true } register || register.ServiceZone is not { } zone) continue;
             if (register.PrisonerStayPoints.Count == 0) continue;
-            if (register.PrisonerStayPoints[0].CurrentUnit is AIUnit { State: Units.UnitState.Idle } && register.ItemStorage is { } receipts
+            if (WaitsForReceipt(register.PrisonerStayPoints[0].CurrentUnit) && register.ItemStorage is { } receipts
                 && _items.GetItemCountFromStorage(receipts, register.ReceiptType) > 0)
                 return zone.Transform.Position;
         }
@@ -225,7 +230,7 @@ public sealed class Autoplay : ITickable
             BuyPointView zone when zone.GameObject.ActiveInHierarchy && zone.GetComponent<Collider>() is not { Enabled: false } => zone.Transform.Position,
             PrisonerSeatsPoint { Zone: { GameObject.ActiveInHierarchy: true } seats } => seats.Transform.Position,
             BasePrisonCell { Zone: { GameObject.ActiveInHierarchy: true } cell } => cell.Transform.Position,
-            _ => null,
+            _ => RoomZoneOf(point),
         };
     }
 

@@ -127,6 +127,19 @@ public sealed class GameSession : IDisposable
         _tickWatch.Stop();
         _report.RecordFrame((float)_tickWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _world.Time.Time);
         Frames++;
+        if (_world.Time.Time >= _report.NextTimelineAt) RecordTimeline();
+    }
+
+    /// <summary>One timeline point: the money in hand and the running counters at this moment of game time.</summary>
+    private void RecordTimeline()
+    {
+        var game = Container.TryResolve<GameSystem>();
+        var point = new Dictionary<string, double>(_report.Counters.Values)
+        {
+            ["t"] = Math.Round(_world.Time.Time, 1),
+            ["soft"] = game is null || game.State == GameState.Loading ? 0 : Math.Floor(game.Soft.Value),
+        };
+        _report.AddTimelinePoint(point);
     }
 
     /// <summary>Writes the run's summary (see the README for the fields).</summary>
@@ -161,6 +174,7 @@ public sealed class GameSession : IDisposable
                 ["cashier"] = ActiveCount<AICashier>(),
             },
             ["counters"] = _report.Counters.Values,
+            ["timeline"] = _report.Timeline,
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
             ["log"] = new Dictionary<string, object?> { ["warnings"] = _report.Warnings, ["errors"] = _report.Errors, ["firstError"] = _report.FirstError },

@@ -14,9 +14,21 @@ public sealed class RunCounters
     public const string MONEY_COLLECTED = "moneyCollected";
     public const string MONEY_SPENT = "moneySpent";
     public const string PURCHASES = "purchases";
+    public const string ROOMS_OPENED = "roomsOpened";
+    public const string POLICE_CAR_TASKS = "policeCarTasks";
+
+    /// <summary>The count of rooms of one type opened in play ("roomsOpened.VisitorsRoom").</summary>
+    public static string RoomsOpenedOf(Stations.AreaPointType type) => type switch
+    {
+        Stations.AreaPointType.ExpandRoom => "roomsOpened.ExpandRoom",
+        Stations.AreaPointType.VisitorsRoom => "roomsOpened.VisitorsRoom",
+        Stations.AreaPointType.JudicialRoom => "roomsOpened.JudicialRoom",
+        _ => "roomsOpened.None",
+    };
 
     private static readonly string[] _names =
-        [PRISONERS_SPAWNED, PRISONERS_JAILED, PRISONERS_PAID, VISITORS_SERVED, CONVICTED_JUDGED, MONEY_COLLECTED, MONEY_SPENT, PURCHASES];
+        [PRISONERS_SPAWNED, PRISONERS_JAILED, PRISONERS_PAID, VISITORS_SERVED, CONVICTED_JUDGED, MONEY_COLLECTED, MONEY_SPENT, PURCHASES,
+         ROOMS_OPENED, "roomsOpened.ExpandRoom", "roomsOpened.VisitorsRoom", "roomsOpened.JudicialRoom", POLICE_CAR_TASKS];
 
     private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);
 

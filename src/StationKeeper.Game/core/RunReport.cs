@@ -21,7 +21,24 @@ public sealed class RunReport : IDisposable
 
     public RunReport() => Log.AddListener(OnLog);
 
+    /// <summary>Game seconds between two timeline points.</summary>
+    public const double TIMELINE_STEP_SECONDS = 10.0;
+
+    private readonly List<Dictionary<string, double>> _timeline = new();
+
     public RunCounters Counters { get; } = new();
+
+    /// <summary>Every <see cref="TIMELINE_STEP_SECONDS"/> of game time: the money in hand and the counters so far.</summary>
+    public IReadOnlyList<Dictionary<string, double>> Timeline => _timeline;
+
+    /// <summary>The game time at which the next timeline point is due.</summary>
+    public double NextTimelineAt { get; private set; } = TIMELINE_STEP_SECONDS;
+
+    public void AddTimelinePoint(Dictionary<string, double> point)
+    {
+        _timeline.Add(point);
+        NextTimelineAt += TIMELINE_STEP_SECONDS;
+    }
     public int Warnings => _warnings;
     public int Errors => _errors;
     public string? FirstError => _firstError;

@@ -41,8 +41,8 @@ public sealed class NewAreaPoint : BasePointView
     private bool _priceShown;
     private bool _lockShown;
 
-    /// <summary>Raised when the room opens, by the player or from the save.</summary>
-    public event Action<NewAreaPoint>? OnRoomOpened;
+    /// <summary>Raised when the room opens: true when the player bought it now, false when the save restored it.</summary>
+    public event Action<NewAreaPoint, bool>? OnRoomOpened;
 
     public AreaPointType AreaPointType1 => _areaPointType;
     public List<GameObject> DeactivateWhenBuy => _deactivateWhenBuy;
@@ -195,7 +195,7 @@ public sealed class NewAreaPoint : BasePointView
         _lockShown = false;
         for (var i = 0; i < _NextinteractiveView.Count; i++) _registry?.ShowNextPoint(_NextinteractiveView[i]);
         OpenRoom();
-        OnRoomOpened?.Invoke(this);
+        OnRoomOpened?.Invoke(this, byPlayer);
     }
 
     /// <summary>The room's set-up by its type; runs on every purchase and every restore.</summary>
