@@ -1,5 +1,7 @@
 using System.Numerics;
+using StationKeeper.Engine.Navigation;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Units;
 
@@ -18,7 +20,12 @@ public sealed partial class Autoplay
     private const float STEP_OUT = 2.4f;
     private const float NEAR_MONEY = 4f;
 
+    /// <summary>Seconds the bot keeps walking to one bill before it gives up on it.</summary>
+    private const float MONEY_PATIENCE = 6f;
+
     private float _inZoneTimer;
+    private CollectableItem? _moneyTarget;
+    private double _moneyUntil;
     private Vector3 _lastErrand = new(float.NaN);
 
     /// <summary>Where to stand to buy a station of the rooms, when it is for sale now.</summary>
@@ -31,6 +38,30 @@ public sealed partial class Autoplay
         PoliceCarPoint { InteractiveView: { GameObject.ActiveInHierarchy: true } zone } => zone.Transform.Position,
         _ => null,
     };
+
+    /// <summary>
+    /// The bot saves for the next room as a player would: while a room opener is for sale, other stations are
+    /// bought only when they cost at most half of what the opener still needs.
+    /// </summary>
+    private bool WorthBuyingNow(BasePointView point, float remaining)
+    {
+        if (point is NewAreaPoint) return true;
+        var opener = CheapestOpenerForSale();
+        return opener <= 0f || remaining <= opener * 0.5f;
+    }
+
+    private float CheapestOpenerForSale()
+    {
+        var best = 0f;
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (points[i] is not NewAreaPoint { IsBought: false, PriceShown: true } opener) continue;
+            var remaining = Remaining(opener);
+            if (best <= 0f || remaining < best) best = remaining;
+        }
+        return best;
+    }
 
     /// <summary>A customer at a register's service place who waits for its receipt: a released unit, or the car's policeman.</summary>
     private static bool WaitsForReceipt(BaseUnitView? unit) =>
@@ -77,13 +108,46 @@ public sealed partial class Autoplay
         return null;
     }
 
-    /// <summary>Loose bills close by (a visitor's pile just left at the desk).</summary>
+    /// <summary>The pick-up range of the player's collector, less a margin: a bill this close to the walkable floor can be gathered.</summary>
+    private const float PICK_UP_REACH = 1.2f;
+
+    /// <summary>Where to stand to pick up something lying at <paramref name="at"/> (the nearest walkable floor), or none when it is out of reach.</summary>
+    private Vector3? OnFloorNear(Vector3 at)
+    {
+        if (_world.GetService<NavigationWorld>() is not { } navigation) return at;
+        if (navigation.IsWalkable(at)) return at;
+        return navigation.SamplePosition(at, PICK_UP_REACH, out var floor) ? floor : null;
+    }
+
+    /// <summary>
+    /// Loose bills close by (a visitor's pile just left at the desk). Once the bot heads for a bill it keeps to
+    /// it until the bill is gathered or out of reach, so it never wavers between the pile and an errand.
+    /// </summary>
     private Vector3? NearbyLooseMoney()
     {
-        var money = NearestLooseMoney();
-        if (money is not { } at || Vector3.DistanceSquared(at, _player.Transform.Position) > NEAR_MONEY * NEAR_MONEY) return null;
-        return money;
+        if (_moneyTarget is { } held && IsGatherable(held) && _world.Time.Time < _moneyUntil && OnFloorNear(held.Transform.Position) is { } keep)
+            return keep;
+        _moneyTarget = null;
+        var here = _player.Transform.Position;
+        var items = _items.Items;
+        CollectableItem? best = null;
+        var bestDistance = NEAR_MONEY * NEAR_MONEY;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (!IsGatherable(item) || OnFloorNear(item.Transform.Position) is null) continue;
+            var d = Vector3.DistanceSquared(item.Transform.Position, here);
+            if (d >= bestDistance) continue;
+            best = item;
+            bestDistance = d;
+        }
+        if (best is null) return null;
+        _moneyTarget = best;
+        _moneyUntil = _world.Time.Time + MONEY_PATIENCE;
+        return OnFloorNear(best.Transform.Position);
     }
+
+    private static bool IsGatherable(CollectableItem item) => item.IsMoney && item.ColliderEnabled && !item.Move && item.GameObject.ActiveSelf;
 
     /// <summary>The next step of the rooms' deliveries: a judge's request, a seated visitor's order, the police car's order.</summary>
     private Vector3? RoomErrand()

@@ -85,9 +85,9 @@ public sealed partial class Autoplay : ITickable
             ?? TrayToCollect()
             ?? NearbyLooseMoney()
             ?? AffordableZone()
+            ?? ConvictedToFetch()
             ?? RoomErrand()
             ?? PrisonerToFetch()
-            ?? ConvictedToFetch()
             ?? NearestLooseMoney();
     }
 
@@ -211,7 +211,7 @@ public sealed partial class Autoplay : ITickable
             var position = ZoneOf(points[i]);
             if (position is null) continue;
             var remaining = Remaining(points[i]);
-            if (remaining <= 0f || remaining > soft) continue;
+            if (remaining <= 0f || remaining > soft || !WorthBuyingNow(points[i], remaining)) continue;
             var d = Vector3.DistanceSquared(position.Value, here);
             if (d >= bestDistance) continue;
             best = position;
@@ -254,13 +254,13 @@ public sealed partial class Autoplay : ITickable
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!item.IsMoney || !item.ColliderEnabled || item.Move) continue;
+            if (!item.IsMoney || !item.ColliderEnabled || item.Move || OnFloorNear(item.Transform.Position) is null) continue;
             var d = Vector3.DistanceSquared(item.Transform.Position, here);
             if (d >= bestDistance) continue;
             best = item.Transform.Position;
             bestDistance = d;
         }
-        return best;
+        return best is { } bill ? OnFloorNear(bill) : null;
     }
 
     /// <summary>The joystick direction that walks the player toward <paramref name="target"/>; zero when there.</summary>

@@ -48,7 +48,8 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
     public Vector3 LastVfxPosition { get; private set; }
     public float LastVfxScale { get; private set; }
 
-    public Collider? Collider => _collider;
+    /// <summary>The zone's trigger (found on the zone's object when the level does not name one, even before the zone wakes).</summary>
+    public Collider? Collider => _collider ??= GetComponent<Collider>();
 
     public GameObject? ZoneAnimation => _animation;
 
@@ -121,12 +122,12 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
 
     public void ActivateCollider()
     {
-        if (_collider is not null) _collider.Enabled = true;
+        if (Collider is { } collider) collider.Enabled = true;
     }
 
     public void DeactivateCollider()
     {
-        if (_collider is not null) _collider.Enabled = false;
+        if (Collider is { } collider) collider.Enabled = false;
     }
 
     public void SetText(string text)

@@ -30,6 +30,7 @@ public sealed class NewAreaPoint : BasePointView
     [SerializeField] private GameObject? _priceIcon = default;
     [SerializeField] private NewAreaPoint? _newAreaPoint = default;
     [SerializeField] private Transform? _cameraLook = default;
+    [SerializeField] private float _revealArrowSeconds = 10f;
 
     [Inject(Optional = true)] private PlayerView? _player = default;
     [Inject(Optional = true)] private GameFlags? _flags = default;
@@ -84,6 +85,10 @@ public sealed class NewAreaPoint : BasePointView
         EnableCollider(false);
         base.SetConfig(config);
         Block();
+        // Lock and price are the code's to show: a room of type None keeps both hidden.
+        _lockIcon?.SetActive(false);
+        _priceIcon?.SetActive(false);
+        _interactiveView?.DeactivateCollider();
         if (_flags is not null)
         {
             _onFlagChange ??= OnFlagChange;
@@ -146,6 +151,23 @@ public sealed class NewAreaPoint : BasePointView
         _lockIcon?.SetActive(false);
         _priceShown = true;
         _lockShown = false;
+    }
+
+    /// <summary>Times the room was revealed (its price shown with a look at it and an arrow to it).</summary>
+    public int RevealCount { get; private set; }
+
+    /// <summary>How long the target arrow points at the zone after a reveal.</summary>
+    public float RevealArrowSeconds => _revealArrowSeconds;
+
+    /// <summary>
+    /// The room is put on show for the player: its price, a camera look at it, and the target arrow over its
+    /// zone for <see cref="RevealArrowSeconds"/> (the court, when the first expansion cell is bought).
+    /// </summary>
+    public void Reveal()
+    {
+        if (IsBought) return;
+        RevealCount++;
+        ShowPrice();
     }
 
     /// <summary>The door's trigger, when there is one.</summary>

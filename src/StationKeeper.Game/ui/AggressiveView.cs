@@ -16,24 +16,23 @@ public sealed class AggressiveView : BaseView
     [Inject(Optional = true)] private GameBalanceConfigs? _balance = default;
     [Inject(Optional = true)] private LevelSystem? _levels = default;
 
-    private int _aggressiveCount = CONSTRUCTION_COUNT;
+    private int _shares;
 
-    /// <summary>How many prisoners may riot at once.</summary>
-    public int AggressiveCount => _aggressiveCount;
+    /// <summary>How many prisoners may riot at once: the balance's start count and the shares of the open rooms.</summary>
+    public int AggressiveCount => (_balance?.DefaultBalance.AggressivePrisoners.StartCount ?? CONSTRUCTION_COUNT) + _shares;
 
     protected override void Awake()
     {
-        Init();
         if (_levels is null) return;
         _levels.OnDestroyLevel -= Init;
         _levels.OnDestroyLevel += Init;
     }
 
     /// <summary>Back to the start count (a level going away takes its rooms' shares with it).</summary>
-    public override void Init() => _aggressiveCount = _balance?.DefaultBalance.AggressivePrisoners.StartCount ?? CONSTRUCTION_COUNT;
+    public override void Init() => _shares = 0;
 
     /// <summary>A room opened: its share of rioters is added.</summary>
-    public void IncreaseAggressiveCount(int value) => _aggressiveCount += value;
+    public void IncreaseAggressiveCount(int value) => _shares += value;
 
     public override void OnDestroy()
     {
