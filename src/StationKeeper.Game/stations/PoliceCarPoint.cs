@@ -214,7 +214,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
             _state = PointState.Available;
             _hasOrder = true;
             base.CompleteBuy(byPlayer);
-            CycleComplete?.Invoke(this);
+            RaiseCycleComplete();
             return;
         }
         base.CompleteBuy(byPlayer);
@@ -403,8 +403,17 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
             _interactiveView.GameObject.SetActive(true);
         }
         _hasOrder = true;
+        RaiseCycleComplete();
+    }
+
+    private void RaiseCycleComplete()
+    {
+        CycleCount++;
         CycleComplete?.Invoke(this);
     }
+
+    /// <summary>How often a new order was put up since the level loaded (the purchase or restore, then every return).</summary>
+    public int CycleCount { get; private set; }
 
     /// <summary>Teleport effects played (boarding and reappearing).</summary>
     public int TeleportCount { get; private set; }
