@@ -5,6 +5,10 @@ namespace StationKeeper.Desktop;
 /// <summary>Reads the program's options.</summary>
 public static class CommandLine
 {
+    /// <summary>The longest run asked for: a week of game time (in frames at 60 per second for --frames).</summary>
+    public const double MAX_SECONDS = 7 * 24 * 3600;
+    public const long MAX_FRAMES = (long)MAX_SECONDS * 60;
+
     public const string USAGE = """
         Usage: StationKeeper.Desktop [options]
           --headless            no window; fixed step of 1/60 s, as fast as the machine goes
@@ -14,7 +18,7 @@ public static class CommandLine
           --save-dir DIR        where the stored settings file (settings.json) lives
           --report FILE         write the run's summary as JSON when the run ends
           --screenshot FILE     window mode: save a PNG of the last frame
-          --seed N              seed the game's random generator
+          --seed N              seed the game's random generator and the bot's habits (one seed replays exactly)
           --dev                 development switches (cheats, debug overlay)
           --skip-tutorial       start without the tutorial
           --width W --height H  window size (default 1280x720)
@@ -48,10 +52,12 @@ public static class CommandLine
                 case "--seconds":
                     if (Value() is not { } s || !double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var secs) || !(secs > 0) || double.IsInfinity(secs))
                         return Fail(out error, "--seconds needs a positive number of seconds");
+                    if (secs > MAX_SECONDS) return Fail(out error, $"--seconds is at most {MAX_SECONDS} (a week of game time)");
                     o = o with { Seconds = secs };
                     break;
                 case "--frames":
                     if (!TryLong(Value(), 1, out var frames)) return Fail(out error, "--frames needs a positive whole number");
+                    if (frames > MAX_FRAMES) return Fail(out error, $"--frames is at most {MAX_FRAMES} (a week of game time)");
                     o = o with { Frames = frames };
                     break;
                 case "--seed":
@@ -69,6 +75,7 @@ public static class CommandLine
                     break;
                 case "--save-dir":
                     if (Value() is not { } dir) return Fail(out error, "--save-dir needs a folder");
+                    if (dir.Trim().Length == 0) return Fail(out error, "--save-dir needs a folder, not an empty name");
                     game = game with { SaveDir = dir };
                     break;
                 case "--report":
@@ -83,6 +90,8 @@ public static class CommandLine
                     return Fail(out error, $"unknown option '{arg}'");
             }
         }
+        if (o.Headless && o.ScreenshotPath is not null)
+            return Fail(out error, "--screenshot needs a window: it cannot be used with --headless");
         options = o with { Game = game };
         return true;
     }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Input;
 using StationKeeper.Engine.Scene;
@@ -28,12 +29,23 @@ public static class Program
             Console.WriteLine(CommandLine.USAGE);
             return EXIT_OK;
         }
+        if (StartChecks.Check(options) is { } problem)
+        {
+            Console.Error.WriteLine($"StationKeeper: {problem}");
+            return EXIT_USAGE;
+        }
         ConsoleLog.Attach();
+        // Ctrl-C and SIGTERM end the run the normal way: the frame loop stops, the game saves, the report is written.
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
             _stopRequested = true;
         };
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            _stopRequested = true;
+        });
         return Run(options);
     }
 
@@ -68,6 +80,15 @@ public static class Program
             {
                 if (options.Headless) HeadlessRunner.Run(session, limits, static () => _stopRequested);
                 else exit = RunWindow(session, options, limits);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                exit = EXIT_FAILED;
+            }
+            try
+            {
+                session.SaveOnExit();
             }
             catch (Exception e)
             {

@@ -7,7 +7,7 @@ public sealed class CommandLineTests
     {
         var ok = CommandLine.TryParse(
             ["--headless", "--seconds", "2.5", "--frames", "30", "--autoplay", "--save-dir", "/tmp/sk", "--report", "r.json",
-             "--screenshot", "s.png", "--seed", "-4", "--dev", "--skip-tutorial", "--width", "960", "--height", "540", "--fullscreen"],
+             "--seed", "-4", "--dev", "--skip-tutorial", "--width", "960", "--height", "540", "--fullscreen"],
             out var o, out var error);
 
         Assert.True(ok, error);
@@ -15,13 +15,19 @@ public sealed class CommandLineTests
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal(30, o.Frames);
         Assert.Equal("r.json", o.ReportPath);
-        Assert.Equal("s.png", o.ScreenshotPath);
         Assert.Equal((960, 540), (o.Width, o.Height));
         Assert.True(o.Fullscreen);
         Assert.Equal(new Game.Core.GameLaunchOptions
         {
             Headless = true, Autoplay = true, SaveDir = "/tmp/sk", Seed = -4, Dev = true, SkipTutorial = true,
         }, o.Game);
+    }
+
+    [Fact]
+    public void A_screenshot_is_taken_in_window_mode()
+    {
+        Assert.True(CommandLine.TryParse(["--screenshot", "s.png", "--frames", "10"], out var o, out var error), error);
+        Assert.Equal("s.png", o.ScreenshotPath);
     }
 
     [Fact]
@@ -45,6 +51,12 @@ public sealed class CommandLineTests
     [InlineData("--save-dir needs a folder", "--save-dir", "--headless")]
     [InlineData("--report needs a file name", "--report")]
     [InlineData("unknown option 'extra'", "--headless", "extra")]
+    [InlineData("--screenshot needs a window: it cannot be used with --headless", "--screenshot", "s.png", "--headless")]
+    [InlineData("--save-dir needs a folder, not an empty name", "--save-dir", "")]
+    [InlineData("--save-dir needs a folder, not an empty name", "--save-dir", "  ")]
+    [InlineData("--seconds is at most 604800 (a week of game time)", "--seconds", "1e99")]
+    [InlineData("--seconds is at most 604800 (a week of game time)", "--seconds", "604800.5")]
+    [InlineData("--frames is at most 36288000 (a week of game time)", "--frames", "36288001")]
     public void BadInputIsRefusedWithAReason(string expected, params string[] args)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));

@@ -29,7 +29,16 @@ internal static class ProgramProcess
         return dll;
     }
 
-    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120)
+    /// <summary>Starts the program with its output thrown away; the caller ends it and waits.</summary>
+    public static Process Start(IEnumerable<string> args)
+    {
+        var info = Info(args, null);
+        info.RedirectStandardOutput = false;
+        info.RedirectStandardError = false;
+        return Process.Start(info) ?? throw new InvalidOperationException("The game program did not start.");
+    }
+
+    private static ProcessStartInfo Info(IEnumerable<string> args, string? display)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -42,7 +51,12 @@ internal static class ProgramProcess
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display is not null) info.Environment["DISPLAY"] = display;
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
+        return info;
+    }
 
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120)
+    {
+        var info = Info(args, display);
         using var process = new Process { StartInfo = info };
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();

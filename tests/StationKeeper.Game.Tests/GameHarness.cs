@@ -14,7 +14,8 @@ public sealed class GameHarness : IDisposable
     public const float STEP = 1f / 60f;
 
     public GameHarness(string? saveDir = null, string? resourcesDir = null, bool skipTutorial = false, int seed = 1,
-        Action<Engine.Container.DiContainer>? beforeFinish = null)
+        Action<Engine.Container.DiContainer>? beforeFinish = null, bool dev = false,
+        Action<Engine.Container.DiContainer>? beforeInstall = null)
     {
         OwnsSaveDir = saveDir is null;
         SaveDir = saveDir ?? Path.Combine(Path.GetTempPath(), "sk-test-" + Guid.NewGuid().ToString("N"));
@@ -30,7 +31,8 @@ public sealed class GameHarness : IDisposable
                 ResourcesDir = resourcesDir,
                 SkipTutorial = skipTutorial,
                 Seed = seed,
-            }, beforeFinish);
+                Dev = dev,
+            }, beforeFinish, beforeInstall);
         }
         catch
         {

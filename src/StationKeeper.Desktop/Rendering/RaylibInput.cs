@@ -20,6 +20,8 @@ internal static class RaylibInput
         (Key.Digit8, KeyboardKey.Eight), (Key.Digit9, KeyboardKey.Nine),
         (Key.F1, KeyboardKey.F1), (Key.F2, KeyboardKey.F2), (Key.F3, KeyboardKey.F3), (Key.F4, KeyboardKey.F4),
         (Key.Plus, KeyboardKey.Equal), (Key.Minus, KeyboardKey.Minus),
+        (Key.P, KeyboardKey.P), (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12), (Key.Z, KeyboardKey.Z),
+        (Key.X, KeyboardKey.X), (Key.C, KeyboardKey.C), (Key.N, KeyboardKey.N),
     ];
 
     public static void Fill(InputState input)

@@ -23,6 +23,8 @@ public sealed class DiContainer
     private readonly Dictionary<Type, List<Binding>> _byContract = new();
     private readonly List<Binding> _all = new();
     private readonly DiContainer? _parent;
+    private readonly List<Type> _creating = new();
+    private HashSet<Type>? _omitted;
     private long _nextOrder;
     private bool _installed;
 
@@ -44,6 +46,7 @@ public sealed class DiContainer
 
     public void BindSingle(Type type, bool allInterfaces = false, bool nonLazy = true)
     {
+        if (IsOmitted(type)) return;
         if (type.IsAbstract || type.IsInterface) throw new ArgumentException($"Cannot bind abstract type {type.Name} as a single.");
         var binding = new Binding { ConcreteType = type, Order = _nextOrder++, NonLazy = nonLazy };
         Register(binding, type, allInterfaces);
@@ -53,6 +56,7 @@ public sealed class DiContainer
     /// <summary>Binds a single instance made by <paramref name="factory"/> when first needed (non-lazy: at the end of installation).</summary>
     public void BindFactory<T>(Func<DiContainer, T> factory, bool allInterfaces = false, bool nonLazy = true) where T : class
     {
+        if (IsOmitted(typeof(T))) return;
         var binding = new Binding { ConcreteType = typeof(T), Order = _nextOrder++, NonLazy = nonLazy, Factory = c => factory(c) };
         Register(binding, typeof(T), allInterfaces);
         if (_installed && nonLazy) GetOrCreate(binding);
@@ -61,10 +65,19 @@ public sealed class DiContainer
     /// <summary>Binds an existing object as the single instance of its type.</summary>
     public void BindInstance<T>(T instance, bool allInterfaces = false) where T : class
     {
+        if (IsOmitted(typeof(T)) || IsOmitted(instance.GetType())) return;
         var binding = new Binding { ConcreteType = instance.GetType(), Order = _nextOrder++, Instance = instance };
         Register(binding, typeof(T), allInterfaces);
         if (typeof(T) != instance.GetType()) Add(instance.GetType(), binding);
     }
+
+    /// <summary>
+    /// Leaves out every later binding of <paramref name="type"/>, as if the installer had never made it:
+    /// the way to check that the game refuses to start with a piece of its wiring missing.
+    /// </summary>
+    public void Omit(Type type) => (_omitted ??= new HashSet<Type>()).Add(type);
+
+    private bool IsOmitted(Type type) => _omitted is not null && _omitted.Contains(type);
 
     /// <summary>Removes every binding under <typeparamref name="T"/>.</summary>
     public void Unbind<T>() => Unbind(typeof(T));
@@ -96,7 +109,7 @@ public sealed class DiContainer
     public T Resolve<T>() where T : class => (T)Resolve(typeof(T));
 
     public object Resolve(Type contract) =>
-        TryResolve(contract) ?? throw new InvalidOperationException($"Nothing is bound for {contract.Name}.");
+        TryResolve(contract) ?? throw new InvalidOperationException($"Nothing is bound for {NameOf(contract)}.");
 
     public T? TryResolve<T>() where T : class => (T?)TryResolve(typeof(T));
 
@@ -147,7 +160,7 @@ public sealed class DiContainer
                 if (ps[i].ParameterType.IsInstanceOfType(a)) { extra = a; break; }
             args[i] = extra ?? TryResolve(ps[i].ParameterType)
                 ?? (ps[i].HasDefaultValue ? ps[i].DefaultValue
-                    : throw new InvalidOperationException($"{type.Name} needs a {ps[i].ParameterType.Name} ('{ps[i].Name}'), and nothing is bound for it."));
+                    : throw new InvalidOperationException($"{type.Name} needs a {NameOf(ps[i].ParameterType)} ('{ps[i].Name}'), and nothing is bound for it."));
         }
         var obj = ctor.Invoke(args);
         Inject(obj);
@@ -165,7 +178,7 @@ public sealed class DiContainer
             if (value is null)
             {
                 if (optional) continue;
-                throw new InvalidOperationException($"{target.GetType().Name}.{member.Name} needs a {type.Name}, and nothing is bound for it.");
+                throw new InvalidOperationException($"{target.GetType().Name}.{member.Name} needs a {NameOf(type)}, and nothing is bound for it.");
             }
             if (member is FieldInfo fi) fi.SetValue(target, value);
             else ((PropertyInfo)member).SetValue(target, value);
@@ -210,8 +223,10 @@ public sealed class DiContainer
     private object GetOrCreate(Binding b)
     {
         if (b.Instance is not null) return b.Instance;
-        if (b.Creating) throw new InvalidOperationException($"Circular constructor dependency while creating {b.ConcreteType.Name}.");
+        if (b.Creating)
+            throw new InvalidOperationException($"Circular constructor dependency while creating {NameOf(b.ConcreteType)} ({CreationChain(b.ConcreteType)}).");
         b.Creating = true;
+        _creating.Add(b.ConcreteType);
         try
         {
             if (b.Factory is not null) return b.Instance = b.Factory(this);
@@ -221,7 +236,7 @@ public sealed class DiContainer
             for (var i = 0; i < ps.Length; i++)
                 args[i] = TryResolve(ps[i].ParameterType)
                     ?? (ps[i].HasDefaultValue ? ps[i].DefaultValue
-                        : throw new InvalidOperationException($"{b.ConcreteType.Name} needs a {ps[i].ParameterType.Name} ('{ps[i].Name}'), and nothing is bound for it."));
+                        : throw new InvalidOperationException($"{b.ConcreteType.Name} needs a {NameOf(ps[i].ParameterType)} ('{ps[i].Name}'), and nothing is bound for it."));
             // The instance is published before member injection so that members may point back at it.
             var obj = ctor.Invoke(args);
             b.Instance = obj;
@@ -231,7 +246,30 @@ public sealed class DiContainer
         finally
         {
             b.Creating = false;
+            _creating.RemoveAt(_creating.Count - 1);
         }
+    }
+
+    /// <summary>What was being created when <paramref name="again"/> was asked for again: "A → B → A".</summary>
+    private string CreationChain(Type again)
+    {
+        var names = new List<string>();
+        for (var i = _creating.IndexOf(again); i >= 0 && i < _creating.Count; i++) names.Add(NameOf(_creating[i]));
+        names.Add(NameOf(again));
+        return string.Join(" → ", names);
+    }
+
+    /// <summary>A type's name as code writes it: <c>ComponentPool&lt;AIUnit&gt;</c> rather than <c>ComponentPool`1</c>.</summary>
+    public static string NameOf(Type type)
+    {
+        if (!type.IsGenericType) return type.Name;
+        var name = type.Name;
+        var tick = name.IndexOf('`');
+        if (tick >= 0) name = name[..tick];
+        var args = type.GetGenericArguments();
+        var parts = new string[args.Length];
+        for (var i = 0; i < args.Length; i++) parts[i] = NameOf(args[i]);
+        return name + "<" + string.Join(", ", parts) + ">";
     }
 
     private static ConstructorInfo ChooseConstructor(Type type)

@@ -39,4 +39,11 @@ public enum Key
     F4 = 33,
     Plus = 34,
     Minus = 35,
+    P = 36,
+    F11 = 37,
+    F12 = 38,
+    Z = 39,
+    X = 40,
+    C = 41,
+    N = 42,
 }

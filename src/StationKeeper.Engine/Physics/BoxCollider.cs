@@ -8,11 +8,19 @@ public sealed class BoxCollider : Collider
 {
     [SerializeField] private Vector3 _size = Vector3.One;
 
-    public Vector3 Size { get => _size; set => _size = value; }
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            ShapeChanged();
+        }
+    }
 
     public override ShapeKind Kind => ShapeKind.Box;
 
-    internal override WorldShape ComputeShape()
+    private protected override WorldShape BuildShape()
     {
         var t = Transform;
         var half = Vector3.Abs(_size * t.LossyScale) * 0.5f;

@@ -12,12 +12,29 @@ public sealed class CapsuleCollider : Collider
     [SerializeField] private float _radius = 0.5f;
     [SerializeField] private float _height = 2f;
 
-    public float Radius { get => _radius; set => _radius = MathF.Max(0f, value); }
-    public float Height { get => _height; set => _height = MathF.Max(0f, value); }
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = MathF.Max(0f, value);
+            ShapeChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            _height = MathF.Max(0f, value);
+            ShapeChanged();
+        }
+    }
 
     public override ShapeKind Kind => ShapeKind.Capsule;
 
-    internal override WorldShape ComputeShape()
+    private protected override WorldShape BuildShape()
     {
         var t = Transform;
         var scale = t.LossyScale;

@@ -13,7 +13,15 @@ public abstract class Collider : Component
     [SerializeField] private Vector3 _center;
 
     private PhysicsWorld? _physics;
+    private long _shapeAt;
+    private bool _shapeStale = true;
+
+    /// <summary>The world shape as of the last <see cref="ComputeShape"/>.</summary>
     internal WorldShape Shape;
+
+    /// <summary>Counts the times the world shape was built anew (the physics compares it to see what moved).</summary>
+    internal int ShapeVersion;
+
     internal int Id;
     internal KinematicBody? Body;
     internal int BodyVersion = -1;
@@ -22,11 +30,34 @@ public abstract class Collider : Component
     internal bool Large;
     internal int QueryStamp;
 
+    // What the physics saw of this collider at its last step: a difference means its touches are tested again.
+    internal int SeenShapeVersion = -1;
+    internal int SeenLayer;
+    internal bool SeenTrigger;
+    internal KinematicBody? SeenBody;
+    internal int MovedStep;
+
+    /// <summary>The first of the physics' touches this collider is in (a chain through the touch table), or -1.</summary>
+    internal int FirstTouch = -1;
+
+    // Where the collider is filed in the physics' grid (or its list of large colliders).
+    internal int GridX0, GridZ0, GridX1, GridZ1;
+    internal bool InGrid;
+    internal bool InLarge;
+
     /// <summary>A trigger reports touches and never blocks; a solid blocks kinematic bodies.</summary>
     public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
 
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 Center { get => _center; set => _center = value; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            _center = value;
+            ShapeChanged();
+        }
+    }
 
     public int Layer => GameObject.Layer;
 
@@ -48,9 +79,25 @@ public abstract class Collider : Component
     /// <summary>Does the collider, as placed now, contain the world point?</summary>
     public bool ContainsPoint(Vector3 worldPoint) => ShapeMath.Contains(ComputeShape(), worldPoint);
 
-    internal abstract WorldShape ComputeShape();
+    /// <summary>The shape in world space as the collider is placed now; built again only when it or a parent moved.</summary>
+    internal ref readonly WorldShape ComputeShape()
+    {
+        var stamp = Transform.WorldStamp;
+        if (_shapeStale || stamp != _shapeAt)
+        {
+            Shape = BuildShape();
+            _shapeAt = stamp;
+            _shapeStale = false;
+            ShapeVersion++;
+        }
+        return ref Shape;
+    }
 
-    internal void UpdateShape() => Shape = ComputeShape();
+    /// <summary>Builds the world shape from the transform as it is now.</summary>
+    private protected abstract WorldShape BuildShape();
+
+    /// <summary>A size or centre changed: the world shape is built again when next asked for.</summary>
+    private protected void ShapeChanged() => _shapeStale = true;
 
     protected override void OnEnable()
     {

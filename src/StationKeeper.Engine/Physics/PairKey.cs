@@ -7,6 +7,8 @@ internal readonly struct PairKey : IComparable<PairKey>, IEquatable<PairKey>
 
     public PairKey(int a, int b) => _value = a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
 
+    public ulong Value => _value;
+
     public int CompareTo(PairKey other) => _value.CompareTo(other._value);
     public bool Equals(PairKey other) => _value == other._value;
     public override bool Equals(object? obj) => obj is PairKey k && Equals(k);

@@ -106,8 +106,26 @@ internal static class ShapeMath
         return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
     }
 
-    /// <summary>Separating-axis test of two oriented boxes.</summary>
+    /// <summary>
+    /// Separating-axis test of two oriented boxes (their bounds already overlap). Two boxes turned only about
+    /// the vertical — most furniture, walls and zones — need no more than their four side normals: the bounds
+    /// settle the height, and every other axis of the full test is one of those four or vertical. Two boxes
+    /// square to the world axes are settled by their bounds alone.
+    /// </summary>
     private static bool BoxBox(in WorldShape a, in WorldShape b)
+    {
+        if (Upright(a) && Upright(b))
+        {
+            if (AxisAligned(a) && AxisAligned(b)) return true;
+            var d = b.Center - a.Center;
+            return !Separated(a.AxisX, d, a, b) && !Separated(a.AxisZ, d, a, b) &&
+                   !Separated(b.AxisX, d, a, b) && !Separated(b.AxisZ, d, a, b);
+        }
+        return AllAxes(a, b);
+    }
+
+    /// <summary>The full separating-axis test: three face normals of each box and the nine edge cross products.</summary>
+    internal static bool AllAxes(in WorldShape a, in WorldShape b)
     {
         Span<Vector3> aa = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
         Span<Vector3> ba = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
@@ -125,6 +143,10 @@ internal static class ShapeMath
         }
         return true;
     }
+
+    private static bool Upright(in WorldShape s) => s.AxisY.X == 0f && s.AxisY.Z == 0f && s.AxisX.Y == 0f && s.AxisZ.Y == 0f;
+
+    private static bool AxisAligned(in WorldShape s) => s.AxisX.Z == 0f && s.AxisZ.X == 0f;
 
     private static bool Separated(Vector3 axis, Vector3 t, in WorldShape a, in WorldShape b)
     {

@@ -7,11 +7,19 @@ public sealed class SphereCollider : Collider
 {
     [SerializeField] private float _radius = 0.5f;
 
-    public float Radius { get => _radius; set => _radius = MathF.Max(0f, value); }
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            _radius = MathF.Max(0f, value);
+            ShapeChanged();
+        }
+    }
 
     public override ShapeKind Kind => ShapeKind.Sphere;
 
-    internal override WorldShape ComputeShape()
+    private protected override WorldShape BuildShape()
     {
         var t = Transform;
         var c = t.TransformPoint(Center);

@@ -26,6 +26,20 @@ public sealed class GameObject
     /// <summary>Changes whenever a component is added or removed (lets others cache lookups).</summary>
     internal int ComponentVersion { get; private set; }
 
+    private static int s_componentChanges;
+
+    /// <summary>Changes whenever a component is added to or removed from any object (lets others cache lookups of many objects).</summary>
+    internal static int ComponentChanges => Volatile.Read(ref s_componentChanges);
+
+    private void ComponentsChanged()
+    {
+        ComponentVersion++;
+        Interlocked.Increment(ref s_componentChanges);
+    }
+
+    /// <summary>The physics' list of this object's touch listeners, kept while the components stay the same.</summary>
+    internal Physics.TriggerListeners? TriggerListeners;
+
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy
@@ -76,7 +90,7 @@ public sealed class GameObject
     {
         component.Attach(this);
         _components.Add(component);
-        ComponentVersion++;
+        ComponentsChanged();
         if (callAwake && World is not null) Wake(component);
     }
 
@@ -93,7 +107,7 @@ public sealed class GameObject
     public void RemoveComponent(Component component)
     {
         if (!_components.Remove(component)) return;
-        ComponentVersion++;
+        ComponentsChanged();
         DestroyComponentNow(component);
     }
 
@@ -213,7 +227,7 @@ public sealed class GameObject
         for (var i = Transform.ChildCount - 1; i >= 0; i--) Transform.GetChild(i).GameObject.DestroyImmediate();
         for (var i = _components.Count - 1; i >= 0; i--) DestroyComponentNow(_components[i]);
         _components.Clear();
-        ComponentVersion++;
+        ComponentsChanged();
         IsDestroyed = true;
         if (Transform.Parent is null) World?.RemoveRoot(this);
         Transform.DetachFromParentSilently();

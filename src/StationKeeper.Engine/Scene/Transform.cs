@@ -2,14 +2,29 @@ using System.Numerics;
 
 namespace StationKeeper.Engine.Scene;
 
-/// <summary>Position, rotation and scale of a scene object relative to its parent, with ordered children.</summary>
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent, with ordered children.
+/// Every change of the local pose or of the parent takes a new change stamp from one clock shared by all
+/// transforms; <see cref="WorldStamp"/> (the newest stamp up the parent chain) tells caches whether the
+/// world pose moved. The world position, rotation and scale are kept until it does, computed exactly as
+/// they would be afresh.
+/// </summary>
 public sealed class Transform
 {
+    private static long s_clock;
+
     private readonly List<Transform> _children = new();
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private long _stamp = NextStamp();
+    private long _positionAt;
+    private long _rotationAt;
+    private long _scaleAt;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _worldScale;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -20,9 +35,51 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (!SameBits(value, _localPosition)) Touch();
+            _localPosition = value;
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (!SameBits(q, _localRotation)) Touch();
+            _localRotation = q;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (!SameBits(value, _localScale)) Touch();
+            _localScale = value;
+        }
+    }
+
+    /// <summary>
+    /// The newest change stamp of this transform and its parents: it grows whenever the world pose may have
+    /// changed (a move, turn or scale here or above, or a new parent), and stays put otherwise.
+    /// </summary>
+    public long WorldStamp
+    {
+        get
+        {
+            var s = _stamp;
+            for (var p = _parent; p is not null; p = p._parent)
+                if (p._stamp > s) s = p._stamp;
+            return s;
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -33,14 +90,34 @@ public sealed class Transform
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
-        set => _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+        get
+        {
+            if (_parent is null) return _localPosition;
+            var stamp = WorldStamp;
+            if (stamp != _positionAt)
+            {
+                _worldPosition = _parent.TransformPoint(_localPosition);
+                _positionAt = stamp;
+            }
+            return _worldPosition;
+        }
+        set => LocalPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : Quaternion.Normalize(_parent.Rotation * _localRotation);
+        get
+        {
+            if (_parent is null) return _localRotation;
+            var stamp = WorldStamp;
+            if (stamp != _rotationAt)
+            {
+                _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+                _rotationAt = stamp;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
@@ -50,7 +127,20 @@ public sealed class Transform
         set => Rotation = MathUtil.FromEuler(value);
     }
 
-    public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_parent is null) return _localScale;
+            var stamp = WorldStamp;
+            if (stamp != _scaleAt)
+            {
+                _worldScale = _parent.LossyScale * _localScale;
+                _scaleAt = stamp;
+            }
+            return _worldScale;
+        }
+    }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -109,6 +199,7 @@ public sealed class Transform
         else _parent._children.Remove(this);
 
         _parent = parent;
+        Touch();
         if (parent is null) GameObject.World?.AddRoot(GameObject);
         else
         {
@@ -126,7 +217,7 @@ public sealed class Transform
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            LocalScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
 
         GameObject.NotifyHierarchyActiveChanged(wasActive);
@@ -139,6 +230,7 @@ public sealed class Transform
         var rot = Rotation;
         _parent?._children.Remove(this);
         _parent = parent;
+        Touch();
         parent._children.Add(this);
         if (worldPositionStays)
         {
@@ -185,7 +277,25 @@ public sealed class Transform
     {
         _parent?._children.Remove(this);
         _parent = null;
+        Touch();
     }
+
+    private void Touch() => _stamp = NextStamp();
+
+    // Shared by every world (tests run worlds on several threads at once), so stamps never repeat.
+    private static long NextStamp() => Interlocked.Increment(ref s_clock);
+
+    // Bit for bit, so that writing back the same value keeps caches while -0 for 0 still counts as a change.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
 }

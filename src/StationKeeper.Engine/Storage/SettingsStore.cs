@@ -10,8 +10,8 @@ namespace StationKeeper.Engine.Storage;
 /// of keys to strings or integers) in the save folder. Changes live in memory until <see cref="Flush"/>,
 /// which writes only when something changed, and writes atomically: a temporary file in the same folder,
 /// flushed to disk, then renamed over the file, the previous copy kept as <c>settings.json.bak</c>.
-/// A file that cannot be read is moved aside (<c>…corrupt-&lt;time&gt;</c>), never deleted, and the backup
-/// copy is used instead. Main thread only.
+/// A file that cannot be read (bad JSON or UTF-8, too large, a folder or a device in its place) is moved
+/// aside (<c>…corrupt-&lt;time&gt;</c>), never deleted, and the backup copy is used instead. Main thread only.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -19,6 +19,9 @@ public sealed class SettingsStore
     public const string BACKUP_SUFFIX = ".bak";
     public const string TEMP_SUFFIX = ".tmp";
     public const string CORRUPT_SUFFIX = ".corrupt-";
+
+    /// <summary>The largest settings file read; a bigger one is unreadable (a real one holds a few kilobytes).</summary>
+    public const int MAX_FILE_BYTES = 4 * 1024 * 1024;
 
     private static readonly JsonWriterOptions _writerOptions = new()
     {
@@ -29,6 +32,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _text = new();
     private Utf8JsonWriter? _writer;
+    private bool _failing;
 
     /// <summary>Opens the store in <paramref name="directory"/> (the <c>--save-dir</c> folder), or in <see cref="DefaultDirectory"/>.</summary>
     public SettingsStore(string? directory = null)
@@ -52,11 +56,21 @@ public sealed class SettingsStore
 
     public int Count => _values.Count;
 
+    /// <summary>How many times this store has written its file.</summary>
+    public int WriteCount { get; private set; }
+
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>The text stored under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or stored as an integer.</summary>
     public string GetString(string key, string defaultValue = "") =>
         _values.TryGetValue(key, out var v) && v.Text is not null ? v.Text : defaultValue;
+
+    /// <summary>The text stored under <paramref name="key"/>; false when missing or stored as an integer.</summary>
+    public bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+    {
+        value = _values.TryGetValue(key, out var v) ? v.Text : null;
+        return value is not null;
+    }
 
     /// <summary>The integer stored under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or stored as text.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
@@ -106,6 +120,12 @@ public sealed class SettingsStore
             else _writer.Reset(_text);
             Write(_writer);
             _writer.Flush();
+            if (_text.WrittenCount > MAX_FILE_BYTES)
+            {
+                // A file this big could not be read back: the last good file stays in charge.
+                Log.Error($"Stored settings were not written to {FilePath}: {_text.WrittenCount} bytes is more than {MAX_FILE_BYTES}.");
+                return false;
+            }
             using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(_text.WrittenSpan);
@@ -114,11 +134,16 @@ public sealed class SettingsStore
             if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
             else File.Move(TempPath, FilePath);
             IsDirty = false;
+            WriteCount++;
+            if (_failing) Log.Warning($"Stored settings are written to {FilePath} again.");
+            _failing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Stored settings could not be written to {FilePath}: {e.Message}");
+            // Said once while the writes keep failing (a full disk), not at every autosave.
+            if (!_failing) Log.Error($"Stored settings could not be written to {FilePath}: {e.Message}");
+            _failing = true;
             return false;
         }
     }
@@ -143,6 +168,8 @@ public sealed class SettingsStore
 
     private void Load()
     {
+        // A folder where the backup goes would make every write fail: it is moved aside like a bad file.
+        if (System.IO.Directory.Exists(BackupPath)) MoveAside(BackupPath, "a folder stands where the file should be");
         if (TryRead(FilePath, out var problem)) return;
         if (problem is not null) MoveAside(FilePath, problem);
 
@@ -163,18 +190,29 @@ public sealed class SettingsStore
     /// <summary>
     /// Reads <paramref name="path"/> into the values. False with a null <paramref name="problem"/> when the file
     /// does not exist, with the reason when it exists but cannot be used (the values are then left empty).
+    /// Never throws on what the file holds: a folder or a device in its place, a file above
+    /// <see cref="MAX_FILE_BYTES"/>, text that is not valid UTF-8 or JSON are each a reason.
     /// </summary>
     private bool TryRead(string path, out string? problem)
     {
         problem = null;
         _values.Clear();
-        byte[] bytes;
+        ReadOnlyMemory<byte> bytes;
         try
         {
+            if (System.IO.Directory.Exists(path))
+            {
+                problem = "a folder stands where the file should be";
+                return false;
+            }
             if (!File.Exists(path)) return false;
-            bytes = File.ReadAllBytes(path);
+            if (!TryReadCapped(path, out bytes))
+            {
+                problem = $"the file is larger than {MAX_FILE_BYTES} bytes";
+                return false;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             problem = e.Message;
             return false;
@@ -202,12 +240,37 @@ public sealed class SettingsStore
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException)
+        // Bad UTF-8 or a lone surrogate escape only shows when a name or a text is read out (InvalidOperationException).
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
             problem = e.Message;
             _values.Clear();
             return false;
         }
+    }
+
+    /// <summary>
+    /// The file's bytes, reading no more than <see cref="MAX_FILE_BYTES"/> (a device such as /dev/zero never
+    /// ends); false when there is more.
+    /// </summary>
+    private static bool TryReadCapped(string path, out ReadOnlyMemory<byte> bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        var buffer = new byte[stream.CanSeek ? (int)Math.Min(stream.Length + 1, MAX_FILE_BYTES + 1L) : 64 * 1024];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (buffer.Length > MAX_FILE_BYTES) break;
+                Array.Resize(ref buffer, (int)Math.Min(buffer.Length * 2L, MAX_FILE_BYTES + 1L));
+            }
+            var read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0) break;
+            length += read;
+        }
+        bytes = buffer.AsMemory(0, length);
+        return length <= MAX_FILE_BYTES;
     }
 
     private static void MoveAside(string path, string problem)
@@ -217,7 +280,8 @@ public sealed class SettingsStore
         for (var n = 2; File.Exists(aside); n++) aside = path + CORRUPT_SUFFIX + stamp + "-" + n;
         try
         {
-            File.Move(path, aside);
+            if (System.IO.Directory.Exists(path) && !IsLink(path)) System.IO.Directory.Move(path, aside);
+            else File.Move(path, aside);
             Log.Warning($"Stored settings {path} could not be read ({problem}); kept as {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -225,6 +289,8 @@ public sealed class SettingsStore
             Log.Warning($"Stored settings {path} could not be read ({problem}) nor moved aside ({e.Message}).");
         }
     }
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
 
     private readonly record struct StoredValue(string? Text, int Number);
 }

@@ -46,10 +46,23 @@ internal static class BalanceValidator
         }
     }
 
+    /// <summary>Every upgrade ladder starts at level 1 and climbs one level at a time (1, 2, 3 … in list order).</summary>
     private static void CheckUpgrades(List<UpgradeParamConfig> list, string name, string file)
     {
         for (var i = 0; i < list.Count; i++)
-            Entries(list[i].ParamValueConfigs, $"_defaultBalance.{name}[{i}] ({list[i].Type}).ParamValueConfigs", file);
+        {
+            var ladder = list[i];
+            var at = $"_defaultBalance.{name}[{i}] ({ladder.Type}).ParamValueConfigs";
+            Entries(ladder.ParamValueConfigs, at, file);
+            if (ladder.GetLevel(1) is null)
+                throw new ContentException(file, $"{at}: the upgrade {ladder.Type} has no level 1; every upgrade ladder starts at level 1.");
+            for (var j = 0; j < ladder.ParamValueConfigs.Count; j++)
+            {
+                var level = ladder.ParamValueConfigs[j].Level;
+                if (level != j + 1)
+                    throw new ContentException(file, $"{at}[{j}]: the upgrade {ladder.Type} lists level {level} where level {j + 1} belongs; levels run 1, 2, 3 … without gaps or repeats.");
+            }
+        }
     }
 
     private static void NotNull(object? value, string name, string file)

@@ -1,13 +1,22 @@
+using StationKeeper.Engine.Storage;
+
 namespace StationKeeper.Game.Config;
 
 /// <summary>
-/// The player's sound and notification preferences for this run. Changing one saves the game at once
-/// (through the save hook given by whoever binds this record) and then notifies.
+/// The player's sound and notification preferences. Changing one saves the game at once (through the save
+/// hook the save system gives) and then notifies. The three preferences are kept in the stored settings
+/// under their own keys, beside the saved game rather than inside it, so a player who turned the music
+/// off finds it off at the next start.
 /// </summary>
 [Serializable]
 public sealed class GameSettings
 {
+    public const string MUTE_MUSIC_KEY = "settings_mute_music";
+    public const string MUTE_SOUND_KEY = "settings_mute_sound";
+    public const string DISABLE_PUSH_KEY = "settings_disable_push";
+
     [NonSerialized] private Action? _save;
+    [NonSerialized] private SettingsStore? _store;
     private bool _muteMusic;
     private bool _muteSound;
     private bool _disablePushNotifications = true;
@@ -42,9 +51,21 @@ public sealed class GameSettings
     /// <summary>Sets what "save the game now" does (the save system's save).</summary>
     public void SetSaveAction(Action? save) => _save = save;
 
+    /// <summary>Reads the stored preferences (a key that is not there keeps its default) and stores every later change.</summary>
+    public void Attach(SettingsStore store, Action? save)
+    {
+        _store = store;
+        _save = save;
+        _muteMusic = store.GetInt(MUTE_MUSIC_KEY, _muteMusic ? 1 : 0) != 0;
+        _muteSound = store.GetInt(MUTE_SOUND_KEY, _muteSound ? 1 : 0) != 0;
+        _disablePushNotifications = store.GetInt(DISABLE_PUSH_KEY, _disablePushNotifications ? 1 : 0) != 0;
+        SoundChangedEvent?.Invoke();
+    }
+
     public void SetMuteMusic(bool value)
     {
         _muteMusic = value;
+        _store?.SetInt(MUTE_MUSIC_KEY, value ? 1 : 0);
         _save?.Invoke();
         SoundChangedEvent?.Invoke();
     }
@@ -52,6 +73,7 @@ public sealed class GameSettings
     public void SetMuteSound(bool value)
     {
         _muteSound = value;
+        _store?.SetInt(MUTE_SOUND_KEY, value ? 1 : 0);
         _save?.Invoke();
         SoundChangedEvent?.Invoke();
     }
@@ -59,6 +81,7 @@ public sealed class GameSettings
     public void SetDisablePushNotification(bool value)
     {
         _disablePushNotifications = value;
+        _store?.SetInt(DISABLE_PUSH_KEY, value ? 1 : 0);
         _save?.Invoke();
         NotificationsEvent?.Invoke();
     }

@@ -8,7 +8,7 @@ namespace StationKeeper.Game.Config;
 /// The text table: token → text in the selected language. A token that is not in the table comes back
 /// unchanged, which is how callers tell that a key is missing.
 /// </summary>
-public sealed class Localization
+public sealed class Localization : IParsable
 {
     public const string RESOURCE_PATH = "Localization";
     public const string EMPTY_TOKEN = "empty";

@@ -21,6 +21,13 @@ public sealed class ProjectSettings
     public string AppStoreLink = ""; // not read
     public string GooglePlayLink = "";
 
+    // Advertising build settings: the ad-unit ids (16 lower-case hexadecimal digits) and the SDK key
+    // (86 letters, digits, '-' or '_'). The shipped values are placeholders; they are never logged.
+    public string AdRewardedUnitId = "";
+    public string AdInterstitialUnitId = "";
+    public string AdBannerUnitId = "";
+    public string AdSdkKey = "";
+
     /// <summary>The settings from the game's resources, loaded on first use.</summary>
     public static ProjectSettings Instance => _instance ??= Load(ResourceStore.Default);
 
@@ -32,6 +39,10 @@ public sealed class ProjectSettings
         s.PrivacyLink ??= "";
         s.AppStoreLink ??= "";
         s.GooglePlayLink ??= "";
+        s.AdRewardedUnitId ??= "";
+        s.AdInterstitialUnitId ??= "";
+        s.AdBannerUnitId ??= "";
+        s.AdSdkKey ??= "";
         return s;
     }
 

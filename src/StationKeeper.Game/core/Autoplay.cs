@@ -61,7 +61,12 @@ public sealed partial class Autoplay : ITickable
     {
         var world = container.Resolve<World>();
         var bot = new Autoplay(world, container.Resolve<PlayerView>(), container.Resolve<PointsFactory>(),
-            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>());
+            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>())
+        {
+            // The bot's habits follow the run's seed, so seeds play differently and one seed replays exactly.
+            Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
+        };
+        bot.AttachStaff(container);
         world.AddTickable(bot);
         return bot;
     }
@@ -73,7 +78,18 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
-        Target = ChooseTarget();
+        if (UseStaffWindow())
+        {
+            Target = null;
+            _input.SetVirtualStick(Vector2.Zero);
+            return;
+        }
+        if (PlayWindows())
+        {
+            _input.ClearVirtualStick();
+            return;
+        }
+        Target = Decide(ChooseTarget());
         _input.SetVirtualStick(Target is { } target ? Steer(NextCorner(target)) : Vector2.Zero);
     }
 
@@ -81,10 +97,10 @@ public sealed partial class Autoplay : ITickable
     {
         return CellForFollowers()
             ?? JudgeForFollowers()
-            ?? RegisterToServe()
-            ?? TrayToCollect()
             ?? NearbyLooseMoney()
-            ?? AffordableZone()
+            ?? ErrandInOrder()
+            ?? StaffDeskToHire()
+            ?? StaffDeskToUpgrade()
             ?? ConvictedToFetch()
             ?? RoomErrand()
             ?? PrisonerToFetch()
@@ -109,8 +125,7 @@ public sealed partial class Autoplay : ITickable
             best = zone.Transform.Position;
             bestDistance = d;
         }
-        // The cell takes followers as the player walks in: standing inside without a hand-over, step out and in again.
-        return best is { } cellZone ? Reenter(cellZone) : null;
+        return best;
     }
 
     private static bool AcceptsAny(BasePrisonCell cell, List<AIUnit> units)
@@ -127,7 +142,7 @@ public sealed partial class Autoplay : ITickable
         for (var i = 0; i < points.Count; i++)
         {
             if (points[i] is not CashRegisterPoint { IsConfigured: true } register || register.ServiceZone is not { } zone) continue;
-            if (register.PrisonerStayPoints.Count == 0) continue;
+            if (register.PrisonerStayPoints.Count == 0 || LeftToStaff(register)) continue;
             if (WaitsForReceipt(register.PrisonerStayPoints[0].CurrentUnit) && register.ItemStorage is { } receipts
                 && _items.GetItemCountFromStorage(receipts, register.ReceiptType) > 0)
                 return zone.Transform.Position;
@@ -147,7 +162,7 @@ public sealed partial class Autoplay : ITickable
     /// <summary>A prisoner waiting on a bench while some bought cell has room and the player can lead one more.</summary>
     private Vector3? PrisonerToFetch()
     {
-        if (_units is null || _player.CriminalIsFull() || !AnyCellWithRoom()) return null;
+        if (_units is null || _player.CriminalIsFull() || !AnyCellWithRoom() || OfficersFetch()) return null;
         var units = _units.GetAllUnit();
         Vector3? best = null;
         var bestDistance = float.MaxValue;
@@ -201,7 +216,7 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
     private Vector3? AffordableZone()
     {
-        var soft = _game.Soft.Value;
+        var soft = _game.Soft.Value - MoneyKeptForStaff();
         var here = _player.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;

@@ -55,6 +55,8 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         c.BindSingle<LevelSystem>();
         c.BindSingle<SaveSystem>();
         c.BindSingle<EventBehaviourSystem>();
+        // The ad back-end of this build (no real network): both outside parts the ad system expects.
+        c.BindSingle<SimulatedAdNetwork>(allInterfaces: true);
         c.BindSingle<AdSystem>();
         c.BindSingle<TutorialSystem>();
         c.BindSingle<AIPoliceSystem>();
@@ -66,6 +68,7 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         c.BindSingle<CheatsSystem>(allInterfaces: true);
         c.BindSingle<BoostSystem>(allInterfaces: true);
         AddSinglePrefab<ConnectionSystem>(c, false);
+        AddSinglePrefab<SoundSystem>(c, false);
         AddSinglePrefab<PlayerArrow>(c, false);
         AddSinglePrefab<TargetArrow>(c, false);
         c.BindSingle<WindowsSystem>(allInterfaces: true);
@@ -124,7 +127,8 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
             template = new GameObject(typeof(T).Name);
             template.AddComponent(typeof(T));
         }
-        var group = GameObject.Create(World!, groupName);
+        // The installer may not be in its world yet when a factory asks for its pool during installation.
+        var group = GameObject.Create(World ?? c.World!, groupName);
         return new ComponentPool<T>(c, template, group.Transform, initialSize);
     }
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Storage;
@@ -23,6 +24,8 @@ public sealed class GameSession : IDisposable
     private readonly World _world;
     private readonly Stopwatch _tickWatch = new();
     private readonly RunReport _report = new();
+    private GameSystem? _game;
+    private double? _tutorialFinishedAt;
 
     public const string GAME_SCENE = "Scenes/GameScene";
 
@@ -47,6 +50,9 @@ public sealed class GameSession : IDisposable
     public long Frames { get; private set; }
     public RunReport Report => _report;
 
+    /// <summary>The report's windows and advertising counts.</summary>
+    public WindowsAdsReport WindowsAds { get; } = new();
+
     /// <summary>
     /// Builds the game in <paramref name="world"/>: loads the designer data, runs the project installer,
     /// reads the game scene, runs the scene installer and starts loading. Bad designer data throws a
@@ -54,12 +60,15 @@ public sealed class GameSession : IDisposable
     /// </summary>
     /// <param name="beforeFinish">Called with the scene container once its bindings are made, before the
     /// systems are created and loading starts (tests listen to start-up with it).</param>
-    public static GameSession Start(World world, GameLaunchOptions options, Action<DiContainer>? beforeFinish = null)
+    /// <param name="beforeInstall">Called with the empty scene container before the installer binds into it
+    /// (tests leave a binding out with <see cref="DiContainer.Omit"/>).</param>
+    public static GameSession Start(World world, GameLaunchOptions options, Action<DiContainer>? beforeFinish = null,
+        Action<DiContainer>? beforeInstall = null)
     {
         var session = new GameSession(world, options);
         try
         {
-            session.Build(beforeFinish);
+            session.Build(beforeFinish, beforeInstall);
         }
         catch
         {
@@ -69,7 +78,7 @@ public sealed class GameSession : IDisposable
         return session;
     }
 
-    private void Build(Action<DiContainer>? beforeFinish)
+    private void Build(Action<DiContainer>? beforeFinish, Action<DiContainer>? beforeInstall)
     {
         // Deferred calls are process-wide: a new scene must not inherit those of a scene before it.
         InvokeSystem.Clear();
@@ -99,24 +108,47 @@ public sealed class GameSession : IDisposable
         ProjectContainer.BindInstance(Options);
         ProjectContainer.BindInstance(_world);
         ProjectContainer.BindInstance(tweens);
-        ProjectContainer.BindInstance(_world.GetService<SettingsStore>() ?? new SettingsStore(Options.SaveDir));
+        var settingsStore = _world.GetService<SettingsStore>() ?? new SettingsStore(Options.SaveDir);
+        ProjectContainer.BindInstance(settingsStore);
+        // Analytics go to a readable log in the save folder.
+        ProjectContainer.BindInstance<IAnalyticsLog>(new AnalyticsLogFile(settingsStore.Directory));
         ProjectContainer.BindInstance(physics);
+        ProjectContainer.BindInstance(_world.GetService<Haptics>() ?? Haptics.Install(_world));
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();
+        HookTutorialFinish(ProjectContainer.Resolve<GameFlags>());
 
         var reader = new TemplateReader(Prefabs.Registry, store, assets);
         SceneRoot = reader.Load(GAME_SCENE);
         Installer = SceneRoot.GetComponentInChildren<GameInstaller>(includeInactive: true)
             ?? throw new ContentException(GAME_SCENE, "the game scene has no GameInstaller component.");
         Container = new DiContainer(ProjectContainer, _world);
+        beforeInstall?.Invoke(Container);
         Installer.InstallBindings(Container, prefabs);
+        // Hooked while the systems are created, before loading opens the first window.
+        Container.BindFactory(c =>
+        {
+            WindowsAds.Hook(c);
+            return WindowsAds;
+        });
         beforeFinish?.Invoke(Container);
         _world.Adopt(SceneRoot, null, Container.Inject);
         Container.FinishInstall();
         _world.AddTickable(Installer);
         RunCounterHooks.Hook(Container, _report.Counters);
+        RunCounterHooks.HookWorldUi(Container, _report.WorldUi);
+        HookReport();
         if (Options.Autoplay) Autoplay.Start(Container);
     }
+
+    /// <summary>The money the report's timeline samples.</summary>
+    private void HookReport() => _game = Container.Resolve<GameSystem>();
+
+    /// <summary>When the tutorial was finished (or skipped, which happens while the level loads), for the report.</summary>
+    private void HookTutorialFinish(GameFlags flags) => flags.FlagChange += (flag, value) =>
+    {
+        if (flag == GameFlag.TutorialFinished && value) _tutorialFinishedAt ??= _world.Time.Time;
+    };
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Frame(float unscaledDelta)
@@ -127,19 +159,20 @@ public sealed class GameSession : IDisposable
         _tickWatch.Stop();
         _report.RecordFrame((float)_tickWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _world.Time.Time);
         Frames++;
-        if (_world.Time.Time >= _report.NextTimelineAt) RecordTimeline();
+        if (_game is { State: not GameState.Loading } game) _report.SampleTimeline(_world.Time.Time, game.Soft.Value);
     }
 
-    /// <summary>One timeline point: the money in hand and the running counters at this moment of game time.</summary>
-    private void RecordTimeline()
+    /// <summary>
+    /// The save on the way out (end of the run's time, window closed, Ctrl-C, SIGTERM): the same atomic write as
+    /// the autosave, so the stored game is the game as it ended. Nothing is written while the game is still
+    /// loading, when the stations are not yet restored. True when a snapshot was taken.
+    /// </summary>
+    public bool SaveOnExit()
     {
-        var game = Container.TryResolve<GameSystem>();
-        var point = new Dictionary<string, double>(_report.Counters.Values)
-        {
-            ["t"] = Math.Round(_world.Time.Time, 1),
-            ["soft"] = game is null || game.State == GameState.Loading ? 0 : Math.Floor(game.Soft.Value),
-        };
-        _report.AddTimelinePoint(point);
+        if (Container?.TryResolve<GameSystem>() is not { State: not GameState.Loading }) return false;
+        if (Container.TryResolve<SaveSystem>() is not { } save) return false;
+        save.Save();
+        return true;
     }
 
     /// <summary>Writes the run's summary (see the README for the fields).</summary>
@@ -164,6 +197,8 @@ public sealed class GameSession : IDisposable
                 // The scripted steps come with the tutorial engine; until then no step is ever running.
                 ["step"] = null,
                 ["finished"] = gameFlags.Has(GameFlag.TutorialFinished),
+                // Game seconds at which the tutorial was finished (or skipped) in this run; null when it was not.
+                ["finishedAtSeconds"] = _tutorialFinishedAt,
             },
             ["stations"] = StationsReport(),
             ["staff"] = new Dictionary<string, int>
@@ -173,8 +208,12 @@ public sealed class GameSession : IDisposable
                 ["assistant"] = ActiveCount<AIPolicemanAssistant>(),
                 ["cashier"] = ActiveCount<AICashier>(),
             },
+            ["upgrades"] = UpgradesReport(),
             ["counters"] = _report.Counters.Values,
+            ["windows"] = WindowsAds.WindowsBlock(),
+            ["ads"] = WindowsAds.AdsBlock(),
             ["timeline"] = _report.Timeline,
+            ["worldUi"] = _report.WorldUi.ToReport(),
             ["frameMs"] = _report.FrameStats(),
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
             ["log"] = new Dictionary<string, object?> { ["warnings"] = _report.Warnings, ["errors"] = _report.Errors, ["firstError"] = _report.FirstError },
@@ -190,6 +229,19 @@ public sealed class GameSession : IDisposable
         foreach (var p in points.GetPoints())
             list.Add(new Dictionary<string, object?> { ["type"] = p.Type.ToString(), ["id"] = p.ID, ["placeId"] = p.PlaceId, ["bought"] = p.IsBought, ["level"] = p.Level });
         return list;
+    }
+
+    /// <summary>The level of every staff and player upgrade, by kind.</summary>
+    private Dictionary<string, int> UpgradesReport()
+    {
+        var levels = new Dictionary<string, int>();
+        void Add(List<UpgradableParam> list)
+        {
+            foreach (var entry in list) levels[entry.GameParamType.ToString()] = entry.ParamValueConfig?.Level ?? 0;
+        }
+        if (Container.TryResolve<AIPoliceSystem>() is { } police) Add(police.UpgradableParams);
+        if (Container.TryResolve<UpgradePlayerSystem>() is { } player) Add(player.UpgradableParams);
+        return levels;
     }
 
     /// <summary>How many of a pooled staff kind are out of their pool (hired and at work).</summary>

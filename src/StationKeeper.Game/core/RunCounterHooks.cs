@@ -2,6 +2,7 @@ using StationKeeper.Engine.Container;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Core;
@@ -17,6 +18,10 @@ public static class RunCounterHooks
             points.OnPointPurchased += _ => counters.Add(RunCounters.PURCHASES);
             points.OnPointPaid += (_, amount) => counters.Add(RunCounters.MONEY_SPENT, amount);
             Action<CashRegisterPoint, int> collected = (_, amount) => counters.Add(RunCounters.MONEY_COLLECTED, amount);
+            Action<CashRegisterPoint, bool> served = (_, byCashier) =>
+            {
+                if (byCashier) counters.Add(RunCounters.SERVED_BY_CASHIER);
+            };
             void HookRegisters()
             {
                 var list = points.GetPoints();
@@ -25,6 +30,8 @@ public static class RunCounterHooks
                     if (list[i] is not CashRegisterPoint register) continue;
                     register.OnMoneyCollected -= collected;
                     register.OnMoneyCollected += collected;
+                    register.OnServed -= served;
+                    register.OnServed += served;
                 }
             }
             HookRegisters();
@@ -38,6 +45,24 @@ public static class RunCounterHooks
             units.OnPrisonerSpawned += _ => counters.Add(RunCounters.PRISONERS_SPAWNED);
             units.OnPrisonerJailed += _ => counters.Add(RunCounters.PRISONERS_JAILED);
             units.OnUnitPaid += _ => counters.Add(RunCounters.PRISONERS_PAID);
+        }
+        if (container.TryResolve<AIPoliceSystem>() is { } police)
+        {
+            police.OnStaffJailed += count => counters.Add(RunCounters.JAILED_BY_STAFF, count);
+            police.OnParamUpgraded += _ => counters.Add(RunCounters.UPGRADES_BOUGHT);
+        }
+        if (container.TryResolve<UpgradePlayerSystem>() is { } upgrades)
+            upgrades.OnParamUpgraded += _ => counters.Add(RunCounters.UPGRADES_BOUGHT);
+    }
+
+    /// <summary>The world interface's figures: pieces shown by the interface factory, effects and taps by the effect factory.</summary>
+    public static void HookWorldUi(DiContainer container, WorldUiCounters counters)
+    {
+        if (container.TryResolve<UIFactory>() is { } ui) ui.OnPieceShown += counters.AddPiece;
+        if (container.TryResolve<FxFactory>() is { } fx)
+        {
+            fx.OnFxPlayed += _ => counters.AddEffect();
+            fx.OnVibrate += counters.AddVibration;
         }
     }
 

@@ -14,6 +14,9 @@ public sealed class RunCounters
     public const string MONEY_COLLECTED = "moneyCollected";
     public const string MONEY_SPENT = "moneySpent";
     public const string PURCHASES = "purchases";
+    public const string JAILED_BY_STAFF = "jailedByStaff";
+    public const string SERVED_BY_CASHIER = "servedByCashier";
+    public const string UPGRADES_BOUGHT = "upgradesBought";
     public const string ROOMS_OPENED = "roomsOpened";
     public const string POLICE_CAR_TASKS = "policeCarTasks";
 
@@ -28,6 +31,7 @@ public sealed class RunCounters
 
     private static readonly string[] _names =
         [PRISONERS_SPAWNED, PRISONERS_JAILED, PRISONERS_PAID, VISITORS_SERVED, CONVICTED_JUDGED, MONEY_COLLECTED, MONEY_SPENT, PURCHASES,
+         JAILED_BY_STAFF, SERVED_BY_CASHIER, UPGRADES_BOUGHT,
          ROOMS_OPENED, "roomsOpened.ExpandRoom", "roomsOpened.VisitorsRoom", "roomsOpened.JudicialRoom", POLICE_CAR_TASKS];
 
     private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);

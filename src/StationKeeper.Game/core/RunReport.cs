@@ -12,7 +12,14 @@ public sealed class RunReport : IDisposable
     /// <summary>Frames before this much game time are start-up, not steady state, for the allocation figure.</summary>
     public const double STEADY_STATE_AFTER_SECONDS = 5.0;
 
+    /// <summary>Game seconds between two samples of the timeline.</summary>
+    public const double TIMELINE_STEP_SECONDS = 10.0;
+    public const string TIMELINE_TIME = "time";
+    public const string TIMELINE_SOFT = "soft";
+
     private readonly List<float> _tickMs = new(1 << 16);
+    private readonly List<Dictionary<string, double>> _timeline = new();
+    private double _nextSample = TIMELINE_STEP_SECONDS;
     private long _steadyBytes;
     private long _steadyFrames;
     private int _warnings;
@@ -21,24 +28,8 @@ public sealed class RunReport : IDisposable
 
     public RunReport() => Log.AddListener(OnLog);
 
-    /// <summary>Game seconds between two timeline points.</summary>
-    public const double TIMELINE_STEP_SECONDS = 10.0;
-
-    private readonly List<Dictionary<string, double>> _timeline = new();
-
     public RunCounters Counters { get; } = new();
-
-    /// <summary>Every <see cref="TIMELINE_STEP_SECONDS"/> of game time: the money in hand and the counters so far.</summary>
-    public IReadOnlyList<Dictionary<string, double>> Timeline => _timeline;
-
-    /// <summary>The game time at which the next timeline point is due.</summary>
-    public double NextTimelineAt { get; private set; } = TIMELINE_STEP_SECONDS;
-
-    public void AddTimelinePoint(Dictionary<string, double> point)
-    {
-        _timeline.Add(point);
-        NextTimelineAt += TIMELINE_STEP_SECONDS;
-    }
+    public WorldUiCounters WorldUi { get; } = new();
     public int Warnings => _warnings;
     public int Errors => _errors;
     public string? FirstError => _firstError;
@@ -50,6 +41,28 @@ public sealed class RunReport : IDisposable
         if (gameSeconds < STEADY_STATE_AFTER_SECONDS) return;
         _steadyBytes += allocatedBytes;
         _steadyFrames++;
+    }
+
+    /// <summary>
+    /// Every <see cref="TIMELINE_STEP_SECONDS"/> of game time: the time, the money held and every counter
+    /// (whichever counters the game has), as they stood at the first frame on or after that time.
+    /// </summary>
+    public IReadOnlyList<Dictionary<string, double>> Timeline => _timeline;
+
+    /// <summary>Takes the timeline's samples due by <paramref name="gameSeconds"/> (after a frame).</summary>
+    public void SampleTimeline(double gameSeconds, float soft)
+    {
+        while (gameSeconds >= _nextSample)
+        {
+            var sample = new Dictionary<string, double>(Counters.Values.Count + 2, StringComparer.Ordinal)
+            {
+                [TIMELINE_TIME] = _nextSample,
+                [TIMELINE_SOFT] = soft,
+            };
+            foreach (var counter in Counters.Values) sample[counter.Key] = counter.Value;
+            _timeline.Add(sample);
+            _nextSample += TIMELINE_STEP_SECONDS;
+        }
     }
 
     /// <summary>mean, p50, p99 and max of the game's tick in milliseconds.</summary>

@@ -50,10 +50,10 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
     public event Action<CollectableItem>? OnStop;
     public event Action<CollectableItem>? OnAutoDestroy;
 
-    [Inject(Optional = true)] private PlayerView? _player = default;
+    [Inject] private PlayerView _player = null!;
 
     /// <summary>The player, to tell it apart from other storages.</summary>
-    public PlayerView? Player { get => _player; set => _player = value; }
+    public PlayerView Player => _player;
 
     /// <summary>The storage this item belongs to.</summary>
     public IStorage? Parent { get; private set; }

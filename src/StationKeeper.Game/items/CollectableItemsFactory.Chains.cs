@@ -61,7 +61,7 @@ public sealed partial class CollectableItemsFactory
         _collectIteration++;
         _chainItems.RemoveAt(_chainItems.Count - 1);
         _chainPlayerCount++;
-        if (_player is not null && _player.ItemIsFull()) return;
+        if (_player.ItemIsFull()) return;
         OnUpdateUIItem?.Invoke();
         var delay = MOVE_ITEMS_SPEED * MathF.Pow(INCREASE_ITEMS_SPEED, _collectIteration);
         InvokeSystem.StartInvoke(_chainStep, delay, false, _player);
@@ -70,6 +70,6 @@ public sealed partial class CollectableItemsFactory
     /// <summary>Cancels the pending next step of a chained collection.</summary>
     public void CancelLastCollection()
     {
-        if (_player is not null) InvokeSystem.CancelInvoke(_player, true);
+        InvokeSystem.CancelInvoke(_player, true);
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class CollectableItemsFactory
     {
         var n = 0;
         for (var i = 0; i < _items.Count; i++)
-            if (!_items[i].IsMoney && _player is not null && ReferenceEquals(_items[i].Parent, _player)) n++;
+            if (!_items[i].IsMoney && ReferenceEquals(_items[i].Parent, _player)) n++;
         return n;
     }
 

@@ -40,7 +40,7 @@ public sealed partial class CollectableItemsFactory
     {
         item.OnMoved -= _onItemMoved;
         var (from, to) = item.GetTransition();
-        if (item.IsMoney && IsPlayer(item.Parent)) _player!.PlayGetMoneyParticle();
+        if (item.IsMoney && IsPlayer(item.Parent)) _player.PlayGetMoneyParticle();
         if (despawn)
         {
             RemoveItem(item);
@@ -53,7 +53,6 @@ public sealed partial class CollectableItemsFactory
 
     private void OnItemCollected(CollectableItem item)
     {
-        if (_player is null) return;
         if (item.IsMoney)
         {
             CollectMoney(item);

@@ -1,11 +1,11 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
-using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Items;
@@ -38,9 +38,9 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     private readonly GameSystem _game;
     private readonly GameParamFactory _params;
     private readonly GameBalanceConfigs _balance;
-    [Inject(Optional = true)] private PlayerView? _player = default;
-    [Inject(Optional = true)] private LevelSystem? _levels = default;
-    [Inject(Optional = true)] private World? _world = default;
+    [Inject] private PlayerView _player = null!;
+    [Inject] private LevelSystem _levels = null!;
+    [Inject] private FxFactory _fx = null!;
 
     private readonly List<CollectableItem> _items = new();
     private readonly List<CollectableItem> _parentItemsList = new();
@@ -69,9 +69,6 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     /// <summary>Money picked up loose from the floor and credited to the player, one notice per bill.</summary>
     public event Action<CollectableItem, int>? OnMoneyCollected;
 
-    /// <summary>Haptic pulses asked for (a light impact each).</summary>
-    public int VibrateCount { get; private set; }
-
     public CollectableItemsFactory(ComponentPool<CollectableItem> itemPool, GameSystem game, GameParamFactory @params, GameBalanceConfigs balance)
     {
         _itemPool = itemPool;
@@ -84,8 +81,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
         _chainStep = MoveNextToPlayer;
     }
 
-    /// <summary>The player; set by the container, or by hand where no container runs.</summary>
-    public PlayerView? Player { get => _player; set => _player = value; }
+    public PlayerView Player => _player;
 
     /// <summary>Every live item, in creation order.</summary>
     public IReadOnlyList<CollectableItem> Items => _items;
@@ -98,7 +94,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     /// <summary>Listens to the level's destruction: every live item then goes back to the pool.</summary>
     public void Init()
     {
-        if (_levels is not null) _levels.OnDestroyLevel += DespawnAll;
+        _levels.OnDestroyLevel += DespawnAll;
     }
 
     public void ResetCollectIteration() => _collectIteration = 0;
@@ -130,7 +126,6 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     private CollectableItem Take(IStorage? parent, ItemBehaviorType behavior, GameParamType type)
     {
         var item = _itemPool.Spawn();
-        if (_player is not null && item.Player is null) item.Player = _player;
         _items.Add(item);
         item.Reset(parent, behavior, type);
         return item;
@@ -204,12 +199,8 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
 
     private void OnItemAutoDestroyed(CollectableItem item) => RemoveItem(item);
 
-    /// <summary>One light haptic pulse.</summary>
-    public void Vibrate()
-    {
-        VibrateCount++;
-        _world?.GetService<Haptics>()?.Pulse();
-    }
+    /// <summary>One light haptic pulse (played and counted by the effect factory).</summary>
+    public void Vibrate() => _fx.Vibrate();
 
     private void DespawnAll()
     {
@@ -223,5 +214,5 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
         _chainItems.Clear();
     }
 
-    private bool IsPlayer(IStorage? storage) => storage is not null && _player is not null && ReferenceEquals(storage, _player);
+    private bool IsPlayer(IStorage? storage) => storage is not null && ReferenceEquals(storage, _player);
 }

@@ -23,10 +23,10 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
     [SerializeField] protected System.Numerics.Vector3 _pbOffset = new(0f, 2f, 0f);
     [SerializeField] protected Transform? _cameraLook = default;
 
-    [Inject(Optional = true)] protected CollectableItemsFactory? _items = default;
-    [Inject(Optional = true)] protected PlayerView? _player = default;
-    [Inject(Optional = true)] protected GameParamFactory? _params = default;
-    [Inject(Optional = true)] protected LevelSystem? _levels = default;
+    [Inject] protected CollectableItemsFactory _items = null!;
+    [Inject] protected PlayerView _player = null!;
+    [Inject] protected GameParamFactory _params = null!;
+    [Inject] protected LevelSystem _levels = null!;
 
     private GameProgress? _spawnItemDelay;
     private GameProgress? _capacity;
@@ -52,14 +52,11 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
 
     public override void SetConfig(BasePointConfig? config)
     {
-        if (_levels is not null)
-        {
-            _levels.OnPlayLevel -= OnPlayLevel;
-            _levels.OnPlayLevel += OnPlayLevel;
-        }
+        _levels.OnPlayLevel -= OnPlayLevel;
+        _levels.OnPlayLevel += OnPlayLevel;
         var source = _overrideConfig ? _localConfig : config;
         PointLevelConfig? record = null;
-        var level = _game?.Level ?? 1;
+        var level = _game.Level;
         if (source is not null)
             for (var i = 0; i < source.Levels.Count; i++)
                 if (source.Levels[i].Level == level) { record = source.Levels[i]; break; }
@@ -69,11 +66,10 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
         for (var i = 0; i < record.Params.Count; i++)
         {
             var p = record.Params[i];
-            _params?.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
+            _params.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
             if (p.ParamType == GameParamType.Timer) timer = p.BaseValue;
             else if (p.ParamType == GameParamType.Capacity) capacity = p.BaseValue;
         }
-        if (Progresses is null) return;
         _spawnItemDelay = Progresses.CreateProgress(this, GameParamType.Timer, timer, looped: true, updatable: true, saved: false);
         _spawnItemDelay.SetTarget(timer);
         _spawnItemDelay.CompletedEvent -= TrySpawnItem;
@@ -114,7 +110,7 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
     /// <summary>One production tick: an item appears unless the stock is full or the player is taking from a non-empty stock.</summary>
     public void TrySpawnItem()
     {
-        if (_capacity is null || _items is null || _spawnStorage is null) return;
+        if (_capacity is null || _spawnStorage is null) return;
         if (_capacity.CurrentValue >= _capacity.TargetValue) return;
         if (_playerEnter && _capacity.CurrentValue > 0f) return;
         var item = _items.SpawnItem(_spawnStorage, _spawnItemType);
@@ -129,7 +125,7 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
 
     private void OnCollectEnter(Collider other)
     {
-        if (other.Layer != GameLayers.PLAYER || _player is null || _player.ItemIsFull()) return;
+        if (other.Layer != GameLayers.PLAYER || _player.ItemIsFull()) return;
         _playerEnter = true;
         _progressTake?.Reset();
         _progressTake?.Play();
@@ -142,12 +138,12 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
         _progressTake?.Reset();
         _progressTake?.Pause();
         ProgressBarVisible = false;
-        _items?.CancelLastCollection();
+        _items.CancelLastCollection();
     }
 
     private void OnTakeTimer()
     {
-        if (_playerEnter && _player is not null && _items is not null && _spawnStorage is not null)
+        if (_playerEnter && _spawnStorage is not null)
         {
             Animation?.SetActive(true);
             var kind = _spawnStorage.ParamType == GameParamType.None ? _spawnItemType : _spawnStorage.ParamType;
@@ -158,11 +154,11 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
                 _items.MoveItem(ItemBehaviorType.MoveJump, item, _player, false, 0f);
                 _capacity?.Change(-1f, false);
                 needCapacity++;
-                if (needCapacity == TAKE_RESOURCES_AT) _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.TakeResources);
-                _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.GotJudgeItem);
+                if (needCapacity == TAKE_RESOURCES_AT) _events.TriggerEvent(AppEventType.Tutorial, GameEvents.TakeResources);
+                _events.TriggerEvent(AppEventType.Tutorial, GameEvents.GotJudgeItem);
             }
         }
-        if (_playerEnter && _player is not null && !_player.ItemIsFull())
+        if (_playerEnter && !_player.ItemIsFull())
         {
             _progressTake?.Reset();
             _progressTake?.Play();
@@ -185,7 +181,7 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
     /// <summary>Staff take one item: the last one flies to <paramref name="storage"/>.</summary>
     public bool TryTakeItem(IStorage storage)
     {
-        if (_items is null || _spawnStorage is null) return false;
+        if (_spawnStorage is null) return false;
         var item = LastOf(_items.GetItemFromParent(_spawnStorage, _spawnItemType));
         if (item is null) return false;
         _items.MoveItem(ItemBehaviorType.MoveJump, item, storage, false, 0f);
@@ -197,10 +193,10 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
 
     public override void OnDestroy()
     {
-        if (_levels is not null) _levels.OnPlayLevel -= OnPlayLevel;
+        _levels.OnPlayLevel -= OnPlayLevel;
         InvokeSystem.CancelInvoke(this, true);
-        Progresses?.RemoveProgresses(this);
-        _params?.RemoveParams(this);
+        Progresses.RemoveProgresses(this);
+        _params.RemoveParams(this);
         base.OnDestroy();
     }
 }

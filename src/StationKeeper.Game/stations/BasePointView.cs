@@ -39,11 +39,11 @@ public abstract class BasePointView : BaseView, IInvoke
     protected int _id;
     protected float _spendMoneyValue;
 
-    [Inject(Optional = true)] protected AppEventProvider? _events = default;
-    [Inject(Optional = true)] protected GameProgressFactory? Progresses = default;
-    [Inject(Optional = true)] protected GameSystem? _game = default;
-    [Inject(Optional = true)] protected GameBalanceConfigs? _balance = default;
-    [Inject(Optional = true)] protected PointsFactory? _registry = default;
+    [Inject] protected AppEventProvider _events = null!;
+    [Inject] protected GameProgressFactory Progresses = null!;
+    [Inject] protected GameSystem _game = null!;
+    [Inject] protected GameBalanceConfigs _balance = null!;
+    [Inject] protected PointsFactory _registry = null!;
 
     protected BasePointConfig? _config;
     protected bool _isBought;
@@ -80,18 +80,16 @@ public abstract class BasePointView : BaseView, IInvoke
     public float SpendMoneyValue => _spendMoneyValue;
 
     /// <summary>The registry this station pays through.</summary>
-    public PointsFactory? Registry
+    public PointsFactory Registry
     {
         get => _registry;
         set => _registry = value;
     }
 
     /// <summary>The active balance record.</summary>
-    public BalanceConfig Balance => _balance?.DefaultBalance ?? EmptyBalance;
+    public BalanceConfig Balance => _balance.DefaultBalance;
 
-    private static readonly BalanceConfig EmptyBalance = new();
-
-    public GameSystem? Game => _game;
+    public GameSystem Game => _game;
 
     /// <summary>The station's purchase routine (created on first use).</summary>
     public SpendRoutine SpendRoutine => _spendRoutine ??= new SpendRoutine(this);
@@ -163,10 +161,10 @@ public abstract class BasePointView : BaseView, IInvoke
     /// <summary>Marks the station bought; a purchase by the player is reported to analytics when <see cref="PointId"/> &gt; 0.</summary>
     public virtual void CompleteBuy(bool byPlayer)
     {
-        if (byPlayer && PointId > 0) _events?.TriggerEvent(GameEvents.BuyPoint, RoomId, PointId);
+        if (byPlayer && PointId > 0) _events.TriggerEvent(GameEvents.BuyPoint, RoomId, PointId);
         _isBought = true;
         OnBought?.Invoke(this);
-        if (byPlayer) _registry?.NotifyPurchased(this);
+        if (byPlayer) _registry.NotifyPurchased(this);
     }
 
     /// <summary>Shows the not-yet-bought state.</summary>
@@ -271,9 +269,9 @@ public abstract class BasePointView : BaseView, IInvoke
         return (int)MathF.Round(GetPercentValue(price.Target, remaining), MidpointRounding.ToEven);
     }
 
-    public bool CanAffordSpend(float amount) => _game is not null && _game.IsEnoughCurrency(GameParamType.Soft, amount);
+    public bool CanAffordSpend(float amount) => _game.IsEnoughCurrency(GameParamType.Soft, amount);
 
-    public float SoftBalance => _game?.Soft.Value ?? 0f;
+    public float SoftBalance => _game.Soft.Value;
 
     /// <summary>Called by the routine right before a payment (timer stations stop their spend timer here).</summary>
     public virtual void OnSpendBeforePay() { }

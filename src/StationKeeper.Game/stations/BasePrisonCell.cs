@@ -5,6 +5,7 @@ using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
@@ -44,9 +45,10 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     [SerializeField] protected Transform? _cameraLook = default;
     [SerializeField] protected int _cashierPointId = 1;
 
-    [Inject(Optional = true)] protected UnitFactory? _unitFactory = default;
-    [Inject(Optional = true)] protected PlayerView? _player = default;
-    [Inject(Optional = true)] protected GameFlags? _flags = default;
+    [Inject] protected UnitFactory _unitFactory = null!;
+    [Inject] protected PlayerView _player = null!;
+    [Inject] protected GameFlags _flags = null!;
+    [Inject] protected FxFactory _fx = null!;
 
     private readonly List<PrisonerSeatView> _seatView = new();
     private readonly List<AIUnit> _followers = new();
@@ -138,14 +140,11 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
             _isBought = false;
         }
 
-        if (Progresses is not null)
-        {
-            _animProgress = Progresses.CreateProgress(this, GameParamType.Timer, STICK_SWING_TIME, looped: true, updatable: true, saved: false);
-            _animProgress.CompletedEvent -= OnAnimProgress;
-            _animProgress.CompletedEvent += OnAnimProgress;
-            _animProgress.Reset();
-            _animProgress.Pause();
-        }
+        _animProgress = Progresses.CreateProgress(this, GameParamType.Timer, STICK_SWING_TIME, looped: true, updatable: true, saved: false);
+        _animProgress.CompletedEvent -= OnAnimProgress;
+        _animProgress.CompletedEvent += OnAnimProgress;
+        _animProgress.Reset();
+        _animProgress.Pause();
 
         if (IsEnableOnStart)
         {
@@ -178,7 +177,6 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     /// <summary>Hands the owner's following prisoners to the cell, as many as it has room and seats for.</summary>
     public bool TryPutCriminal(IUnitOwner owner)
     {
-        if (_unitFactory is null) return false;
         var source = owner is PlayerView ? _unitFactory.GetAllUnitsFromPlayer() : _unitFactory.GetAllUnitsByOwner(owner);
         if (source.Count == 0) return false;
         _followers.Clear();
@@ -200,7 +198,6 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     public List<AIUnit> TryPutCriminalFromPolice(IUnitOwner owner)
     {
         _sentByPolice.Clear();
-        if (_unitFactory is null) return _sentByPolice;
         _followers.Clear();
         _followers.AddRange(_unitFactory.GetAllUnitsByOwner(owner));
         for (var i = 0; i < _followers.Count && _prisonerCount < _maxPrisoners; i++)
@@ -240,10 +237,10 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
 
     private void OnPrisonerZoneEnter(Collider other)
     {
-        if (other.Layer != GameLayers.PLAYER || _blockCollision || _player is null) return;
+        if (other.Layer != GameLayers.PLAYER || _blockCollision) return;
         _playerEnter = true;
         EnableBlockCollider(true);
-        if (TryPutCriminal(_player)) World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+        if (TryPutCriminal(_player)) _fx.Vibrate();
     }
 
     private void OnPrisonerZoneExit(Collider other)
@@ -251,7 +248,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         if (other.Layer == GameLayers.CIVILIAN && !_blockCollision)
         {
             other.GameObject.GetComponentInParent<AIUnit>()?.OffCollider();
-            if (_playerEnter && _player is not null) TryPutCriminal(_player);
+            if (_playerEnter) TryPutCriminal(_player);
         }
         else if (other.Layer == GameLayers.PLAYER) _playerEnter = false;
     }
@@ -262,8 +259,8 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     {
         if (other.Layer != GameLayers.PLAYER) return;
         _playerEnter = true;
-        _player?.SetIsPlayerEnterFlag(true);
-        if (IsBought || _player is null) return;
+        _player.SetIsPlayerEnterFlag(true);
+        if (IsBought) return;
         _player.OnPlayerStop -= _onPlayerStopSpend;
         _player.OnPlayerStop += _onPlayerStopSpend;
     }
@@ -272,8 +269,8 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     {
         if (other.Layer != GameLayers.PLAYER) return;
         _playerEnter = false;
-        _player?.SetIsPlayerEnterFlag(false);
-        if (_player is not null) _player.OnPlayerStop -= _onPlayerStopSpend;
+        _player.SetIsPlayerEnterFlag(false);
+        _player.OnPlayerStop -= _onPlayerStopSpend;
     }
 
     private void OnPlayerStopSpend()
@@ -301,7 +298,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         {
             _interactiveView?.PlayVfx();
             var (type, amount) = PurchaseBonus();
-            _game?.AddPrisonersCount(type, amount);
+            _game.AddPrisonersCount(type, amount);
             if (IsExpandArea) RevealCourt();
         }
         EnableBlockCollider(!byPlayer);
@@ -311,13 +308,13 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         _prisonerEnterView?.Show();
         _roomAssets?.SetActive(true);
         Animation?.SetActive(true);
-        for (var i = 0; i < _NextinteractiveView.Count; i++) _registry?.ShowNextPoint(_NextinteractiveView[i]);
-        if (this is CellType2 && _flags is not null && !_flags.Has(GameFlag.AllPrisonersUnlocked)) _flags.Set(GameFlag.AllPrisonersUnlocked, true);
+        for (var i = 0; i < _NextinteractiveView.Count; i++) _registry.ShowNextPoint(_NextinteractiveView[i]);
+        if (this is CellType2 && !_flags.Has(GameFlag.AllPrisonersUnlocked)) _flags.Set(GameFlag.AllPrisonersUnlocked, true);
         _isBought = true;
         OnFree?.Invoke(this);
-        if (!(_flags is not null && _flags.Has(GameFlag.TutorialPaused) && _flags.Has(GameFlag.TutorialFinished)))
-            _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.BuyCell);
-        if (_player is not null) _player.OnPlayerStop -= _onPlayerStopSpend;
+        if (!(_flags.Has(GameFlag.TutorialPaused) && _flags.Has(GameFlag.TutorialFinished)))
+            _events.TriggerEvent(AppEventType.Tutorial, GameEvents.BuyCell);
+        _player.OnPlayerStop -= _onPlayerStopSpend;
         _interactiveView?.GameObject.SetActive(false);
         base.CompleteBuy(byPlayer);
     }
@@ -364,7 +361,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     {
         if (other.Layer != GameLayers.PLAYER) return;
         _isPlayerEnter = true;
-        if (_currentUnit is null || _currentUnit.EmojiState != EmotionState.Angry || _player is null) return;
+        if (_currentUnit is null || _currentUnit.EmojiState != EmotionState.Angry) return;
         _waitForStop = true;
         _player.OnPlayerStop -= _onPlayerStopHit;
         _player.OnPlayerStop += _onPlayerStopHit;
@@ -375,8 +372,8 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         if (other.Layer != GameLayers.PLAYER) return;
         _isPlayerEnter = false;
         StopWaitingForStop();
-        _player?.EnableWeapon(false);
-        _player?.ChangeAnimatorFloat(AnimationFloat.Hand, 0f);
+        _player.EnableWeapon(false);
+        _player.ChangeAnimatorFloat(AnimationFloat.Hand, 0f);
         _animProgress?.Reset();
         _animProgress?.Pause();
     }
@@ -384,7 +381,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     private void StopWaitingForStop()
     {
         _waitForStop = false;
-        if (_player is not null) _player.OnPlayerStop -= _onPlayerStopHit;
+        _player.OnPlayerStop -= _onPlayerStopHit;
     }
 
     /// <summary>The player stood still on the riot spot: one swing of the stick and the prisoner goes back to its seat.</summary>
@@ -394,13 +391,13 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         _isPlayerEnter = false;
         StopWaitingForStop();
         _animProgress?.Reset();
-        _player?.ChangeAnimatorFloat(AnimationFloat.Hand, 2f);
-        _player?.EnableWeapon(true);
+        _player.ChangeAnimatorFloat(AnimationFloat.Hand, 2f);
+        _player.EnableWeapon(true);
         var unit = _currentUnit;
         _currentUnit = null;
         unit?.BackToCell();
-        if (_flags is null || !_flags.Has(GameFlag.TutorialFinished))
-            _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.AppeasedPrisoner);
+        if (!_flags.Has(GameFlag.TutorialFinished))
+            _events.TriggerEvent(AppEventType.Tutorial, GameEvents.AppeasedPrisoner);
     }
 
     /// <summary>Waiting for the player to stand still on the riot spot.</summary>
@@ -408,8 +405,8 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
 
     private void OnAnimProgress()
     {
-        _player?.ChangeAnimatorFloat(AnimationFloat.Hand, 0f);
-        _player?.EnableWeapon(false);
+        _player.ChangeAnimatorFloat(AnimationFloat.Hand, 0f);
+        _player.EnableWeapon(false);
         _animProgress?.Reset();
         _animProgress?.Pause();
     }
@@ -429,12 +426,9 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     public override void OnDestroy()
     {
         for (var i = 0; i < _seatView.Count; i++) _seatView[i].OnFree -= _onSeatFree;
-        if (_player is not null)
-        {
-            _player.OnPlayerStop -= _onPlayerStopSpend;
-            _player.OnPlayerStop -= _onPlayerStopHit;
-        }
-        Progresses?.RemoveProgresses(this);
+        _player.OnPlayerStop -= _onPlayerStopSpend;
+        _player.OnPlayerStop -= _onPlayerStopHit;
+        Progresses.RemoveProgresses(this);
         _animProgress = null;
         base.OnDestroy();
     }

@@ -6,6 +6,7 @@ using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Stations;
 
@@ -19,11 +20,14 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
     [SerializeField] private GameObject? _buyBody = default;
     [SerializeField] private GameObject? _text = default;
     [SerializeField] private GameObject? _showAnimation = default;
-    [SerializeField] private ParticleBurst? _buyVfx = default;
+    [SerializeField] private Transform? _vfxPoint = default;
+    [SerializeField] private float _vfxTime = 2f;
+    [SerializeField] private float _vfxScale = 1.5f;
     [SerializeField] private PointStorageView? _storageView = default;
     [SerializeField] private FloorZoneVisual? _zoneVisual = default;
     [SerializeField] private UILabel? _label = default;
-    [Inject(Optional = true)] private LevelSystem? _levels = default;
+    [Inject] private LevelSystem _levels = null!;
+    [Inject] private FxFactory _fx = null!;
 
     private readonly List<IBuyElement> _buyElements = new();
     private float _delta;
@@ -51,11 +55,8 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
         _storageView?.Init();
         _buyElements.Clear();
         GameObject.GetComponentsInChildren(true, _buyElements);
-        if (_levels is not null)
-        {
-            _levels.OnAllInited -= OnAllInited;
-            _levels.OnAllInited += OnAllInited;
-        }
+        _levels.OnAllInited -= OnAllInited;
+        _levels.OnAllInited += OnAllInited;
         UpdateInfo();
     }
 
@@ -118,14 +119,14 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
         {
             for (var i = 0; i < _buyElements.Count; i++) _buyElements[i].Buy();
             _showAnimation?.SetActive(true);
-            _buyVfx?.Play();
+            _fx.PlayFx(FXType.Confetti, _vfxTime, (_vfxPoint ?? Transform).Position, _vfxScale);
         }
         else
         {
             for (var i = 0; i < _buyElements.Count; i++) _buyElements[i].Restore();
         }
         if (_buyElements.Count > 0 && _buyElements[0] is BasePointView { PointId: > 0 } first)
-            _events?.TriggerEvent(GameEvents.BuyPoint, first.RoomId, first.PointId);
+            _events.TriggerEvent(GameEvents.BuyPoint, first.RoomId, first.PointId);
     }
 
     public override void Block()
@@ -159,7 +160,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
 
     public override void OnDestroy()
     {
-        if (_levels is not null) _levels.OnAllInited -= OnAllInited;
+        _levels.OnAllInited -= OnAllInited;
         base.OnDestroy();
     }
 }

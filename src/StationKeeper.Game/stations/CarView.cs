@@ -20,8 +20,8 @@ public sealed class CarView : BaseView, IAnimationEventsListener
     [SerializeField] private Transform? _target = default;
     [SerializeField] private AnimationEventsSender? _animationEventsSender = default;
 
-    [Inject(Optional = true)] private UnitFactory? _units = default;
-    [Inject(Optional = true)] private SceneData? _sceneData = default;
+    [Inject] private UnitFactory _units = null!;
+    [Inject] private SceneData _sceneData = null!;
 
     public Transform? Target => _target;
 

@@ -6,6 +6,7 @@ using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
@@ -20,6 +21,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     public const float CHECK_REWARD_TIME = 0.5f;
     public const float ENTER_TRAY_DELAY = 0.1f;
     public const int MAX_BUBBLE_ICONS = 20;
+    public const string MONEY_FORMAT = "0.##";
 
     [SerializeField] private Transform? _aiPoint = default;
     [SerializeField] private InteractiveView? _interactiveView = default;
@@ -33,10 +35,15 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     [SerializeField] private SoftReceivedPlace _softReceivedPlace = SoftReceivedPlace.cashier_1_room_1;
     [SerializeField] private GameParamType _incomeRelatedParam = GameParamType.Room1Income;
     [SerializeField] private GameObject? _body = default;
+    [SerializeField] private Vector3 _moneyTextOffset = new(0f, 0.6f, 0f);
 
-    [Inject(Optional = true)] private CollectableItemsFactory? _items = default;
-    [Inject(Optional = true)] private PlayerView? _player = default;
-    [Inject(Optional = true)] private GameParamFactory? _params = default;
+    [Inject] private CollectableItemsFactory _items = null!;
+    [Inject] private PlayerView _player = null!;
+    [Inject] private GameParamFactory _params = null!;
+    [Inject] private UpgradePlayerSystem _upgrades = null!;
+    [Inject] private FxFactory _fx = null!;
+    [Inject] private UIFactory _uiFactory = null!;
+    [Inject] private GameCamera _gameCamera = null!;
 
     private readonly List<AIUnitStayPoint> _prisonerStayPoints = new();
     private readonly List<AIUnit> _prisoners = new();
@@ -55,6 +62,9 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
 
     /// <summary>A receipt was handed out.</summary>
     public event Action? OnServe;
+
+    /// <summary>A receipt was handed out: the register, and whether a cashier stood at it.</summary>
+    public event Action<CashRegisterPoint, bool>? OnServed;
 
     public event Action? StopCollectMoney;
 
@@ -86,7 +96,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     {
         var source = _overrideConfig ? _localConfig : config;
         PointLevelConfig? record = null;
-        var level = _game?.Level ?? 1;
+        var level = _game.Level;
         if (source is not null)
             for (var i = 0; i < source.Levels.Count; i++)
                 if (source.Levels[i].Level == level) { record = source.Levels[i]; break; }
@@ -97,7 +107,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         for (var i = 0; i < record.Params.Count; i++)
         {
             var p = record.Params[i];
-            _params?.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
+            _params.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
             if (p.ParamType == GameParamType.Timer) timer = p.BaseValue;
         }
         _configured = true;
@@ -116,20 +126,17 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         _onPrisonerCame ??= SpawnItem;
         _onLiving ??= Replace;
 
-        if (Progresses is not null)
+        _progressGives = Progresses.CreateProgress(this, GameParamType.Timer, timer, looped: true, updatable: true, saved: false);
+        _progressGives.SetTarget(timer);
+        _progressGives.CompletedEvent -= OnGiveItem;
+        _progressGives.CompletedEvent += OnGiveItem;
+        _progressGives.Reset();
+        _progressGives.Pause();
+        if (_checkReward is null)
         {
-            _progressGives = Progresses.CreateProgress(this, GameParamType.Timer, timer, looped: true, updatable: true, saved: false);
-            _progressGives.SetTarget(timer);
-            _progressGives.CompletedEvent -= OnGiveItem;
-            _progressGives.CompletedEvent += OnGiveItem;
-            _progressGives.Reset();
-            _progressGives.Pause();
-            if (_checkReward is null)
-            {
-                _checkReward = Progresses.CreateProgress(this, GameParamType.CheckRewardTimer, CHECK_REWARD_TIME, looped: true, updatable: true, saved: false);
-                _checkReward.CompletedEvent += GetReward;
-                _checkReward.Reset();
-            }
+            _checkReward = Progresses.CreateProgress(this, GameParamType.CheckRewardTimer, CHECK_REWARD_TIME, looped: true, updatable: true, saved: false);
+            _checkReward.CompletedEvent += GetReward;
+            _checkReward.Reset();
         }
 
         // Places outside any purchase zone are open from the start; the others wait for their zone.
@@ -185,10 +192,12 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     public void OnUnitCame(BaseUnitView unit) { }
     public Vector3 GetPosition() => (_aiPoint ?? Transform).Position;
 
-    public float GetIncomeMultiplier() =>
-        _params?.GetParam<UpgradePlayerSystem>(_incomeRelatedParam)?.Value
-        ?? _params?.GetParam<PlayerView>(_incomeRelatedParam)?.Value
-        ?? 1f;
+    /// <summary>The room income upgrade this register pays by (×1 when the kind has no upgrade in force).</summary>
+    public float GetIncomeMultiplier()
+    {
+        var value = _upgrades.GetParamValue(_incomeRelatedParam, false);
+        return value > 0f ? value : 1f;
+    }
 
     /// <summary>The income boost's factor (1 while no boost runs).</summary>
     public float GetBoostValue() => 1f;
@@ -232,7 +241,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     /// <summary>A customer reached the service place: a receipt is prepared in the receipt storage.</summary>
     private void SpawnItem(BaseUnitView unit)
     {
-        if (_items is null || _itemStorage is null) return;
+        if (_itemStorage is null) return;
         var item = _items.SpawnItem(_itemStorage, ReceiptType);
         item.SetLocalPosition(_items.GetPosition(item, _itemStorage, ItemStorageType.None, false));
     }
@@ -249,7 +258,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         }
         else if (other.Layer == GameLayers.PLAYER)
         {
-            World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+            _fx.Vibrate();
             _playerCashRegisterEnter = true;
             if (_cashierEnter) return;
             OnGiveItem();
@@ -282,10 +291,11 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         for (var i = 0; i < _prisonerStayPoints.Count; i++)
             if (_prisonerStayPoints[i].PlaceId == 1) { first = _prisonerStayPoints[i]; break; }
         if (first?.CurrentUnit is not { } unit) return;
-        if (_items is null || _itemStorage is null || unit.Storage is null) return;
+        if (_itemStorage is null || unit.Storage is null) return;
         if (_items.GetItemCountFromStorage(_itemStorage, ReceiptType) == 0) return;
         _items.MoveItemsFromTo(_itemStorage, unit.Storage, ReceiptType, 1, true);
         OnServe?.Invoke();
+        OnServed?.Invoke(this, _cashierEnter);
     }
 
     // ---- money ----
@@ -293,7 +303,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     /// <summary>Appends one paid bill to the pile; past <see cref="MaxSoft"/> it vanishes on arrival but still counts.</summary>
     internal void AddBill(Vector3 from)
     {
-        if (_items is null || _storage is null) return;
+        if (_storage is null) return;
         var item = _items.SpawnItem(_storage, GameParamType.Soft);
         item.SetPosition(from);
         var despawn = _cashList.Count >= _maxSoft;
@@ -325,13 +335,13 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     /// <summary>The player on the tray collects the pile: the money is credited at once, the bills fly after.</summary>
     public void GetReward()
     {
-        if (!_playerEnter || CollectMoney || _items is null || _storage is null) return;
+        if (!_playerEnter || CollectMoney || _storage is null) return;
         CollectMoney = true;
         _cashList.Reverse();
         var n = _items.GetItemCountFromStorage(_storage, GameParamType.Soft);
         if (n > 0)
         {
-            World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+            _fx.Vibrate();
             var delay = Balance.CollectMoneyDelay;
             for (var i = 0; i < n; i++) InvokeSystem.StartInvoke(_moveBillCallback!, delay * i, false, this);
         }
@@ -340,9 +350,18 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         _cashList.Clear();
         CollectMoney = false;
         if (amount <= 0) return;
-        _game?.AddCurrency(GameParamType.Soft, amount, _softReceivedPlace);
+        _game.AddCurrency(GameParamType.Soft, amount, _softReceivedPlace);
         LastCollectedIcons = Math.Min(count, MAX_BUBBLE_ICONS);
+        ShowCollected(amount);
         OnMoneyCollected?.Invoke(this, amount);
+    }
+
+    /// <summary>Money icons rise from the player to the money counter and the amount floats over the player.</summary>
+    private void ShowCollected(int amount)
+    {
+        var at = _player.Transform.Position;
+        _uiFactory.SpawnResourceBubble(GameParamType.Soft, LastCollectedIcons, _gameCamera.WorldToScreen(at));
+        _uiFactory.ShowMoneyText(PrettyPrint.ToFormattedString(amount, MONEY_FORMAT), at + _moneyTextOffset);
     }
 
     /// <summary>Money icons in the bubble of the last collection.</summary>
@@ -350,7 +369,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
 
     private void MoveOneBillToPlayer()
     {
-        if (_items is null || _storage is null || _player is null) return;
+        if (_storage is null) return;
         var bills = _items.GetItemFromParent(_storage, GameParamType.Soft);
         for (var i = bills.Count - 1; i >= 0; i--)
         {
@@ -366,8 +385,8 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     {
         InvokeSystem.CancelInvoke(this, true);
         DetachFirstPlace();
-        Progresses?.RemoveProgresses(this);
-        _params?.RemoveParams(this);
+        Progresses.RemoveProgresses(this);
+        _params.RemoveParams(this);
         _progressGives = null;
         _checkReward = null;
         base.OnDestroy();

@@ -24,7 +24,7 @@ public sealed class ConveyorPointView : BasePointView, IAnimationEventsListener,
     [SerializeField] private Transform? _outputSpawnPoint = default;
     [SerializeField] private Transform? _outputTransitPoint = default;
     [SerializeField] private GameObject? _conveyorAnimation = default;
-    [Inject(Optional = true)] private CollectableItemsFactory? _items = default;
+    [Inject] private CollectableItemsFactory _items = null!;
 
     private GameProgress? _cycle;
     private float _count;
@@ -46,15 +46,12 @@ public sealed class ConveyorPointView : BasePointView, IAnimationEventsListener,
         var source = _overrideConfig ? _localConfig : config;
         var timer = source?.GetParam(0, GameParamType.Timer).BaseValue ?? 1f;
         _count = MathF.Truncate(source?.GetParam(0, GameParamType.Res2).BaseValue ?? 1f);
-        if (Progresses is not null)
-        {
-            _cycle = Progresses.CreateProgress(this, GameParamType.Timer, timer, looped: false, updatable: true, saved: false);
-            _cycle.SetTarget(timer);
-            _cycle.CompletedEvent -= PlayProduction;
-            _cycle.CompletedEvent += PlayProduction;
-            _cycle.Reset();
-            _cycle.Pause();
-        }
+        _cycle = Progresses.CreateProgress(this, GameParamType.Timer, timer, looped: false, updatable: true, saved: false);
+        _cycle.SetTarget(timer);
+        _cycle.CompletedEvent -= PlayProduction;
+        _cycle.CompletedEvent += PlayProduction;
+        _cycle.Reset();
+        _cycle.Pause();
         _putInput ??= PutInput;
         _playProduction ??= PlayProduction;
         _sweepOutput ??= SweepOutput;
@@ -96,21 +93,21 @@ public sealed class ConveyorPointView : BasePointView, IAnimationEventsListener,
 
     private void PutInput()
     {
-        if (!_inputEnter || _items is null || _inputStorage is null) return;
+        if (!_inputEnter || _inputStorage is null) return;
         _items.MoveItemsFromPlayerToPoint(_inputStorage, _inputStorage.ParamType, 1, false, false);
         InvokeSystem.StartInvoke(_playProduction!, PRODUCTION_DELAY, false, this);
     }
 
     private void SweepOutput()
     {
-        if (!_outputEnter || _items is null || _outputStorage is null) return;
+        if (!_outputEnter || _outputStorage is null) return;
         _items.MoveItemsToPlayerFromPoint(_outputStorage, _outputStorage.ParamType, 0);
     }
 
     /// <summary>Unless a cycle runs, the last input item goes onto the belt and the belt runs.</summary>
     public void PlayProduction()
     {
-        if (_cycle is { IsActive: true } || _currentItem is not null || _items is null || _inputStorage is null) return;
+        if (_cycle is { IsActive: true } || _currentItem is not null || _inputStorage is null) return;
         var list = _items.GetItemFromParent(_inputStorage, _inputStorage.ParamType);
         if (list.Count == 0) return;
         _currentItem = list[^1];
@@ -123,7 +120,6 @@ public sealed class ConveyorPointView : BasePointView, IAnimationEventsListener,
 
     public void ExecuteEvent(AnimationEventType eventType)
     {
-        if (_items is null) return;
         switch (eventType)
         {
             case AnimationEventType.ConveyorCycleStart when _currentItem is not null:
@@ -142,7 +138,7 @@ public sealed class ConveyorPointView : BasePointView, IAnimationEventsListener,
     public override void OnDestroy()
     {
         InvokeSystem.CancelInvoke(this, true);
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         base.OnDestroy();
     }
 }

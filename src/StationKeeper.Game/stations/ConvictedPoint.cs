@@ -23,8 +23,8 @@ public sealed class ConvictedPoint : BasePointView, ICourtSeats
     public bool IsEnableOnStart;
     [SerializeField] private bool _isJudgeSeat = default;
 
-    [Inject(Optional = true)] private PlayerView? _player = default;
-    [Inject(Optional = true)] private GameFlags? _flags = default;
+    [Inject] private PlayerView _player = null!;
+    [Inject] private GameFlags _flags = null!;
 
     private readonly List<ConvictedSeatView> _seatViews = new();
     private StopEventPurchase? _purchase;

@@ -13,7 +13,7 @@ public sealed class ConvictedSpawnPoint : BasePointView, IGameProgress
 {
     public const float DEFAULT_INTERVAL = 1f;
 
-    [Inject(Optional = true)] private UnitFactory? _units = default;
+    [Inject] private UnitFactory _units = null!;
 
     private GameProgress? _spawnConvictedProgress;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using StationKeeper.Engine.Animation;
 using StationKeeper.Engine.Physics;
-using StationKeeper.Engine.Rendering;
+using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Tweens;
 using StationKeeper.Engine.UI;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Stations;
 
@@ -24,12 +25,13 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
     [SerializeField] private GameObject? _text = default;
     [SerializeField] private GameObject? _outline = default;
     [SerializeField] private GameObject? _pointImage = default;
-    [SerializeField] private ParticleBurst? _buyVfx = default;
     [SerializeField] private Transform? _particlePoint = default;
+    [SerializeField] private float _vfxTime = 2f;
     [SerializeField] private Collider? _collider = default;
     [SerializeField] private GameObject? _animation = default;
     [SerializeField] private GameObject? _outlineBodyAnimation = default;
     [SerializeField] private UILabel? _label = default;
+    [Inject] private FxFactory _fx = null!;
     private Tween _outlineTween;
 
     public event Action<Collider>? OnTriggerEnterAction;
@@ -41,12 +43,6 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
 
     /// <summary>The last outline clip played.</summary>
     public string? LastOutlineClip { get; private set; }
-
-    /// <summary>How often the purchase effect played, and where and how big it played last.</summary>
-    public int VfxPlayCount { get; private set; }
-
-    public Vector3 LastVfxPosition { get; private set; }
-    public float LastVfxScale { get; private set; }
 
     /// <summary>The zone's trigger (found on the zone's object when the level does not name one, even before the zone wakes).</summary>
     public Collider? Collider => _collider ??= GetComponent<Collider>();
@@ -147,16 +143,5 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
     }
 
     /// <summary>The confetti burst at the effect point, scale 1.5.</summary>
-    public void PlayVfx()
-    {
-        VfxPlayCount++;
-        LastVfxPosition = (_particlePoint ?? Transform).Position;
-        LastVfxScale = VFX_SCALE;
-        if (_buyVfx is not null)
-        {
-            _buyVfx.Transform.Position = LastVfxPosition;
-            _buyVfx.Transform.LocalScale = new Vector3(VFX_SCALE);
-            _buyVfx.Play();
-        }
-    }
+    public void PlayVfx() => _fx.PlayFx(FXType.Confetti, _vfxTime, (_particlePoint ?? Transform).Position, VFX_SCALE);
 }

@@ -7,6 +7,8 @@ using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Units;
+using StationKeeper.Game.UI;
+using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Stations;
 
@@ -45,10 +47,12 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     [SerializeField] private Transform? _bubblePos = default;
     [SerializeField] private Transform? _putResourcePoint = default;
 
-    [Inject(Optional = true)] private PlayerView? _player = default;
-    [Inject(Optional = true)] private UnitFactory? _units = default;
-    [Inject(Optional = true)] private CollectableItemsFactory? _items = default;
-    [Inject(Optional = true)] private GameFlags? _flags = default;
+    [Inject] private PlayerView _player = null!;
+    [Inject] private UnitFactory _units = null!;
+    [Inject] private CollectableItemsFactory _items = null!;
+    [Inject] private GameFlags _flags = null!;
+    [Inject] private UIFactory _ui = null!;
+    [Inject] private InterRepeatSystem _inter = null!;
 
     private readonly List<ConvictedSeatView> _seatView = new();
     private StopEventPurchase? _purchase;
@@ -58,6 +62,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     private Action<CollectableItem, IStorage?, IStorage?>? _onTransferEnd;
     private InvokeCallback? _deliverFromPlayer;
     private AIUnit? _currentUnit;
+    private Bubble? _bubble;
     private int _prisonerCount;
     private int _maxPrisoners = DEFAULT_CAPACITY;
     private bool _handOverEnter;
@@ -306,13 +311,23 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     {
         BubbleVisible = true;
         BubbleIcon = RequestedKind.ToString();
+        // Made at the first request and kept, placed at its spot, hidden between requests.
+        _bubble ??= _ui.SpawnBubble();
+        var spot = _bubblePos ?? Transform;
+        _bubble.Show(BubbleIcon, false);
+        _bubble.UpdatePosition(spot.Position);
+        _bubble.Transform.LocalRotation = spot.LocalRotation;
     }
 
     public void HideBubble()
     {
         BubbleVisible = false;
         BubbleIcon = null;
+        if (_bubble is not null) _bubble.GameObject.SetActive(false);
     }
+
+    /// <summary>The request bubble (hidden between requests).</summary>
+    public Bubble? RequestBubble => _bubble;
 
     public void IsCanSpendResource(bool flag)
     {
@@ -375,6 +390,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
         _canSpendResource = false;
         _itemCommitted = false;
         _currentUnit?.JudgeProgressResume();
+        _inter.ShowInter(AdPlacement.Room3PointJudgeComplete);
         OnGotItem?.Invoke();
     }
 
@@ -476,6 +492,8 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
         _prisonerEnterView?.StopListening(OnHandOverEnter, OnHandOverExit);
         _interactiveView?.StopListening(OnBuyZoneEnter, OnBuyZoneExit);
         _itemInteractiveView?.StopListening(OnItemZoneEnter, OnItemZoneExit);
+        _ui.RemoveBubble(_bubble);
+        _bubble = null;
         base.OnDestroy();
     }
 }

@@ -11,7 +11,7 @@ public sealed class LockPoint : BaseView, ITriggerEnter, ITriggerExit
 {
     public const float PANEL_OFFSET = 0.6f;
 
-    [Inject(Optional = true)] private PlayerView? _player = default;
+    [Inject] private PlayerView _player = null!;
     [SerializeField] private GameObject? _panel = default;
     private bool _playerEnter;
 
@@ -24,7 +24,7 @@ public sealed class LockPoint : BaseView, ITriggerEnter, ITriggerExit
     {
         if (other.Layer != GameLayers.PLAYER) return;
         _playerEnter = true;
-        _player?.SetIsPlayerEnterFlag(true);
+        _player.SetIsPlayerEnterFlag(true);
         if (_panel is null) return;
         _panel.Transform.Position = Transform.Position + new System.Numerics.Vector3(0f, PANEL_OFFSET, 0f);
         _panel.SetActive(true);
@@ -35,7 +35,7 @@ public sealed class LockPoint : BaseView, ITriggerEnter, ITriggerExit
     {
         if (other.Layer != GameLayers.PLAYER) return;
         _playerEnter = false;
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
         ClosePanelAction?.Invoke();
         ClosePanelAction = null;
     }

@@ -32,10 +32,10 @@ public sealed class NewAreaPoint : BasePointView
     [SerializeField] private Transform? _cameraLook = default;
     [SerializeField] private float _revealArrowSeconds = 10f;
 
-    [Inject(Optional = true)] private PlayerView? _player = default;
-    [Inject(Optional = true)] private GameFlags? _flags = default;
-    [Inject(Optional = true)] private ProjectSettings? _settings = default;
-    [Inject(Optional = true)] private SceneData? _sceneData = default;
+    [Inject] private PlayerView _player = null!;
+    [Inject] private GameFlags _flags = null!;
+    [Inject] private ProjectSettings _settings = null!;
+    [Inject] private SceneData _sceneData = null!;
 
     private StopEventPurchase? _purchase;
     private Action<GameFlag, bool>? _onFlagChange;

@@ -19,7 +19,7 @@ public sealed class NewAreaView : BasePointView
     [SerializeField] private GameObject? _preBuy = default;
     [SerializeField] private GameObject? _buyAnimation = default;
 
-    [Inject(Optional = true)] private PlayerView? _player = default;
+    [Inject] private PlayerView _player = null!;
 
     private StopEventPurchase? _purchase;
 

@@ -25,8 +25,8 @@ public sealed class PointsFactory : ITickableSystem
     private readonly GameBalanceConfigs _balance;
     private readonly LevelSystem _levels;
     private readonly CollectableItemsFactory _items;
-    [Inject(Optional = true)] private SaveSystem? _save = default;
-    [Inject(Optional = true)] private PlayerView? _player = default;
+    [Inject] private SaveSystem _save = null!;
+    [Inject] private PlayerView _player = null!;
 
     private readonly List<BasePointView> _points = new();
     private readonly List<BasePointView> _query = new();
@@ -66,7 +66,7 @@ public sealed class PointsFactory : ITickableSystem
         var level = _levels.CurrentLevel;
         if (level is null) return;
         RegisterPoints(level.GameObject);
-        _save?.LoadPointsData();
+        _save.LoadPointsData();
     }
 
     /// <summary>Configures, numbers and binds every station under <paramref name="levelRoot"/>, in hierarchy order.</summary>

@@ -7,6 +7,8 @@ using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Units;
+using StationKeeper.Game.UI;
+using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Stations;
 
@@ -27,6 +29,8 @@ public enum PointState
 public sealed class PoliceCarPoint : BasePointView, IGameProgress
 {
     public const float COP_TURN_TIME = 0.5f;
+    public const float TELEPORT_SCALE = 1f;
+    public const float TELEPORT_TIME = 1.5f;
     public static readonly Vector3 TeleportOffset = new(0f, 0.25f, 0f);
 
     [SerializeField] private InteractiveView? _interactiveView = default;
@@ -48,9 +52,12 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     [SerializeField] private float _firstPointTimer = 5f;
     [SerializeField] private float _firstMoveDuration = 2.5f;
 
-    [Inject(Optional = true)] private PlayerView? _player = default;
-    [Inject(Optional = true)] private CollectableItemsFactory? _items = default;
-    [Inject(Optional = true)] private GameFlags? _flags = default;
+    [Inject] private PlayerView _player = null!;
+    [Inject] private CollectableItemsFactory _items = null!;
+    [Inject] private GameFlags _flags = null!;
+    [Inject] private UIFactory _ui = null!;
+    [Inject] private FxFactory _fx = null!;
+    [Inject] private InterRepeatSystem _inter = null!;
 
     private static readonly GameParamType[] OrderKinds = [GameParamType.Res1, GameParamType.Res2, GameParamType.Res4];
 
@@ -59,6 +66,9 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     private StopEventPurchase? _purchase;
     private PointState _state = PointState.NotAvailable;
     private GameProgress? _progressIncome;
+    private ProgressBarView? _progressBar;
+    private BubbleView? _bubble;
+    private readonly List<RequireItem> _bubbleList = new();
     private float _levelPointTimer;
     private float _spendLeftTime;
     private bool _hasOrder;
@@ -237,9 +247,34 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         _requiredResources.Add(new Requirement(type, count));
     }
 
-    private void ShowBubble() => BubbleVisible = true;
+    /// <summary>The request bubble over the car shows what is still needed.</summary>
+    private void ShowBubble()
+    {
+        BubbleVisible = true;
+        _bubble ??= _ui.SpawnBubbleView((_bubblePosition ?? Transform).Position);
+        _bubbleList.Clear();
+        for (var i = 0; i < _requiredResources.Count; i++) _bubbleList.Add(new RequireItem(_requiredResources[i].Type, _requiredResources[i].Count));
+        _bubble.SetRequireList(_bubbleList);
+        _bubble.GameObject.SetActive(true);
+    }
 
-    private void HideBubble() => BubbleVisible = false;
+    private void HideBubble()
+    {
+        BubbleVisible = false;
+        _bubble?.GameObject.SetActive(false);
+    }
+
+    /// <summary>The request bubble (hidden while the car is away).</summary>
+    public BubbleView? RequestBubble => _bubble;
+
+    /// <summary>The countdown bar over the garage (made when the car first leaves).</summary>
+    public ProgressBarView? CountdownBar => _progressBar;
+
+    private void PlayTeleport(Vector3 at)
+    {
+        TeleportCount++;
+        _fx.PlayFx(FXType.Teleport, TELEPORT_TIME, at + TeleportOffset, TELEPORT_SCALE);
+    }
 
     public void SetAwaitClerk(bool value) => _awaitClerk = value;
 
@@ -260,6 +295,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         if (_items.GetItemCountFromPlayer(kind) == 0) return;
         _items.LateMoveItemsFromPlayer(storage, kind, 1f, true);
         TakeOne(index);
+        _bubble?.RemoveItem(kind);
         _spendLeftTime = Balance.CollectDelay;
         if (_requiredResources.Count == 0) CompleteOrder();
     }
@@ -274,6 +310,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         if (index < 0 || _items.GetItemCountFromStorage(storage, itemType) == 0) return false;
         _items.MoveItemsFromTo(storage, cop, itemType, 1, true);
         TakeOne(index);
+        _bubble?.RemoveItem(itemType);
         if (_requiredResources.Count == 0) CompleteOrder();
         else _awaitClerk = false;
         return true;
@@ -315,7 +352,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         _copTurn = default;
         if (_cop is not null)
         {
-            TeleportCount++;
+            PlayTeleport(_cop.Transform.Position);
             _cop.GameObject.SetActive(false);
         }
         if (_car is not null)
@@ -327,6 +364,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         }
         _interactiveView?.GameObject.SetActive(false);
         ShowCountdown();
+        _inter.ShowInter(AdPlacement.Room2PointCopComplete);
     }
 
     private void ShowCountdown()
@@ -340,6 +378,12 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         _progressIncome.SetTarget(_pointTimer);
         _progressIncome.Reset();
         _progressIncome.Play();
+        if (_progressBar is null)
+        {
+            _progressBar = _ui.SpawnProgressBar((_progressBarPosition ?? Transform).Position, _progressIncome, true);
+            _progressBar.EnableText(true);
+        }
+        _progressBar.Show();
         ProgressBarVisible = true;
         UpdateCountdownText();
     }
@@ -349,6 +393,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         if (_progressIncome is null) return;
         var left = (int)(MathF.Max(0f, _progressIncome.LeftValue) % 60f);
         ProgressBarText = SecondsText(left);
+        _progressBar?.UpdateText(left);
     }
 
     private void OnCarAtTarget()
@@ -379,6 +424,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
             _progressIncome.Pause();
         }
         ProgressBarVisible = false;
+        _progressBar?.Hide();
         if (_cop is null) return;
         _cop.GameObject.SetActive(true);
         if (_copPosition is not null)
@@ -386,7 +432,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
             _cop.SetPosition(_copPosition.Position);
             _cop.Transform.Rotation = _copPosition.Rotation;
         }
-        TeleportCount++;
+        PlayTeleport(_cop.Transform.Position);
         _cop.GoToCashRegister();
     }
 
@@ -438,6 +484,10 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
             _interactiveView.StopListening(OnZoneEnter, OnZoneExit);
             _interactiveView.OnInteractiveDisable -= OnZoneDisabled;
         }
+        _ui.RemoveProgressBar(_progressBar);
+        _progressBar = null;
+        _ui.RemoveOrderUI(_bubble);
+        _bubble = null;
         Progresses?.RemoveProgresses(this);
         _progressIncome = null;
         base.OnDestroy();

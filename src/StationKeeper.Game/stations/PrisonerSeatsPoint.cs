@@ -20,9 +20,9 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
     [SerializeField] private List<InteractiveView> _nextinteractiveView = new();
     public bool IsFirstPoint;
 
-    [Inject(Optional = true)] private PlayerView? _player = default;
-    [Inject(Optional = true)] private UnitFactory? _unitFactory = default;
-    [Inject(Optional = true)] private SceneData? _sceneData = default;
+    [Inject] private PlayerView _player = null!;
+    [Inject] private UnitFactory _unitFactory = null!;
+    [Inject] private SceneData _sceneData = null!;
 
     private readonly List<PrisonerSeatView> _allSeats = new();
     private readonly UnitOwnerType _unitOwnerType = UnitOwnerType.SeatPoint;
@@ -38,7 +38,7 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
     public override SpendAmountRule SpendRule => SpendAmountRule.Chunk;
     public override SpendFallback SpendFallback => SpendFallback.End;
     public override PointStorageView? SpendStorage => _storageView;
-    public override bool IsSpendPresent() => _player is { IsPlayerEnter: true };
+    public override bool IsSpendPresent() => _player.IsPlayerEnter;
 
     public override void SetConfig(BasePointConfig? config)
     {
@@ -51,14 +51,11 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
         if (!IsFirstPoint) _interactiveView?.GameObject.SetActive(false);
         // The arrival bench is bought in play: its zone is wired as the visitor desk's is.
         _interactiveView?.Listen(OnZoneEnter, OnZoneExit);
-        if (Progresses is not null)
-        {
-            _spendMoneyProgress = Progresses.CreateProgress(this, GameParamType.TakePrisonerTimer, Balance.TimeBeforeSpend, looped: false, updatable: true, saved: false);
-            _spendMoneyProgress.CompletedEvent -= OnSpendTimer;
-            _spendMoneyProgress.CompletedEvent += OnSpendTimer;
-            _spendMoneyProgress.Reset();
-            _spendMoneyProgress.Pause();
-        }
+        _spendMoneyProgress = Progresses.CreateProgress(this, GameParamType.TakePrisonerTimer, Balance.TimeBeforeSpend, looped: false, updatable: true, saved: false);
+        _spendMoneyProgress.CompletedEvent -= OnSpendTimer;
+        _spendMoneyProgress.CompletedEvent += OnSpendTimer;
+        _spendMoneyProgress.Reset();
+        _spendMoneyProgress.Pause();
         base.SetConfig(config);
         UpdateText();
     }
@@ -83,14 +80,14 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
     private void OnZoneEnter(Collider other)
     {
         if (other.Layer != GameLayers.PLAYER || IsBought) return;
-        _player?.SetIsPlayerEnterFlag(true);
+        _player.SetIsPlayerEnterFlag(true);
         _spendMoneyProgress?.Reset();
     }
 
     private void OnZoneExit(Collider other)
     {
         if (other.Layer != GameLayers.PLAYER) return;
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
     }
 
     private void OnSpendTimer()
@@ -132,7 +129,7 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
 
     public override void CompleteBuy(bool byPlayer)
     {
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
         StopSpendMoneyProgress();
         for (var i = 0; i < _allSeats.Count; i++) _allSeats[i].Show();
         _interactiveView?.HidePointImage();
@@ -140,11 +137,11 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
         if (byPlayer) _interactiveView?.PlayVfx();
         _assets?.SetActive(true);
         Animation?.SetActive(true);
-        for (var i = 0; i < _nextinteractiveView.Count; i++) _registry?.ShowNextPoint(_nextinteractiveView[i]);
+        for (var i = 0; i < _nextinteractiveView.Count; i++) _registry.ShowNextPoint(_nextinteractiveView[i]);
         if (IsFirstPoint && byPlayer)
         {
-            if (_sceneData?.TutorialUnit is { } tutorialUnit) _unitFactory?.SetSeatPointForTutorial(tutorialUnit);
-            _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.BuyFirstSeats);
+            if (_sceneData.TutorialUnit is { } tutorialUnit) _unitFactory.SetSeatPointForTutorial(tutorialUnit);
+            _events.TriggerEvent(AppEventType.Tutorial, GameEvents.BuyFirstSeats);
         }
         base.CompleteBuy(byPlayer);
         UpdateText();
@@ -159,7 +156,7 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
     public override void OnDestroy()
     {
         _interactiveView?.StopListening(OnZoneEnter, OnZoneExit);
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         _spendMoneyProgress = null;
         base.OnDestroy();
     }

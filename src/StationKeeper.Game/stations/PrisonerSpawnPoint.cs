@@ -13,8 +13,8 @@ namespace StationKeeper.Game.Stations;
 public sealed class PrisonerSpawnPoint : BasePointView, IGameProgress
 {
     [SerializeField] private List<PrisonerSeatsPoint> _seatPoints = new();
-    [Inject(Optional = true)] private UnitFactory? _unitFactory = default;
-    [Inject(Optional = true)] private SceneData? _sceneData = default;
+    [Inject] private UnitFactory _unitFactory = null!;
+    [Inject] private SceneData _sceneData = null!;
 
     private GameProgress? _spawnProgress;
     private float _slowlySpawnValue;
@@ -30,11 +30,10 @@ public sealed class PrisonerSpawnPoint : BasePointView, IGameProgress
         if (_overrideConfig) config = _localConfig;
         _config = config;
         _level = _startLevel;
-        _sceneData?.SetSpawnPoint(this);
+        _sceneData.SetSpawnPoint(this);
         var first = config is { Levels.Count: > 0 } ? config.Levels[0] : null;
         _interval = ParamOf(first, GameParamType.Timer) ?? 1f;
         _slowlySpawnValue = ParamOf(first, GameParamType.SlowlySpawnValue) ?? _interval;
-        if (Progresses is null) return;
         _spawnProgress = Progresses.CreateProgress(this, GameParamType.Timer, _interval, looped: true, updatable: true, saved: false);
         _spawnProgress.CompletedEvent -= OnSpawn;
         _spawnProgress.CompletedEvent += OnSpawn;
@@ -57,12 +56,12 @@ public sealed class PrisonerSpawnPoint : BasePointView, IGameProgress
 
     private void OnSpawn()
     {
-        if (_unitFactory is not null) PrisonerArrival.SeatAtFirstFree(_seatPoints, _unitFactory, Transform, expandedRoom: false);
+        PrisonerArrival.SeatAtFirstFree(_seatPoints, _unitFactory, Transform, expandedRoom: false);
     }
 
     public override void OnDestroy()
     {
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         _spawnProgress = null;
         base.OnDestroy();
     }

@@ -14,7 +14,7 @@ public sealed class SimplePrisonerSpawnPoint : BasePointView, IGameProgress
 {
     [SerializeField] private BasePointView? _activationPoint = default;
     [SerializeField] private List<PrisonerSeatsPoint> _seatPoints = new();
-    [Inject(Optional = true)] private UnitFactory? _unitFactory = default;
+    [Inject] private UnitFactory _unitFactory = null!;
 
     private GameProgress? _spawnProgress;
 
@@ -30,7 +30,6 @@ public sealed class SimplePrisonerSpawnPoint : BasePointView, IGameProgress
             for (var i = 0; i < first.Params.Count; i++)
                 if (first.Params[i].ParamType == GameParamType.Timer) interval = first.Params[i].BaseValue;
         }
-        if (Progresses is null) return;
         _spawnProgress = Progresses.CreateProgress(this, GameParamType.Timer, interval, looped: true, updatable: true, saved: false);
         _spawnProgress.CompletedEvent -= OnSpawn;
         _spawnProgress.CompletedEvent += OnSpawn;
@@ -52,13 +51,13 @@ public sealed class SimplePrisonerSpawnPoint : BasePointView, IGameProgress
 
     private void OnSpawn()
     {
-        if (_unitFactory is not null) PrisonerArrival.SeatAtFirstFree(_seatPoints, _unitFactory, Transform, expandedRoom: true);
+        PrisonerArrival.SeatAtFirstFree(_seatPoints, _unitFactory, Transform, expandedRoom: true);
     }
 
     public override void OnDestroy()
     {
         if (_activationPoint is not null) _activationPoint.OnBought -= OnActivationBought;
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         _spawnProgress = null;
         base.OnDestroy();
     }

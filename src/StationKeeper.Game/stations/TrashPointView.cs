@@ -13,8 +13,8 @@ public sealed class TrashPointView : BasePointView, IStorage
 {
     [SerializeField] private InteractiveView? _inputPoint = default;
     [SerializeField] private GameObject? _maxText = default;
-    [Inject(Optional = true)] private CollectableItemsFactory? _items = default;
-    [Inject(Optional = true)] private PlayerView? _player = default;
+    [Inject] private CollectableItemsFactory _items = null!;
+    [Inject] private PlayerView _player = null!;
     private readonly List<CollectableItem> _swallow = new();
 
     public ItemStorageType StorageType { get; set; } = ItemStorageType.Center;
@@ -38,7 +38,7 @@ public sealed class TrashPointView : BasePointView, IStorage
 
     private void OnEnter(Collider other)
     {
-        if (other.Layer != GameLayers.PLAYER || _items is null || _player is null) return;
+        if (other.Layer != GameLayers.PLAYER) return;
         _swallow.Clear();
         _swallow.AddRange(_items.GetParentItems(_player));
         for (var i = 0; i < _swallow.Count; i++)
@@ -52,6 +52,6 @@ public sealed class TrashPointView : BasePointView, IStorage
 
     private void OnExit(Collider other)
     {
-        if (other.Layer == GameLayers.PLAYER) _items?.CancelLastCollection();
+        if (other.Layer == GameLayers.PLAYER) _items.CancelLastCollection();
     }
 }

@@ -1,14 +1,20 @@
 using System.Numerics;
+using StationKeeper.Engine.Container;
+using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Config;
+using StationKeeper.Game.Core;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
 
 /// <summary>
-/// A staff-upgrade station: standing on it opens the staff window of its room.
-/// Placed in the level with its designer data; its game behaviour comes later.
+/// A staff-upgrade station (a staff desk): standing on it fills its bar for the station's <c>Timer</c>
+/// seconds, then the staff window opens for its room with its staff tab selected. Leaving first opens
+/// nothing. While the player stands here the window's hire button calls in a policeman.
 /// </summary>
-public sealed class UpgradePolicePointView : BasePointView
+public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGameProgress
 {
     [SerializeField] private InteractiveView? _interactiveView = default;
     [SerializeField] private UnitType _aiPolicemanShow = UnitType.AIPolicemanSecurity;
@@ -18,6 +24,17 @@ public sealed class UpgradePolicePointView : BasePointView
     [SerializeField] private float _borderSize = 0.8f;
     [SerializeField] private Transform? _cameraLook = default;
 
+    [Inject] private WindowsSystem _windows = null!;
+    [Inject] private GameParamFactory _params = null!;
+    [Inject] private FxFactory _fx = null!;
+
+    private GameProgress? _progressOpen;
+    private PoliceSpawnPoint? _policeSpawnPoint;
+    private UpgradePoliceWindow? _upgradePoliceWindow;
+    private Action? _onBuyPressed;
+    private Action? _onOpenTimer;
+    private bool _playerInside;
+
     public InteractiveView? InteractiveView => _interactiveView;
     public UnitType AIPolicemanShow => _aiPolicemanShow;
     public int RoomNumber => _roomId;
@@ -25,4 +42,110 @@ public sealed class UpgradePolicePointView : BasePointView
     public Vector3 BarScale => _barScale;
     public float BorderSize => _borderSize;
     public Transform? CameraLook => _cameraLook;
+
+    /// <summary>The open timer (running while the player stands here).</summary>
+    public GameProgress? OpenTimer => _progressOpen;
+
+    /// <summary>The bar over the desk is showing (the player stands here and the window is not open yet).</summary>
+    public bool BarVisible => _progressOpen is { IsActive: true };
+
+    /// <summary>How full the bar is, 0 … 1.</summary>
+    public float BarFill => _progressOpen?.ProgressValue ?? 0f;
+
+    public override void SetConfig(BasePointConfig? config)
+    {
+        base.SetConfig(config);
+        var record = LevelRecord();
+        if (record is null) return;
+        var timer = 1f;
+        for (var i = 0; i < record.Params.Count; i++)
+        {
+            var p = record.Params[i];
+            _params.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
+            if (p.ParamType == GameParamType.Timer) timer = p.BaseValue;
+        }
+        _interactiveView?.Listen(OnPlayerEnter, OnPlayerExit);
+        _policeSpawnPoint = _registry.GetPointViewTypeOf(PointType.SpawnPolicePoint) as PoliceSpawnPoint;
+        _onOpenTimer ??= OpenWindow;
+        _onBuyPressed ??= BuyPoliceMan;
+        _progressOpen = Progresses.CreateProgress(this, GameParamType.Timer, timer, looped: false, updatable: true, saved: false);
+        _progressOpen.SetTarget(timer);
+        _progressOpen.CompletedEvent -= _onOpenTimer;
+        _progressOpen.CompletedEvent += _onOpenTimer;
+        _progressOpen.Reset();
+        _progressOpen.Pause();
+    }
+
+    /// <summary>The level record of the station's own level (the first one when that level has none).</summary>
+    private PointLevelConfig? LevelRecord()
+    {
+        if (_config is null) return null;
+        for (var i = 0; i < _config.Levels.Count; i++)
+            if (_config.Levels[i].Level == Math.Max(1, _level)) return _config.Levels[i];
+        return null;
+    }
+
+    private void OnPlayerEnter(Collider other)
+    {
+        if (other.Layer != GameLayers.PLAYER || _progressOpen is null) return;
+        _playerInside = true;
+        _upgradePoliceWindow = _windows.GetWindow<UpgradePoliceWindow>();
+        if (_upgradePoliceWindow is not null)
+        {
+            _upgradePoliceWindow.PressedBuyButton -= _onBuyPressed;
+            _upgradePoliceWindow.PressedBuyButton += _onBuyPressed;
+        }
+        _progressOpen.Reset();
+        _progressOpen.Play();
+        _fx.Vibrate();
+    }
+
+    private void OnPlayerExit(Collider other)
+    {
+        if (other.Layer != GameLayers.PLAYER) return;
+        _playerInside = false;
+        _progressOpen?.Reset();
+        _progressOpen?.Pause();
+        if (_upgradePoliceWindow is not null) _upgradePoliceWindow.PressedBuyButton -= _onBuyPressed;
+    }
+
+    /// <summary>The bar is full: the window opens for this room on this station's staff tab.</summary>
+    private void OpenWindow()
+    {
+        _progressOpen?.Reset();
+        _progressOpen?.Pause();
+        if (!_playerInside) return;
+        var window = _upgradePoliceWindow ?? _windows.GetWindow<UpgradePoliceWindow>();
+        if (window is not null) window.PolicemanShow = _aiPolicemanShow;
+        _windows.OpenWindow<UpgradePoliceWindow>(_roomId);
+    }
+
+    /// <summary>
+    /// The window's hire button was pressed while the player stands here. The hire itself is the staff
+    /// system's (the count upgrade puts the new member on a free pad); the desk acknowledges it with a tap.
+    /// A walking policeman civilian is not called in: it would have no way to leave again.
+    /// </summary>
+    public void BuyPoliceMan()
+    {
+        HireCount++;
+        _fx.Vibrate();
+    }
+
+    public void BuyPoliceMan(UnitType type) => BuyPoliceMan();
+
+    /// <summary>Hires acknowledged at this desk.</summary>
+    public int HireCount { get; private set; }
+
+    /// <summary>The first staff pad of the level.</summary>
+    public PoliceSpawnPoint? PoliceSpawnPoint => _policeSpawnPoint;
+
+    public override void OnDestroy()
+    {
+        _interactiveView?.StopListening(OnPlayerEnter, OnPlayerExit);
+        if (_upgradePoliceWindow is not null && _onBuyPressed is not null) _upgradePoliceWindow.PressedBuyButton -= _onBuyPressed;
+        Progresses.RemoveProgresses(this);
+        _params.RemoveParams(this);
+        _progressOpen = null;
+        base.OnDestroy();
+    }
 }

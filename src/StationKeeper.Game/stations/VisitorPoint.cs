@@ -6,6 +6,7 @@ using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
@@ -21,6 +22,9 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     public static readonly int Sitting2 = Animator.StringToHash("Sitting_2");
     public const float DEFAULT_INCOME = 1f;
 
+    /// <summary>The order bubble stands over the desk at this height.</summary>
+    public const float BUBBLE_HEIGHT = 0.4f;
+
     [SerializeField] private InteractiveView? _interactiveView = default;
     [SerializeField] private PointStorageView? _storageView = default;
     [SerializeField] private PointStorageView? _storageView2 = default;
@@ -30,9 +34,10 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     public bool IsEnableOnStart;
     [SerializeField] private bool _isCanBuy = true;
 
-    [Inject(Optional = true)] private PlayerView? _player = default;
-    [Inject(Optional = true)] private CollectableItemsFactory? _items = default;
-    [Inject(Optional = true)] private GameParamFactory? _params = default;
+    [Inject] private PlayerView _player = null!;
+    [Inject] private CollectableItemsFactory _items = null!;
+    [Inject] private GameParamFactory _params = null!;
+    [Inject] private UIFactory _ui = null!;
 
     private readonly List<VisitorSeatView> _seatViews = new();
     private readonly List<GameParamType> _currentNeedResList = new();
@@ -40,6 +45,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     private Action<CollectableItem>? _onBillCollected;
     private GameProgress? _spendMoneyProgress;
     private AIUnit? _currentUnit;
+    private Bubble? _bubble;
     private GameParamType _currentNeedRes = GameParamType.None;
     private bool _hasOrder;
     private bool _awaitClerk;
@@ -328,13 +334,22 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     {
         BubbleVisible = true;
         BubbleIcon = icon;
+        _bubble ??= _ui.SpawnBubble();
+        _bubble.Show(icon, false);
+        var desk = Transform.Position;
+        _bubble.UpdatePosition(new System.Numerics.Vector3(desk.X, BUBBLE_HEIGHT, desk.Z));
     }
 
     private void HideBubble()
     {
         BubbleVisible = false;
         BubbleIcon = null;
+        _ui.RemoveBubble(_bubble);
+        _bubble = null;
     }
+
+    /// <summary>The order bubble on show, or none.</summary>
+    public Bubble? OrderBubble => _bubble;
 
     public override void OnDestroy()
     {
@@ -342,6 +357,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
         if (_onBillCollected is not null)
             for (var i = 0; i < _moneyItems.Count; i++) _moneyItems[i].OnCollected -= _onBillCollected;
         _moneyItems.Clear();
+        HideBubble();
         Progresses?.RemoveProgresses(this);
         _spendMoneyProgress = null;
         base.OnDestroy();

@@ -1,10 +1,22 @@
+using StationKeeper.Engine.Container;
+
 namespace StationKeeper.Game.Systems;
 
-/// <summary>
-/// Loading step: connects the analytics services. The analytics back-ends connect at once today, so the
-/// step ends as soon as it starts.
-/// </summary>
+/// <summary>Loading step: connects the analytics back-ends and ends when the analytics system reports connected.</summary>
 public sealed class AnalyticsComponent : BaseComponent
 {
-    public override void Start() => End();
+    [Inject] private AnalyticsSystem _analytics = null!;
+
+    public override void Start()
+    {
+        _analytics.OnConnected -= OnConnected;
+        _analytics.OnConnected += OnConnected;
+        _analytics.Connect();
+    }
+
+    private void OnConnected()
+    {
+        _analytics.OnConnected -= OnConnected;
+        End();
+    }
 }

@@ -27,8 +27,8 @@ public sealed class GameSystem : ITickableSystem, IGameParam, IGameProgress
     [Inject] private GameParamFactory _paramFactory = null!;
     [Inject] private GameProgressFactory _progressFactory = null!;
     [Inject] private AppEventProvider _events = null!;
-    [Inject(Optional = true)] private WindowsSystem? _windows = null;
-    [Inject(Optional = true)] private AdSystem? _adSystem = null;
+    [Inject] private WindowsSystem _windows = null!;
+    [Inject] private AdSystem _adSystem = null!;
 
     private GameState _state = GameState.Loading;
     private GameParam? _soft;
@@ -163,13 +163,13 @@ public sealed class GameSystem : ITickableSystem, IGameParam, IGameProgress
     {
         _loadingSystem.OnLoadedGame -= OnLoadedGame;
         _state = GameState.Play;
-        _adSystem?.ShowBanner();
+        _adSystem.ShowBanner();
         RaiseLevelEvent(GameEvents.LevelStart);
     }
 
     private void OnLoadedLevel()
     {
-        if (_flags.Has(GameFlag.TutorialFinished)) _windows?.OpenWindow<MainWindow>();
+        if (_flags.Has(GameFlag.TutorialFinished)) _windows.OpenWindow<MainWindow>();
     }
 
     private void OnCompleteTimer()

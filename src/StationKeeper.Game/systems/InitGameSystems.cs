@@ -15,7 +15,7 @@ public sealed class InitGameSystems : BaseComponent
     [Inject] private OffersFactory _offersFactory = null!;
     [Inject] private TutorialSystem _tutorialSystem = null!;
     [Inject] private UIFactory _uiFactory = null!;
-    [Inject(Optional = true)] private PlayerView? _player = null;
+    [Inject] private PlayerView _player = null!;
     [Inject] private UpgradePlayerSystem _upgradePlayerSystem = null!;
 
     public override void Start()
@@ -27,7 +27,7 @@ public sealed class InitGameSystems : BaseComponent
         _offersFactory.Init();
         _tutorialSystem.Init();
         _uiFactory.Init();
-        _player?.Init();
+        _player.Init();
         _upgradePlayerSystem.Init();
         End();
     }

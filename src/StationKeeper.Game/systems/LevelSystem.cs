@@ -20,7 +20,7 @@ public sealed class LevelSystem
     [Inject] private Prefabs _prefabs = null!;
     [Inject] private DiContainer _container = null!;
     [Inject] private GameBalanceConfigs _balance = null!;
-    [Inject(Optional = true)] private WindowsSystem? _windows = null;
+    [Inject] private WindowsSystem _windows = null!;
 
     private RoomEnterListener[] _listening = [];
     private int _level;
@@ -84,7 +84,7 @@ public sealed class LevelSystem
         level.GameObject.SetActive(true);
         OnLoadedLevel?.Invoke();
         OnAllInited?.Invoke();
-        if (id > 1) _windows?.GetWindow<MainWindow>()?.Open([]);
+        if (id > 1) _windows.GetWindow<MainWindow>()?.Open([]);
     }
 
     public void DestroyLevel()
@@ -115,7 +115,7 @@ public sealed class LevelSystem
     public void PlayLevel()
     {
         OnPlayLevel?.Invoke();
-        _windows?.OpenWindow<GameWindow>();
+        _windows.OpenWindow<GameWindow>();
     }
 
     /// <summary>Starts the same level over: the level object and its stations stay, pending deferred calls are dropped.</summary>
@@ -124,7 +124,7 @@ public sealed class LevelSystem
         OnDestroyLevel?.Invoke();
         InvokeSystem.Clear();
         OnLoadedLevel?.Invoke();
-        _windows?.GetWindow<MainWindow>()?.Open([]);
+        _windows.GetWindow<MainWindow>()?.Open([]);
     }
 
     private void OnRoomChanged(int roomId) => CurrentRoomId = roomId;

@@ -12,7 +12,7 @@ public sealed class LoadingSystem
 {
     private readonly DiContainer _container;
     private readonly List<BaseComponent> _steps = new();
-    [Inject(Optional = true)] private WindowsSystem? _windows = null;
+    [Inject] private WindowsSystem _windows = null!;
 
     private LoaderState _state;
     private BaseComponent? _currentStep;
@@ -85,7 +85,7 @@ public sealed class LoadingSystem
         if (_steps.Count > 0) RunStep();
         else
         {
-            _windows?.CloseWindow<LoadingWindow>();
+            _windows.CloseWindow<LoadingWindow>();
             OnLoadedGame?.Invoke();
         }
     }

@@ -14,7 +14,7 @@ public sealed class PrivacyPolicyComponent : BaseComponent
     public const string KEY = "privacy_policy";
 
     [Inject] private SettingsStore _store = null!;
-    [Inject(Optional = true)] private WindowsSystem? _windows = null;
+    [Inject] private WindowsSystem _windows = null!;
     private BaseWindow? _window;
 
     public override void Start()
@@ -24,7 +24,7 @@ public sealed class PrivacyPolicyComponent : BaseComponent
             End();
             return;
         }
-        _window = _windows?.OpenWindow<PrivacyPolicyWindow>();
+        _window = _windows.OpenWindow<PrivacyPolicyWindow>();
         if (_window is null)
         {
             Accept();

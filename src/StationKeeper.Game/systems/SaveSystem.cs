@@ -25,7 +25,18 @@ public sealed class SaveSystem : IGameProgress
     /// <summary>Unreadable snapshot texts are kept beside the settings file as "snapshot.unreadable-&lt;time&gt;.json".</summary>
     public const string UNREADABLE_PREFIX = KEY + ".unreadable-";
 
+    /// <summary>A snapshot with a value that had to be reset is kept, as it was, as "snapshot.invalid-&lt;time&gt;.json".</summary>
+    public const string INVALID_PREFIX = KEY + ".invalid-";
+
+    /// <summary>A game with progress but no tutorial save point is kept as "snapshot.discarded-&lt;time&gt;.json" before it starts over.</summary>
+    public const string DISCARDED_PREFIX = KEY + ".discarded-";
+
     private readonly float _autosaveDelay = 3f;
+
+    /// <summary>The least wall-clock time between two autosave writes.</summary>
+    public static readonly TimeSpan MIN_WRITE_INTERVAL = TimeSpan.FromSeconds(1);
+
+    private TimeSpan? _lastWrite;
 
     [Inject] private ProjectSettings _projectSettings = null!;
     [Inject] private GameParamFactory _paramFactory = null!;
@@ -35,32 +46,65 @@ public sealed class SaveSystem : IGameProgress
     [Inject] private PointsFactory _pointsFactory = null!;
     [Inject] private AIPoliceSystem _aiPoliceSystem = null!;
     [Inject] private UpgradePlayerSystem _upgradePlayerSystem = null!;
+    [Inject] private GameBalanceConfigs _balance = null!;
+    [Inject] private Prefabs _prefabs = null!;
+    [Inject] private GameSettings _gameSettings = null!;
 
     private readonly SnapshotEncoder _encoder = new();
     private readonly ArrayBufferWriter<byte> _writtenBytes = new();
     private Snapshot? _snapshot;
     private string? _written;
     private GameProgress? _autosave;
+    private readonly SnapshotValidator _validator = new();
+    private bool _invalidKept;
 
     /// <summary>The working snapshot (refreshed on every save).</summary>
     public Snapshot? Snapshot => _snapshot;
 
-    /// <summary>How many snapshots this run has written.</summary>
+    /// <summary>How many snapshots this run has taken (each autosave takes one; not each is written at once).</summary>
     public int SaveCount { get; private set; }
 
     /// <summary>The file the last unreadable snapshot text was kept in, or none.</summary>
     public string? LastUnreadableCopy { get; private set; }
 
+    /// <summary>The file the last kept snapshot text (unreadable, invalid or discarded) went to, or none.</summary>
+    public string? LastKeptCopy { get; private set; }
+
+    /// <summary>How many stored values the load reset to their defaults.</summary>
+    public int ResetValueCount => _validator.ResetCount;
+
     public void Init()
     {
         _snapshot = new Snapshot();
         _autosave = _progressFactory.CreateProgress(this, GameParamType.Timer, _autosaveDelay, looped: true, updatable: true, saved: false);
-        _autosave.CompletedEvent -= Save;
-        _autosave.CompletedEvent += Save;
+        _autosave.CompletedEvent -= Autosave;
+        _autosave.CompletedEvent += Autosave;
         _autosave.Reset();
+        // A changed preference saves the game at once.
+        _gameSettings.Attach(_store, Save);
     }
 
-    public void Save()
+    /// <summary>Takes the snapshot and writes it to disk now.</summary>
+    public void Save() => Save(flush: true);
+
+    /// <summary>
+    /// The autosave: the snapshot is taken every time, but while game time runs faster than real time it goes
+    /// to disk at most once per <see cref="MIN_WRITE_INTERVAL"/> of wall-clock time (the next autosave or the
+    /// save on the way out writes what is pending), so a crash loses no more wall-clock play than at 1×.
+    /// </summary>
+    public void Autosave()
+    {
+        var now = WallClock();
+        var due = _lastWrite is not { } last || now - last >= MIN_WRITE_INTERVAL || now < last;
+        Save(flush: due);
+    }
+
+    /// <summary>The wall clock the autosave paces its writes by (a test may set its own).</summary>
+    public Func<TimeSpan> WallClock { get; set; } = static () => _wall.Elapsed;
+
+    private static readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+
+    private void Save(bool flush)
     {
         SaveData();
         var text = _encoder.Encode(_snapshot!);
@@ -72,7 +116,11 @@ public sealed class SaveSystem : IGameProgress
             _writtenBytes.Write(text);
             _store.SetString(KEY, _written);
         }
-        _store.Flush();
+        if (flush)
+        {
+            _store.Flush();
+            _lastWrite = WallClock();
+        }
         SaveCount++;
     }
 
@@ -127,7 +175,9 @@ public sealed class SaveSystem : IGameProgress
         if (!TryGetStoredText(out var text)) return;
         try
         {
-            LoadData(Snapshot.Decode(text));
+            var snapshot = Snapshot.Decode(text);
+            _validator.CheckFirstPhase(snapshot, _balance.DefaultBalance, IsGameSystemKind, LevelExists);
+            if (LoadData(snapshot, text) && _validator.ResetCount > 0) KeepInvalid(text);
         }
         catch (Exception e)
         {
@@ -135,16 +185,20 @@ public sealed class SaveSystem : IGameProgress
         }
     }
 
-    public void LoadData(Snapshot snapshot)
+    public void LoadData(Snapshot snapshot) => LoadData(snapshot, null);
+
+    /// <summary>Restores flags and game parameters; false when the game had not reached a tutorial save point and starts over.</summary>
+    private bool LoadData(Snapshot snapshot, string? text)
     {
         foreach (var flag in snapshot.FlagData.Flags) _flags.Set(flag, true);
 
         if (!HasTutorialSavePoint())
         {
-            // A game that never reached the first tutorial save point starts over.
+            // A game that never reached the first tutorial save point starts over; what it had is kept in a file.
+            if (text is not null && HasProgress(snapshot)) LastKeptCopy = KeepAside(text, DISCARDED_PREFIX);
             _flags.Clear();
             DeleteSave();
-            return;
+            return false;
         }
 
         foreach (var record in snapshot.GameData.Params)
@@ -152,6 +206,7 @@ public sealed class SaveSystem : IGameProgress
             if (record is null) continue;
             _paramFactory.GetParam<GameSystem>(record.Type)?.SetValue(record.Value, true);
         }
+        return true;
     }
 
     /// <summary>Second phase, right after the level's stations are registered: stations, staff upgrades, player upgrades.</summary>
@@ -161,6 +216,8 @@ public sealed class SaveSystem : IGameProgress
         try
         {
             var snapshot = Snapshot.Decode(text);
+            var resetBefore = _validator.ResetCount;
+            _validator.CheckSecondPhase(snapshot, _pointsFactory, _balance.DefaultBalance);
             foreach (var record in snapshot.PointsData.Points)
             {
                 if (record is null) continue;
@@ -168,11 +225,42 @@ public sealed class SaveSystem : IGameProgress
             }
             _aiPoliceSystem.LoadSave(snapshot.PoliceSystemData.UpgradableParams);
             _upgradePlayerSystem.LoadSave(snapshot.UpgradePlayerData.UpgradableParams);
+            CheckStayPointCount(GameParamType.StayPointCount, _validator.StayPointCountReset);
+            CheckStayPointCount(GameParamType.StayPointCountExpand, _validator.StayPointCountExpandReset);
+            // The first phase kept the text already when it reset something.
+            if (_validator.ResetCount > resetBefore && resetBefore == 0) KeepInvalid(text);
         }
         catch (Exception e)
         {
             OnUnreadable(text, e);
         }
+    }
+
+    /// <summary>A stay count that was unusable, or above what the level's cells give, becomes what the bought cells give.</summary>
+    private void CheckStayPointCount(GameParamType type, bool resetInFirstPhase)
+    {
+        if (_paramFactory.GetParam<GameSystem>(type) is not { } param) return;
+        var (fromBoughtCells, most) = SnapshotValidator.StayPointRange(_pointsFactory, _balance.DefaultBalance, type);
+        if (resetInFirstPhase || !_validator.CheckStayPointCount(type, param.Value, most)) param.SetValue(fromBoughtCells, true);
+    }
+
+    private bool IsGameSystemKind(GameParamType type) => _paramFactory.GetParam<GameSystem>(type) is not null;
+
+    private bool LevelExists(int id) => _prefabs.HasPrefab<LevelView>(l => l.Id == id);
+
+    /// <summary>Money other than the start money, premium money, a station bought or paid into, or an upgrade.</summary>
+    private bool HasProgress(Snapshot snapshot)
+    {
+        foreach (var record in snapshot.GameData.Params)
+        {
+            if (record is null) continue;
+            if (record.Type == GameParamType.Soft && record.Value != _balance.DefaultBalance.StartSoft) return true;
+            if (record.Type == GameParamType.Hard && record.Value != 0f) return true;
+        }
+        foreach (var point in snapshot.PointsData.Points)
+            // Stations a level starts with are bought at level 0; a purchase raises the level.
+            if (point is not null && (point.IsBought && point.Level > 0 || point.RemainingMoney != 0)) return true;
+        return snapshot.PoliceSystemData.UpgradableParams.Count > 0 || snapshot.UpgradePlayerData.UpgradableParams.Count > 0;
     }
 
     /// <summary>Deletes every stored key of the game and writes the empty settings.</summary>
@@ -192,7 +280,8 @@ public sealed class SaveSystem : IGameProgress
             DeleteSave();
             return false;
         }
-        text = _store.GetString(KEY);
+        // A number stored under the key is no snapshot, but it is what the file held: it is kept as its text.
+        text = _store.TryGetString(KEY, out var stored) ? stored : _store.GetInt(KEY).ToString(CultureInfo.InvariantCulture);
         return true;
     }
 
@@ -207,19 +296,32 @@ public sealed class SaveSystem : IGameProgress
     private void OnUnreadable(string text, Exception e)
     {
         Log.Warning(string.Format(CultureInfo.InvariantCulture, LOAD_ERROR, e.Message));
-        LastUnreadableCopy = KeepUnreadable(text);
+        LastUnreadableCopy = KeepAside(text, UNREADABLE_PREFIX);
+        LastKeptCopy = LastUnreadableCopy;
         DeleteSave();
     }
 
-    /// <summary>Writes the text to a new file beside the settings file (temporary file, flushed, renamed); the file's name, or none when it could not be written.</summary>
-    private string? KeepUnreadable(string text)
+    /// <summary>Keeps the stored text as it was before any value of it was reset (once a run).</summary>
+    private void KeepInvalid(string text)
     {
+        if (_invalidKept) return;
+        _invalidKept = true;
+        LastKeptCopy = KeepAside(text, INVALID_PREFIX);
+    }
+
+    /// <summary>
+    /// Writes the text to a new file "&lt;prefix&gt;&lt;time&gt;.json" beside the settings file (temporary file, flushed,
+    /// renamed); the file's name, or none when there was nothing to keep or it could not be written.
+    /// </summary>
+    private string? KeepAside(string text, string prefix)
+    {
+        if (text.Length == 0) return null;
         try
         {
             Directory.CreateDirectory(_store.Directory);
             var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            var path = Path.Combine(_store.Directory, UNREADABLE_PREFIX + stamp + ".json");
-            for (var n = 2; File.Exists(path); n++) path = Path.Combine(_store.Directory, $"{UNREADABLE_PREFIX}{stamp}-{n}.json");
+            var path = Path.Combine(_store.Directory, prefix + stamp + ".json");
+            for (var n = 2; File.Exists(path); n++) path = Path.Combine(_store.Directory, $"{prefix}{stamp}-{n}.json");
             var temp = path + SettingsStore.TEMP_SUFFIX;
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -231,7 +333,7 @@ public sealed class SaveSystem : IGameProgress
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The unreadable saved game could not be kept beside {_store.FilePath}: {e.Message}");
+            Log.Error($"The saved game could not be kept beside {_store.FilePath}: {e.Message}");
             return null;
         }
     }

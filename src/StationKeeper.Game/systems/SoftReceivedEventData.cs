@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace StationKeeper.Game.Systems;
 
 /// <summary>One analytics batch of money income or spending, counted per place since the last send.</summary>
@@ -56,6 +58,55 @@ public sealed class SoftReceivedEventData
                 _rewardedCaseIncome += amount;
                 break;
         }
+    }
+
+    /// <summary>The batch as the first analytics service takes it: "type", then each place's counter as decimal text.</summary>
+    public Dictionary<string, object?> GetDataForAppMetric()
+    {
+        var data = new Dictionary<string, object?>(StringComparer.Ordinal);
+        FillDataForAppMetric(data);
+        return data;
+    }
+
+    /// <summary>Adds the batch's keys to <paramref name="data"/> (see <see cref="GetDataForAppMetric"/>).</summary>
+    public void FillDataForAppMetric(Dictionary<string, object?> data)
+    {
+        var c = CultureInfo.InvariantCulture;
+        data["type"] = _type.ToString();
+        data["room_1"] = _room1Income.ToString(c);
+        data["room_2"] = _room2Income.ToString(c);
+        data["room_3"] = _room3Income.ToString(c);
+        data["swat_mission"] = _swatIncome.ToString(c);
+        data["auto_income_room_1"] = _room1AutoIncome.ToString(c);
+        data["auto_income_room_2"] = _room2AutoIncome.ToString(c);
+        data["reward_case"] = _rewardedCaseIncome.ToString(c);
+    }
+
+    /// <summary>
+    /// The batch as the second analytics service takes it: eight typed parameters. An income batch carries
+    /// every counter as a number; a spend batch the three rooms as numbers and null texts for the
+    /// income-only keys; a batch of any other type nothing.
+    /// </summary>
+    public List<AnalyticsParameter> GetDataForFirebase()
+    {
+        var list = new List<AnalyticsParameter>(8);
+        FillDataForFirebase(list);
+        return list;
+    }
+
+    /// <summary>Appends the batch's parameters to <paramref name="list"/> (see <see cref="GetDataForFirebase"/>).</summary>
+    public void FillDataForFirebase(List<AnalyticsParameter> list)
+    {
+        if (_type is not (SoftReceivedType.income or SoftReceivedType.spend)) return;
+        var income = _type == SoftReceivedType.income;
+        list.Add(AnalyticsParameter.OfText("type", _type.ToString()));
+        list.Add(AnalyticsParameter.OfNumber("room_1", _room1Income));
+        list.Add(AnalyticsParameter.OfNumber("room_2", _room2Income));
+        list.Add(AnalyticsParameter.OfNumber("room_3", _room3Income));
+        list.Add(income ? AnalyticsParameter.OfNumber("swat_mission", _swatIncome) : AnalyticsParameter.OfText("swat_mission", null));
+        list.Add(income ? AnalyticsParameter.OfNumber("auto_income_room_1", _room1AutoIncome) : AnalyticsParameter.OfText("auto_income_room_1", null));
+        list.Add(income ? AnalyticsParameter.OfNumber("auto_income_room_2", _room2AutoIncome) : AnalyticsParameter.OfText("auto_income_room_2", null));
+        list.Add(income ? AnalyticsParameter.OfNumber("reward_case", _rewardedCaseIncome) : AnalyticsParameter.OfText("reward_case", null));
     }
 
     public void Reset()

@@ -10,10 +10,10 @@ namespace StationKeeper.Game.Systems;
 /// </summary>
 public class TutorialSystem
 {
-    [Inject(Optional = true)] private LevelSystem? _levels = null;
-    [Inject(Optional = true)] private GameFlags? _flags = null;
-    [Inject(Optional = true)] private ProjectSettings? _settings = null;
-    [Inject(Optional = true)] private SceneData? _sceneData = null;
+    [Inject] private LevelSystem _levels = null!;
+    [Inject] private GameFlags _flags = null!;
+    [Inject] private ProjectSettings _settings = null!;
+    [Inject] private SceneData _sceneData = null!;
 
     /// <summary>The flags a game without a tutorial sets at level play.</summary>
     public static readonly GameFlag[] NoTutorialFlags =
@@ -26,7 +26,6 @@ public class TutorialSystem
 
     public virtual void Init()
     {
-        if (_levels is null) return;
         _levels.OnLoadedLevel -= OnLevelLoaded;
         _levels.OnLoadedLevel += OnLevelLoaded;
         _levels.OnPlayLevel -= OnPlayLevel;
@@ -36,8 +35,7 @@ public class TutorialSystem
     /// <summary>The first level (or any level in a development build) starts playing as soon as it is loaded.</summary>
     private void OnLevelLoaded()
     {
-        if (_levels is null) return;
-        if (_levels.CurrentLevel?.Id == 1 || _settings is { DevBuild: true }) _levels.PlayLevel();
+        if (_levels.CurrentLevel?.Id == 1 || _settings.DevBuild) _levels.PlayLevel();
     }
 
     private void OnPlayLevel() => StartWithoutTutorial();
@@ -45,14 +43,14 @@ public class TutorialSystem
     /// <summary>A game without a tutorial: the flags the finished tutorial leaves behind, and the normal spawn interval.</summary>
     public void StartWithoutTutorial()
     {
-        if (_flags is not null)
-        {
-            for (var i = 0; i < NoTutorialFlags.Length; i++) _flags.Set(NoTutorialFlags[i], true);
-            if (_flags.Has(GameFlag.Room3Tutorial)) _flags.Set(GameFlag.Room3TutorialFinished, true);
-        }
-        _sceneData?.SpawnPoint?.RecomputeProgress();
+        for (var i = 0; i < NoTutorialFlags.Length; i++) _flags.Set(NoTutorialFlags[i], true);
+        if (_flags.Has(GameFlag.Room3Tutorial)) _flags.Set(GameFlag.Room3TutorialFinished, true);
+        _sceneData.SpawnPoint?.RecomputeProgress();
         IsPlaying = false;
     }
 
     public virtual void OnAction(GameEvents gameEvent, object[] list) { }
+
+    /// <summary>Ends the running step at once (a developer shortcut); no scripted step runs yet, so there is none to end.</summary>
+    public virtual void FinishCurrentStep() { }
 }

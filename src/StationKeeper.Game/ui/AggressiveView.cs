@@ -13,8 +13,8 @@ public sealed class AggressiveView : BaseView
 {
     public const int CONSTRUCTION_COUNT = 2;
 
-    [Inject(Optional = true)] private GameBalanceConfigs? _balance = default;
-    [Inject(Optional = true)] private LevelSystem? _levels = default;
+    [Inject] private GameBalanceConfigs _balance = null!;
+    [Inject] private LevelSystem _levels = null!;
 
     private int _shares;
 

@@ -1,8 +1,6 @@
-using StationKeeper.Game.Core;
-
 namespace StationKeeper.Game.UI;
 
-/// <summary>Confetti burst.</summary>
-public sealed class ConfettiFx : BaseView
+/// <summary>Confetti burst (purchases, prisoners leaving their cell).</summary>
+public sealed class ConfettiFx : SimpleFx
 {
 }

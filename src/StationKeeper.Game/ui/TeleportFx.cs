@@ -1,8 +1,6 @@
-using StationKeeper.Game.Core;
-
 namespace StationKeeper.Game.UI;
 
-/// <summary>Teleport flash.</summary>
-public sealed class TeleportFx : BaseView
+/// <summary>Teleport sparkles around a unit's feet.</summary>
+public sealed class TeleportFx : SimpleFx
 {
 }

@@ -1,8 +1,13 @@
-using StationKeeper.Game.Core;
-
 namespace StationKeeper.Game.UI;
 
-/// <summary>The mark over a VIP prisoner.</summary>
-public sealed class VIPMark : BaseView
+/// <summary>The star over a VIP prisoner.</summary>
+public sealed class VIPMark : WorldUiPiece
 {
+    public bool IsShown => GameObject.ActiveSelf;
+
+    public override void Init() => Show();
+
+    public void Show() => GameObject.SetActive(true);
+
+    public void Hide() => GameObject.SetActive(false);
 }

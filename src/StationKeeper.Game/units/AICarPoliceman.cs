@@ -28,9 +28,9 @@ public sealed class AICarPoliceman : BaseUnitView
     public const int REGISTER_PLACE_ID = 1;
     public const float ARRIVED_DISTANCE = 0.01f;
 
-    [Inject(Optional = true)] private PointsFactory? _points = default;
-    [Inject(Optional = true)] private GameFlags? _flags = default;
-    [Inject(Optional = true)] private AppEventProvider? _events = default;
+    [Inject] private PointsFactory _points = null!;
+    [Inject] private GameFlags _flags = null!;
+    [Inject] private AppEventProvider _events = null!;
 
     private NavAgent? _agent;
     private PolicemanState _policemanState = PolicemanState.Idle;

@@ -1,8 +1,6 @@
-using StationKeeper.Game.Core;
-
 namespace StationKeeper.Game.Units;
 
-/// <summary>Judge assistant: carries court resources.</summary>
-public sealed class AIPolicemanAssistant : BaseView
+/// <summary>Judge assistant: escorts convicted units to the judges and keeps the judges supplied.</summary>
+public sealed class AIPolicemanAssistant : PoliceStaffView
 {
 }

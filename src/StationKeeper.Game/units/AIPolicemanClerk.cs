@@ -1,8 +1,6 @@
-using StationKeeper.Game.Core;
-
 namespace StationKeeper.Game.Units;
 
-/// <summary>Clerk: carries resources.</summary>
-public sealed class AIPolicemanClerk : BaseView
+/// <summary>Clerk: fetches the resources the police car asks for.</summary>
+public sealed class AIPolicemanClerk : PoliceStaffView
 {
 }

@@ -42,15 +42,17 @@ public partial class AIUnit
         {
             if (Random.Range(0, 2) == 1) TeleportTo(seat.Pos, UnitState.Waiting);
             else TeleportTo(seat.StayPoint, UnitState.Idle);
-            if (_flags is not null && _flags.Has(GameFlag.LowPrisonerSpawn) && !_flags.Has(GameFlag.AddSomePrisoners))
+            if (_flags.Has(GameFlag.LowPrisonerSpawn) && !_flags.Has(GameFlag.AddSomePrisoners))
                 _flags.Set(GameFlag.AddSomePrisoners, true);
         }
 
         StartStayTimer();
         NormalizeSpeed();
         OnMoveToCell?.Invoke(this);
-        _cashRegister = _points?.GetPointByPlaceId(PointType.CashRegister, cell.CashierPointId) as CashRegisterPoint;
+        _cashRegister = _points.GetPointByPlaceId(PointType.CashRegister, cell.CashierPointId) as CashRegisterPoint;
         if (_cashRegister?.Storage?.ItemsMoneyContainer is { } money) _spawnMoneyPoint = money;
+        // A prisoner locked up is a natural pause: the pacing may show an interstitial.
+        _interRepeat.ShowInter(Systems.AdPlacement.PrisonerInJail);
     }
 
     private void TeleportTo(Transform? point, UnitState state)
@@ -145,7 +147,7 @@ public partial class AIUnit
         ActivateVisual();
         var outPoint = _currentPrisonSeat?.OutCellPos ?? Transform;
         SetPosition(outPoint.Position);
-        ConfettiCount++;
+        PlayConfetti();
         GoToRegister();
         if (_agent is not null) _agent.AvoidanceQuality = AvoidanceQuality.High;
     }

@@ -55,7 +55,7 @@ public partial class AIUnit
     public void ChangeSpeed(IPrisonerOwner prisonerOwner)
     {
         if (_agent is null) return;
-        var k = Balance?.DefaultBalance.PrisonerSpeedK ?? 1f;
+        var k = Balance.DefaultBalance.PrisonerSpeedK;
         _agent.Speed = (object)prisonerOwner is AIPolicemanAssistant ? JUDGE_ASSISTANT_SPEED : prisonerOwner.MoveSpeed * k;
     }
 
@@ -71,7 +71,7 @@ public partial class AIUnit
 
     private void OnInteractiveEnter(Collider other)
     {
-        if (other.Layer != GameLayers.PLAYER || _player is null) return;
+        if (other.Layer != GameLayers.PLAYER) return;
         if (_player.CriminalIsFull()) return;
         if (!UnitSkinRules.CanBeEscorted(_skin)) return;
         if (!CanStartTake()) return;
@@ -80,14 +80,14 @@ public partial class AIUnit
         SetOwner(_player, true);
         ChangeSpeed(_player);
         OnPlayerTakeCriminal?.Invoke(_currentAssistant);
-        World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+        _fx.Vibrate();
     }
 
     private void OnInteractiveExit(Collider other)
     {
         if (other.Layer != GameLayers.PLAYER) return;
         if (UnitSkinRules.IsBystander(_skin)) return;
-        if (_player is null || !ReferenceEquals(_myOwner, _player)) return;
+        if (!ReferenceEquals(_myOwner, _player)) return;
         ProgressBarVisible = false;
         _myOwner = _saveOwner;
     }

@@ -19,7 +19,7 @@ public partial class AIUnit
     /// <summary>Walks to the level's visitor exit.</summary>
     public void GoToLeavePrisonerPoint()
     {
-        if (_agent is not null && _levels?.CurrentLevel?.LeaveVisitorPoint is { } exit)
+        if (_agent is not null && _levels.CurrentLevel?.LeaveVisitorPoint is { } exit)
         {
             _agent.Enabled = true;
             _agent.SetDestination(exit.Position);
@@ -42,8 +42,8 @@ public partial class AIUnit
         if (_agent is null) return;
         _agent.Enabled = true;
         _agent.Radius = 0.01f;
-        var exit = _points?.GetNearestExitPoint(Transform.Position);
-        var target = exit?.Transform.Position ?? _levels?.CurrentLevel?.LeavePrisonerPoint?.Position ?? Transform.Position;
+        var exit = _points.GetNearestExitPoint(Transform.Position);
+        var target = exit?.Transform.Position ?? _levels.CurrentLevel?.LeavePrisonerPoint?.Position ?? Transform.Position;
         _agent.SetDestination(target);
     }
 

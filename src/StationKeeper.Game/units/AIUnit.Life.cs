@@ -26,13 +26,10 @@ public partial class AIUnit
         OnCollider();
         SetDefaultObstacleRadius();
 
-        if (Params is not null)
+        for (var i = 0; i < config.ParamConfigs.Count; i++)
         {
-            for (var i = 0; i < config.ParamConfigs.Count; i++)
-            {
-                var p = config.ParamConfigs[i];
-                Params.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
-            }
+            var p = config.ParamConfigs[i];
+            Params.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
         }
         CreateParameters();
         Init();
@@ -57,13 +54,13 @@ public partial class AIUnit
                 _convictedType = ConvictedType.None;
                 ShowBubble(nameof(UnitSkinType.Prisoner1));
                 _softCount = (int)ConfigValue(GameParamType.Soft, 0f);
-                _cashRegister = _points?.GetPointByPlaceId(PointType.CashRegister, 2) as CashRegisterPoint;
+                _cashRegister = _points.GetPointByPlaceId(PointType.CashRegister, 2) as CashRegisterPoint;
                 _spawnMoneyPoint = _cashRegister?.Storage?.ItemsMoneyContainer ?? _spawnMoneyPoint;
                 AfterPrisonerSetUp();
                 break;
             case UnitSkinType.Visitor:
                 HideBubble();
-                if (_agent is not null && _levels?.CurrentLevel?.LeavePrisonerPoint is { } exit)
+                if (_agent is not null && _levels.CurrentLevel?.LeavePrisonerPoint is { } exit)
                 {
                     _agent.Enabled = true;
                     _agent.SetDestination(exit.Position);
@@ -77,11 +74,8 @@ public partial class AIUnit
                 break;
         }
 
-        if (_items is not null)
-        {
-            _items.OnEndTransactionFromTo -= _onTransactionEnd;
-            _items.OnEndTransactionFromTo += _onTransactionEnd;
-        }
+        _items.OnEndTransactionFromTo -= _onTransactionEnd;
+        _items.OnEndTransactionFromTo += _onTransactionEnd;
         NormalizeSpeed();
         _selectCycle?.SetActive(false);
         ShowSkinVisual(_skin);
@@ -139,9 +133,9 @@ public partial class AIUnit
     public void Despawned()
     {
         InvokeSystem.CancelInvoke(this, true);
-        if (_items is not null) _items.OnEndTransactionFromTo -= _onTransactionEnd;
-        Progresses?.RemoveProgresses(this);
-        Params?.RemoveParams(this);
+        _items.OnEndTransactionFromTo -= _onTransactionEnd;
+        Progresses.RemoveProgresses(this);
+        Params.RemoveParams(this);
         _timers.Clear();
         if (_agent is not null) _agent.Enabled = false;
         OnChangeOwner = null;

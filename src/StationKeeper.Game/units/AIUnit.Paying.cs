@@ -72,27 +72,27 @@ public partial class AIUnit
     private void OnEndTransaction(CollectableItem item, IStorage? from, IStorage? to)
     {
         if (_storage is null || !ReferenceEquals(to, _storage)) return;
-        if (_items is not null) _items.OnEndTransactionFromTo -= _onTransactionEnd;
+        _items.OnEndTransactionFromTo -= _onTransactionEnd;
         OnPaid?.Invoke(this);
-        var balance = Balance?.DefaultBalance;
+        var balance = Balance.DefaultBalance;
         if (UnitSkinRules.IsStreetPrisoner(_skin))
         {
             PlayTeleport();
             InvokeSystem.StartInvoke(_changeVisualCallback!, balance?.ChangeVisualDelay ?? 0f, false, this);
             InvokeSystem.StartInvoke(_livingCallback!, balance?.LivingDelay ?? 0f, false, this);
-            if (!(_flags is not null && _flags.Has(GameFlag.TutorialPaused) && _flags.Has(GameFlag.TutorialFinished)))
+            if (!(_flags.Has(GameFlag.TutorialPaused) && _flags.Has(GameFlag.TutorialFinished)))
                 RaiseTutorial(GameEvents.ServeCriminal);
         }
         else if (_skin == UnitSkinType.Convicted)
         {
-            var level = _levels?.CurrentLevel;
+            var level = _levels.CurrentLevel;
             var exit = _convictedType == ConvictedType.Justified ? level?.LeaveJustifiedPoint : level?.LeaveConvictedPoint;
             if (_agent is not null && exit is not null)
             {
                 _agent.Enabled = true;
                 _agent.SetDestination(exit.Position);
             }
-            if (_convictedType == ConvictedType.Convicted && _flags is not null && _flags.Has(GameFlag.Room3Tutorial))
+            if (_convictedType == ConvictedType.Convicted && _flags.Has(GameFlag.Room3Tutorial))
                 RaiseTutorial(GameEvents.ServedRoom3);
             GoToLivingFromRoom3();
         }
@@ -101,7 +101,7 @@ public partial class AIUnit
             InvokeSystem.StartInvoke(_livingCallback!, balance?.LivingDelay ?? 0f, false, this);
         }
         if (UnitConfig?.UnitType == UnitType.VIPPrisoner) _vipPrisonerVFX?.SetActive(false);
-        _items?.DeleteItemsFromStorage(_storage);
+        _items.DeleteItemsFromStorage(_storage);
     }
 
     /// <summary>A paid prisoner puts on its civilian clothes.</summary>

@@ -8,7 +8,7 @@ public partial class AIUnit
 {
     public bool IsHasCurrentCell() => _currentCell is not null;
 
-    public bool IsTimerLowValue() => _timers.Stay is { } stay && stay.CurrentValue >= (Balance?.DefaultBalance.CanBeAggressiveAfter ?? 0f);
+    public bool IsTimerLowValue() => _timers.Stay is { } stay && stay.CurrentValue >= Balance.DefaultBalance.CanBeAggressiveAfter;
 
     public bool IsWasAngry() => _isWasAngry;
     public bool IsWasVip() => _isWasVip;
@@ -22,15 +22,16 @@ public partial class AIUnit
     public void SetCurrentPointID(int id) => _currentPointID = id;
     public void SetCurrentAssistant(object? assistant) => _currentAssistant = assistant;
 
-    private bool IsTutorialFinished => _flags is null || _flags.Has(GameFlag.TutorialFinished);
+    private bool IsTutorialFinished => _flags.Has(GameFlag.TutorialFinished);
 
-    private bool Room3TutorialRunning => _flags is not null && _flags.Has(GameFlag.Room3Tutorial) && !_flags.Has(GameFlag.Room3TutorialFinished);
+    private bool Room3TutorialRunning => _flags.Has(GameFlag.Room3Tutorial) && !_flags.Has(GameFlag.Room3TutorialFinished);
 
-    private void RaiseTutorial(GameEvents gameEvent) => _events?.TriggerEvent(AppEventType.Tutorial, gameEvent);
+    private void RaiseTutorial(GameEvents gameEvent) => _events.TriggerEvent(AppEventType.Tutorial, gameEvent);
 
+    /// <summary>A room upgrade's value now (<paramref name="fallback"/> when the kind has none in force).</summary>
     private float PlayerUpgradeValue(GameParamType type, float fallback)
     {
-        var param = Params?.GetParam<UpgradePlayerSystem>(type) ?? Params?.GetParam<PlayerView>(type);
-        return param?.Value ?? fallback;
+        var value = _upgrades.GetParamValue(type, false);
+        return value != 0f ? value : fallback;
     }
 }

@@ -9,7 +9,6 @@ public partial class AIUnit
 {
     private void SetUpPrisoner()
     {
-        if (Progresses is null) return;
         _timers.CreateStayTimers(Progresses, this, CHECK_MOVEMENT_TIME);
         ProgressBarVisible = false;
         _plate?.SetActive(false);
@@ -17,7 +16,7 @@ public partial class AIUnit
 
     private void AfterPrisonerSetUp()
     {
-        if (Progresses is not null) _timers.CreateMoodTimers(Progresses, this);
+        _timers.CreateMoodTimers(Progresses, this);
         // The bubble stands at the unit's feet with its icon hidden until something is shown.
         if (_bubble is not null)
         {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using StationKeeper.Engine.Navigation;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Units;
 
@@ -32,7 +34,12 @@ public partial class AIUnit
         if (!found && BodyVisible && _skins.Count > 0) _skins[0].GameObject.SetActive(true);
     }
 
-    private void PlayTeleport() => TeleportCount++;
+    private Vector3 FxPosition => (_fxPoint ?? Transform).Position;
+
+    /// <summary>Sparkles rise from the unit's feet.</summary>
+    private void PlayTeleport() => _fx.PlayFx(FXType.Teleport, _fxTime, Transform.Position, Vector3.Zero);
+
+    private void PlayConfetti() => _fx.PlayFx(FXType.Confetti, _fxTime, FxPosition, Vector3.Zero);
 
     public void OnCollider()
     {

@@ -9,6 +9,7 @@ using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Units;
 
@@ -57,14 +58,18 @@ public partial class AIUnit : BaseUnitView, IInvoke
     [SerializeField] protected GameObject? _vipPrisonerVFX = default;
     [SerializeField] protected GameObject? _vipPrisonerVisual = default;
     [SerializeField] protected Vector3 _tutorialOffset = new(0f, 0.7f, 0f);
+    [SerializeField] protected float _fxTime = 1.5f;
 
     // ---- services ----
-    [Inject(Optional = true)] protected PointsFactory? _points = default;
-    [Inject(Optional = true)] protected CollectableItemsFactory? _items = default;
-    [Inject(Optional = true)] protected GameFlags? _flags = default;
-    [Inject(Optional = true)] protected AppEventProvider? _events = default;
-    [Inject(Optional = true)] protected LevelSystem? _levels = default;
-    [Inject(Optional = true)] protected PlayerView? _player = default;
+    [Inject] protected PointsFactory _points = null!;
+    [Inject] protected CollectableItemsFactory _items = null!;
+    [Inject] protected GameFlags _flags = null!;
+    [Inject] protected AppEventProvider _events = null!;
+    [Inject] protected LevelSystem _levels = null!;
+    [Inject] protected PlayerView _player = null!;
+    [Inject] protected UpgradePlayerSystem _upgrades = null!;
+    [Inject] protected Systems.InterRepeatSystem _interRepeat = null!;
+    [Inject] protected FxFactory _fx = null!;
 
     private readonly List<CustomUnitSkin> _skins = new();
     private NavAgent? _agent;
@@ -169,10 +174,6 @@ public partial class AIUnit : BaseUnitView, IInvoke
     public bool WaitingForRegister => _waitForRegister;
 
     public bool ColliderEnabled => _collider is { Enabled: true };
-
-    /// <summary>How often the teleport and confetti effects played on this unit.</summary>
-    public int TeleportCount { get; private set; }
-    public int ConfettiCount { get; private set; }
 
 
     // ===================================================================== construction

@@ -22,9 +22,9 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
 
     [SerializeField] protected PointStorageView? _storage = default;
 
-    [Inject(Optional = true)] protected GameBalanceConfigs? Balance = default;
-    [Inject(Optional = true)] protected GameParamFactory? Params = default;
-    [Inject(Optional = true)] protected GameProgressFactory? Progresses = default;
+    [Inject] protected GameBalanceConfigs Balance = null!;
+    [Inject] protected GameParamFactory Params = null!;
+    [Inject] protected GameProgressFactory Progresses = null!;
 
     private static readonly int SpeedHash = Animator.StringToHash(ANIMATION_SPEED);
     private static readonly int HandHash = Animator.StringToHash(HAND);
@@ -103,7 +103,7 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     /// <summary>One saved parameter per entry of the configuration, unless the unit already owns one of that kind.</summary>
     public void CreateParameters()
     {
-        if (UnitConfig is null || Params is null) return;
+        if (UnitConfig is null) return;
         var list = UnitConfig.ParamConfigs;
         for (var i = 0; i < list.Count; i++)
         {

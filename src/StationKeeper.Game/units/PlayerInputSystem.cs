@@ -9,15 +9,15 @@ namespace StationKeeper.Game.Units;
 
 /// <summary>
 /// Turns the floating joystick into the player's movement each frame: any deflection walks at full speed
-/// in its direction. Input is ignored while blocked (<see cref="InputOff"/>) and while a window is open.
+/// in its direction. Input is ignored while blocked (<see cref="InputOff"/>) and while a window holds the player.
 /// </summary>
 public sealed class PlayerInputSystem : ITickableSystem
 {
     private const float MIN_INPUT = 1e-5f;
 
     private readonly PlayerView _player;
-    [Inject(Optional = true)] private WindowsSystem? _windows = default;
-    [Inject(Optional = true)] private World? _world = default;
+    [Inject] private WindowsSystem _windows = null!;
+    [Inject] private World _world = null!;
     private FloatingJoystick? _joystick;
     private Vector2 _inputCurrent;
     private Vector2 _startInputJoystick;
@@ -41,11 +41,7 @@ public sealed class PlayerInputSystem : ITickableSystem
     {
         get
         {
-            if (_joystick is null)
-            {
-                var world = _world ?? _player.World;
-                if (world is not null) _joystick = world.GetService<FloatingJoystick>() ?? FloatingJoystick.Install(world);
-            }
+            _joystick ??= _world.GetService<FloatingJoystick>() ?? FloatingJoystick.Install(_world);
             return _joystick;
         }
         set => _joystick = value;
@@ -54,7 +50,7 @@ public sealed class PlayerInputSystem : ITickableSystem
     public void Tick(float deltaTime)
     {
         if (_blockInput) return;
-        if (_windows is not null && _windows.IsWindowOpened())
+        if (_windows.IsPlayerHeld())
         {
             if (_player.State == UnitState.Moving)
             {

@@ -36,8 +36,11 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     [SerializeField] private int _columns = 1;
     [SerializeField] private int _rows = 1;
 
-    [Inject(Optional = true)] private DiContainer? _container = default;
-    private LevelSystem? _levels;
+    // The factories are taken from the container when a level loads, not injected: they are created after
+    // the player (the unit factory's pool builds units that need the station registry, which needs the save
+    // system, which needs the staff system, which needs the unit factory).
+    [Inject] private DiContainer _container = null!;
+    private LevelSystem _levels = null!;
     private CollectableItemsFactory? _items;
     private UnitFactory? _units;
 
@@ -132,17 +135,16 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     /// <summary>Makes the player playable on the loaded level.</summary>
     public void OnLoaded()
     {
-        var balance = Balance?.DefaultBalance;
+        var balance = Balance.DefaultBalance;
         UnitConfig = balance?.GetUnit(UnitType.Player);
-        _units = _container?.TryResolve<UnitFactory>();
-        var items = _container?.TryResolve<CollectableItemsFactory>();
-        if (items is not null) AttachItems(items);
+        _units = _container.Resolve<UnitFactory>();
+        AttachItems(_container.Resolve<CollectableItemsFactory>());
         CreateParameters();
         Init();
         FillParam();
         ApplyAllParamValue();
         CameraRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (balance?.YRotation ?? 0f) * MathF.PI / 180f);
-        var spawn = _levels?.CurrentLevel?.PlayerSpawnPoint;
+        var spawn = _levels.CurrentLevel?.PlayerSpawnPoint;
         if (spawn is not null)
         {
             Transform.Position = spawn.Position;
@@ -172,7 +174,6 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
 
     public void FillParam()
     {
-        if (Params is null) return;
         _criminalCapacity = Params.GetParam(this, GameParamType.CriminalCapacity);
         _itemCapacity = Params.GetParam(this, GameParamType.ItemCapacity);
         _playerSpeed = Params.GetParam(this, GameParamType.PlayerSpeed);
@@ -189,7 +190,7 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
 
     public void ApplyNewParamValue(GameParamType type)
     {
-        var param = Params?.GetParam(this, type);
+        var param = Params.GetParam(this, type);
         if (param is null) return;
         switch (type)
         {
@@ -218,7 +219,7 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     /// <summary>Sets one of the player's parameters (upgrades) and applies it; a kind the player does not own is ignored.</summary>
     public void ChangeParamValue(GameParamType type, float value)
     {
-        var param = Params?.GetParam(this, type);
+        var param = Params.GetParam(this, type);
         if (param is null) return;
         param.SetValue(value, true);
         ApplyNewParamValue(type);

@@ -28,12 +28,12 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     private readonly GameBalanceConfigs _balance;
     private readonly LevelSystem _levels;
 
-    [Inject(Optional = true)] private PointsFactory? _points = default;
-    [Inject(Optional = true)] private ComponentPool<AIPolicemanSecurity>? _securityPool = default;
-    [Inject(Optional = true)] private ComponentPool<AIPolicemanClerk>? _clerkPool = default;
-    [Inject(Optional = true)] private ComponentPool<AIPolicemanAssistant>? _assistantPool = default;
-    [Inject(Optional = true)] private ComponentPool<AICashier>? _cashierPool = default;
-    [Inject(Optional = true)] private PlayerView? _player = default;
+    [Inject] private PointsFactory _points = null!;
+    [Inject] private ComponentPool<AIPolicemanSecurity> _securityPool = null!;
+    [Inject] private ComponentPool<AIPolicemanClerk> _clerkPool = null!;
+    [Inject] private ComponentPool<AIPolicemanAssistant> _assistantPool = null!;
+    [Inject] private ComponentPool<AICashier> _cashierPool = null!;
+    [Inject] private PlayerView _player = null!;
 
     private readonly List<AIUnit> _units = new();
     private readonly List<AIPolicemanSecurity> _policemanSecurities = new();
@@ -42,6 +42,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     private readonly List<AICashier> _cashiers = new();
     private readonly List<AIUnit> _aiUnits = new();
     private readonly List<AIUnit> _tickCopy = new();
+    private readonly List<PoliceStaffView> _staffTickCopy = new();
     private readonly List<UnitConfig> _configs = new();
     private readonly HashSet<AIUnit> _zone1 = new();
     private readonly HashSet<AIUnit> _zone2 = new();
@@ -112,6 +113,16 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             if (unit.GameObject.ActiveSelf) unit.Tick(deltaTime);
         }
         _tickCopy.Clear();
+        _staffTickCopy.AddRange(_policemanSecurities);
+        _staffTickCopy.AddRange(_policemanClerks);
+        _staffTickCopy.AddRange(_policemanAssistants);
+        _staffTickCopy.AddRange(_cashiers);
+        for (var i = 0; i < _staffTickCopy.Count; i++)
+        {
+            var staff = _staffTickCopy[i];
+            if (staff.GameObject.ActiveSelf) staff.Tick(deltaTime);
+        }
+        _staffTickCopy.Clear();
     }
 
     // ===================================================================== prisoners
@@ -265,7 +276,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     /// <summary>A visitor for the visitors' room, seated at the first desk with a free visitor seat.</summary>
     public AIUnit? SpawnVisitor(Transform from)
     {
-        if (!_flags.Has(GameFlag.VisitorsUnlocked) || _points is null) return null;
+        if (!_flags.Has(GameFlag.VisitorsUnlocked)) return null;
         var config = RandomBySkin(UnitSkinType.Visitor);
         if (config is null) return null;
         var stations = _points.GetPoints();
@@ -286,7 +297,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     /// <summary>A convicted unit for the court, seated on the first free seat of the court's waiting benches (never straight in a judge's dock).</summary>
     public AIUnit? SpawnConvicted(Transform from)
     {
-        if (!_flags.Has(GameFlag.ConvictedUnlocked) || _points is null) return null;
+        if (!_flags.Has(GameFlag.ConvictedUnlocked)) return null;
         var config = RandomBySkin(UnitSkinType.Convicted);
         if (config is null) return null;
         var stations = _points.GetPoints();
@@ -310,7 +321,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     public AIUnit? SpawnPolice(Transform from)
     {
         var config = RandomBySkin(UnitSkinType.PoliceMan);
-        if (config is null || _points is null) return null;
+        if (config is null) return null;
         var stations = _points.GetPointsViewTypeOf(PointType.PrisonerPoint);
         for (var i = 0; i < stations.Count; i++)
         {
@@ -324,7 +335,6 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
 
     private (PrisonerSeatsPoint? Station, PrisonerSeatView? Seat) FindFreeSeat()
     {
-        if (_points is null) return (null, null);
         var stations = _points.GetPoints();
         for (var i = 0; i < stations.Count; i++)
         {
@@ -344,7 +354,8 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
 
     // ===================================================================== staff
 
-    public Component? SpawnAIPoliceman(UnitType unitType)
+    /// <summary>One staff member of <paramref name="unitType"/> from its pool, set up with its kind's configuration; none without one.</summary>
+    public PoliceStaffView? SpawnAIPoliceman(UnitType unitType)
     {
         var config = Balance.GetUnit(unitType);
         if (config is null)
@@ -354,21 +365,25 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         }
         switch (unitType)
         {
-            case UnitType.AIPolicemanSecurity when _securityPool is not null:
+            case UnitType.AIPolicemanSecurity:
                 var security = _securityPool.Spawn();
                 _policemanSecurities.Add(security);
+                security.Reset(config);
                 return security;
-            case UnitType.AIPolicemanClerk when _clerkPool is not null:
+            case UnitType.AIPolicemanClerk:
                 var clerk = _clerkPool.Spawn();
                 _policemanClerks.Add(clerk);
+                clerk.Reset(config);
                 return clerk;
-            case UnitType.AIPolicemanAssistant when _assistantPool is not null:
+            case UnitType.AIPolicemanAssistant:
                 var assistant = _assistantPool.Spawn();
                 _policemanAssistants.Add(assistant);
+                assistant.Reset(config);
                 return assistant;
-            case UnitType.AICashier when _cashierPool is not null:
+            case UnitType.AICashier:
                 var cashier = _cashierPool.Spawn();
                 _cashiers.Add(cashier);
+                cashier.Reset(config);
                 return cashier;
             default:
                 return null;
@@ -378,21 +393,21 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     public void RemovePoliceman(AIPolicemanSecurity security)
     {
         security.OnDestroy();
-        _securityPool?.Despawn(security);
+        _securityPool.Despawn(security);
         _policemanSecurities.Remove(security);
     }
 
     public void RemoveAssistant(AIPolicemanAssistant assistant)
     {
         assistant.OnDestroy();
-        _assistantPool?.Despawn(assistant);
+        _assistantPool.Despawn(assistant);
         _policemanAssistants.Remove(assistant);
     }
 
     public void RemoveCashier(AICashier cashier)
     {
         cashier.OnDestroy();
-        _cashierPool?.Despawn(cashier);
+        _cashierPool.Despawn(cashier);
         _cashiers.Remove(cashier);
     }
 
@@ -472,7 +487,6 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     public List<AIUnit> GetAllUnitsFromPlayer()
     {
         _aiUnits.Clear();
-        if (_player is null) return _aiUnits;
         for (var i = 0; i < _units.Count; i++)
         {
             var unit = _units[i];
@@ -510,11 +524,11 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
 
     private float StayPointCount(GameParamType type)
     {
-        var param = _paramFactory?.GetParam(_game, type);
+        var param = _paramFactory.GetParam(_game, type);
         return param?.Value ?? (type == GameParamType.StayPointCount ? Balance.StayPointCount : Balance.StayPointCountExpand);
     }
 
-    [Inject(Optional = true)] private GameParamFactory? _paramFactory = default;
+    [Inject] private GameParamFactory _paramFactory = null!;
 
     private UnitConfig? FirstBySkin(UnitSkinType skin)
     {

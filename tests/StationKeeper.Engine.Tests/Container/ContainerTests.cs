@@ -117,6 +117,31 @@ public sealed class ContainerTests
         Assert.Contains("Circular", Assert.Throws<InvalidOperationException>(loop.FinishInstall).Message);
     }
 
+    public sealed class NeedsPool
+    {
+        [Inject] private ObjectPool<Log> _pool = null!;
+        public ObjectPool<Log> Pool => _pool;
+    }
+
+    [Fact]
+    public void A_required_member_with_nothing_bound_fails_installation_naming_the_member_and_its_type()
+    {
+        // Required is the default: only Optional members may stay empty.
+        var c = new DiContainer();
+        c.BindSingle<FieldInjected>();
+        var e = Assert.Throws<InvalidOperationException>(c.FinishInstall);
+        Assert.Equal("FieldInjected._first needs a First, and nothing is bound for it.", e.Message);
+
+        // A binding the installer leaves out (Omit) is missing in the same way, generic types named as code names them.
+        var pooled = new DiContainer();
+        pooled.Omit(typeof(ObjectPool<Log>));
+        pooled.BindFactory(static _ => new ObjectPool<Log>(static () => new Log(), 1));
+        pooled.BindSingle<NeedsPool>();
+        Assert.False(pooled.HasBinding<ObjectPool<Log>>());
+        e = Assert.Throws<InvalidOperationException>(pooled.FinishInstall);
+        Assert.Equal("NeedsPool._pool needs a ObjectPool<Log>, and nothing is bound for it.", e.Message);
+    }
+
     [Fact]
     public void Instantiating_a_template_injects_components_before_they_wake()
     {

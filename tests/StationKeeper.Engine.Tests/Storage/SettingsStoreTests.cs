@@ -143,6 +143,99 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal("good", new SettingsStore(_dir).GetString("snapshot"));
     }
 
+    public static TheoryData<string, byte[]> UnreadableBytes() => new()
+    {
+        // One top bit flipped inside a text: not UTF-8 any more.
+        { "invalid UTF-8", "{\"snapshot\":\"go"u8.ToArray().Concat(new byte[] { 0xE4 }).Concat("d\"}"u8.ToArray()).ToArray() },
+        { "lone surrogate escape", "{\"snapshot\":\"\\ud800\"}"u8.ToArray() },
+        { "bad escape in a key", "{\"snap\\udc00\":1}"u8.ToArray() },
+        { "above the size limit", "{\"snapshot\":\""u8.ToArray().Concat(Enumerable.Repeat((byte)'x', SettingsStore.MAX_FILE_BYTES)).Concat("\"}"u8.ToArray()).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableBytes))]
+    public void Bytes_that_are_not_good_text_are_the_unreadable_path_too(string why, byte[] bytes)
+    {
+        StoreWith(("snapshot", "good"));
+        StoreWith(("snapshot", "newer"));
+        File.WriteAllBytes(Main, bytes);
+
+        using var log = new LogCapture();
+        var store = new SettingsStore(_dir);
+
+        Assert.True("good" == store.GetString("snapshot"), why);
+        Assert.Equal(2, log.Warnings.Count());
+        var aside = Assert.Single(Directory.GetFiles(_dir, "*" + SettingsStore.CORRUPT_SUFFIX + "*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void A_folder_in_the_files_place_is_moved_aside_with_a_warning_and_the_backup_used()
+    {
+        StoreWith(("snapshot", "good"));
+        StoreWith(("snapshot", "newer"));
+        File.Delete(Main);
+        Directory.CreateDirectory(Main);
+        File.WriteAllText(Path.Combine(Main, "inside.txt"), "kept");
+
+        using var log = new LogCapture();
+        var store = new SettingsStore(_dir);
+        Assert.Equal("good", store.GetString("snapshot"));
+        Assert.Contains(log.Warnings, w => w.Message.Contains("a folder stands where the file should be"));
+        var aside = Assert.Single(Directory.GetDirectories(_dir, "*" + SettingsStore.CORRUPT_SUFFIX + "*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.True(store.Flush());
+        Assert.Equal("good", new SettingsStore(_dir).GetString("snapshot"));
+    }
+
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/null")]
+    [InlineData("/dev/urandom")]
+    public void A_device_linked_in_the_files_place_is_read_no_further_than_the_limit_and_moved_aside(string device)
+    {
+        if (!File.Exists(device)) return;
+        StoreWith(("snapshot", "good"));
+        StoreWith(("snapshot", "newer"));
+        File.Delete(Main);
+        File.CreateSymbolicLink(Main, device);
+
+        using var log = new LogCapture();
+        var store = new SettingsStore(_dir);
+        Assert.Equal("good", store.GetString("snapshot"));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "*" + SettingsStore.CORRUPT_SUFFIX + "*"));
+        Assert.Equal(device, new FileInfo(aside).LinkTarget);
+        Assert.True(store.Flush());
+        Assert.Null(new FileInfo(Main).LinkTarget);
+    }
+
+    [Fact]
+    public void Hundreds_of_damaged_copies_of_a_real_file_never_throw_and_never_lose_the_backup()
+    {
+        var text = "{\"snapshot\":\"{\\\"_gameDataStr\\\":\\\"{\\\\\\\"Params\\\\\\\":[1,2]}\\\"} ünï\",\"privacy_policy\":1}";
+        StoreWith(("snapshot", "good"));
+        StoreWith(("snapshot", "newer"));
+        var sound = System.Text.Encoding.UTF8.GetBytes(text);
+        var random = new Random(16);
+        for (var round = 0; round < 300; round++)
+        {
+            var bytes = (byte[])sound.Clone();
+            switch (round % 3)
+            {
+                case 0: bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8)); break;
+                case 1: bytes = bytes.AsSpan(0, random.Next(bytes.Length)).ToArray(); break;
+                default: bytes[random.Next(bytes.Length)] = (byte)random.Next(256); break;
+            }
+            File.WriteAllBytes(Main, bytes);
+            using var log = new LogCapture();
+            var store = new SettingsStore(_dir);
+            // Either the damaged file still reads, or the backup is in charge and the damaged one kept.
+            if (log.Warnings.Any()) Assert.Equal("good", store.GetString("snapshot"));
+            Assert.Empty(log.Errors);
+            Assert.Contains("good", File.ReadAllText(Backup));
+        }
+    }
+
     [Fact]
     public void Missing_main_file_with_a_backup_uses_the_backup()
     {
@@ -232,6 +325,29 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(log.Errors);
         Assert.True(store.IsDirty);
         Assert.Equal(1, store.GetInt("x"));
+
+        // Failing again is not said again; once the folder is usable the pending values are written.
+        store.SetInt("x", 2);
+        Assert.False(store.Flush());
+        Assert.Single(log.Errors);
+        File.Delete(blocked);
+        Assert.True(store.Flush());
+        Assert.Equal(2, new SettingsStore(blocked).GetInt("x"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_backups_place_is_moved_aside_so_writes_keep_working()
+    {
+        StoreWith(("snapshot", "good"));
+        Directory.CreateDirectory(Backup);
+        using var log = new LogCapture();
+        var store = new SettingsStore(_dir);
+        Assert.Equal("good", store.GetString("snapshot"));
+        Assert.Single(log.Warnings);
+        store.SetString("snapshot", "next");
+        Assert.True(store.Flush());
+        Assert.Contains("good", File.ReadAllText(Backup));
+        Assert.Single(Directory.GetDirectories(_dir, "*" + SettingsStore.CORRUPT_SUFFIX + "*"));
     }
 
     [Fact]

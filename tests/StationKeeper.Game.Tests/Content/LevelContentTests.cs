@@ -191,7 +191,7 @@ public sealed class LevelContentTests
     /// <summary>Designer references a station may leave empty: effects, animations and pieces the game shows only when present.</summary>
     private static readonly HashSet<string> _optional =
     [
-        "Animation", "_text", "_showAnimation", "_buyVfx", "_buyAnimation", "_particle", "_maxText", "_policeAnimator", "_judgeAnimator",
+        "Animation", "_text", "_showAnimation", "_vfxPoint", "_buyAnimation", "_particle", "_maxText", "_policeAnimator", "_judgeAnimator",
         "_animationEventsSender", "_cop", "_canvas", "_adButton", "_buttonIcon", "_tick", "_newAreaPoint", "_label", "_zoneVisual",
         "_spawnMoneyStorage",
     ];

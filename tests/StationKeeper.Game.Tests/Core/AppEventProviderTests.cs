@@ -1,5 +1,6 @@
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.Tests.Systems;
 
 namespace StationKeeper.Game.Tests.Core;
 
@@ -11,19 +12,28 @@ public sealed class AppEventProviderTests
         public override void OnAction(GameEvents gameEvent, object[] list) => Heard.Add(gameEvent);
     }
 
-    private readonly AnalyticsSystem _analytics = new();
+    private readonly AnalyticsRecorder _recorder = new();
+    private readonly AnalyticsSystem _analytics;
     private readonly RecordingTutorial _tutorial = new();
     private readonly AppEventProvider _provider;
 
-    public AppEventProviderTests() => _provider = new AppEventProvider(_analytics, _tutorial);
+    public AppEventProviderTests()
+    {
+        _analytics = new AnalyticsSystem(_recorder);
+        _analytics.Connect();
+        _recorder.Entries.Clear();
+        _provider = new AppEventProvider(_analytics, _tutorial);
+    }
+
+    private IEnumerable<string?> MetricsNames => _recorder.Entries.Where(e => e.Sdk == MetricsSdk.SDK).Select(e => e.Name);
 
     [Fact]
     public void AnalyticsRouteIsTheDefaultAndNeverReachesTheTutorial()
     {
         _tutorial.IsPlaying = true;
-        _provider.TriggerEvent(GameEvents.BuyPoint);
+        _provider.TriggerEvent(GameEvents.BuyPoint, 1, 2);
         _provider.TriggerEvent(AppEventType.Analytics, GameEvents.LevelStart, 1.5f);
-        Assert.Equal(2, _analytics.SentCount);
+        Assert.Equal(["buy_point", "level_start"], MetricsNames);
         Assert.Empty(_tutorial.Heard);
     }
 
@@ -37,7 +47,7 @@ public sealed class AppEventProviderTests
         _tutorial.IsPlaying = playing;
         _provider.TriggerEvent(AppEventType.Tutorial, gameEvent);
         Assert.Equal(heard, _tutorial.Heard.Contains(gameEvent));
-        Assert.Equal(0, _analytics.SentCount);
+        Assert.Empty(_recorder.Entries);
     }
 
     [Fact]
@@ -46,6 +56,6 @@ public sealed class AppEventProviderTests
         _tutorial.IsPlaying = true;
         _provider.TriggerEvent((AppEventType)7, GameEvents.SaveLoaded);
         Assert.Empty(_tutorial.Heard);
-        Assert.Equal(0, _analytics.SentCount);
+        Assert.Empty(_recorder.Entries);
     }
 }

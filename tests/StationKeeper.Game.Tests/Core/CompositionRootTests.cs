@@ -11,12 +11,12 @@ namespace StationKeeper.Game.Tests.Core;
 public sealed class CompositionRootTests
 {
     [Fact]
-    public void The_frame_loop_ticks_the_fifteen_systems_in_binding_order()
+    public void The_frame_loop_ticks_the_sixteen_systems_in_binding_order()
     {
         using var game = new GameHarness();
         Type[] expected =
         [
-            typeof(CheatsSystem), typeof(BoostSystem), typeof(ConnectionSystem), typeof(PlayerArrow), typeof(TargetArrow),
+            typeof(SimulatedAdNetwork), typeof(CheatsSystem), typeof(BoostSystem), typeof(ConnectionSystem), typeof(PlayerArrow), typeof(TargetArrow),
             typeof(WindowsSystem), typeof(PlayerInputSystem), typeof(PlayerView), typeof(MaxText), typeof(GameProgressFactory),
             typeof(PointsFactory), typeof(CollectableItemsFactory), typeof(UnitFactory), typeof(OffersFactory), typeof(RewardFactory),
         ];
@@ -54,7 +54,7 @@ public sealed class CompositionRootTests
             Assert.Null(game.Session.Container.TryResolve<MaxText>());
             Assert.NotNull(game.Session.Container.TryResolve<PlayerView>());
             Assert.DoesNotContain(game.Session.Installer.TickList, t => t is MaxText);
-            Assert.Equal(14, game.Session.Installer.TickList.Count);
+            Assert.Equal(15, game.Session.Installer.TickList.Count);
         }
         finally
         {

@@ -1,5 +1,7 @@
 using StationKeeper.Game.Core;
+using System.Text.Json;
 using StationKeeper.Game.Stations;
+using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Tests.StationTests;
 
@@ -47,5 +49,27 @@ public sealed class AutoplayTests
         Assert.All(cellsBought, name => Assert.Contains(points.GetPoints(), p => p.GameObject.Name == name && p.IsBought));
         Assert.True(report.AllocatedBytesPerFrame < 256, summary);
         harness.AssertNoErrors();
+        AssertAnalyticsLogOfThePlay(harness.SaveDir);
+    }
+
+    /// <summary>The run's analytics log: every line JSON, the level start, each purchase as "{room}_{id}", money batches with their eight keys.</summary>
+    private static void AssertAnalyticsLogOfThePlay(string saveDir)
+    {
+        var lines = File.ReadAllLines(Path.Combine(saveDir, AnalyticsLogFile.FILE_NAME));
+        var records = lines.Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.All(records, r => Assert.Equal(["ts", "sdk", "call", "name", "params"], r.EnumerateObject().Select(p => p.Name)));
+        var metrics = records.Where(r => r.GetProperty("sdk").GetString() == MetricsSdk.SDK).ToList();
+        Assert.Contains(metrics, r => r.GetProperty("name").GetString() == "level_start");
+        var purchases = metrics.Where(r => r.GetProperty("name").GetString() == "buy_point").ToList();
+        Assert.NotEmpty(purchases);
+        Assert.All(purchases, r => Assert.Matches(@"^\d+_\d+$", r.GetProperty("params").GetProperty("point").GetString()));
+        var batches = metrics.Where(r => r.GetProperty("name").GetString() == "transaction").ToList();
+        // Two batches every 30 s of play.
+        Assert.InRange(batches.Count, 36, 40);
+        Assert.All(batches, b => Assert.Equal(
+            ["type", "room_1", "room_2", "room_3", "swat_mission", "auto_income_room_1", "auto_income_room_2", "reward_case"],
+            b.GetProperty("params").EnumerateObject().Select(p => p.Name)));
+        Assert.Contains(batches, b => b.GetProperty("params").GetProperty("type").GetString() == "spend"
+            && int.Parse(b.GetProperty("params").GetProperty("room_1").GetString()!, System.Globalization.CultureInfo.InvariantCulture) < 0);
     }
 }

@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Tests.UnitTests;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Tests.StationTests;
@@ -26,7 +27,9 @@ public sealed class CashRegisterTests
     {
         using var w = new CoreLoopWorld();
         w.StopStreet();
-        w.Resolve<GameParamFactory>().CreateParam(w.Player, GameParamType.Room1Income, income, false);
+        var upgrades = w.Resolve<StationKeeper.Game.Systems.UpgradePlayerSystem>();
+        for (var i = 0; i < 5 && upgrades.GetParamValue(GameParamType.Room1Income, false) < income; i++) upgrades.UpgradeParam(GameParamType.Room1Income);
+        Assert.Equal(income, upgrades.GetParamValue(GameParamType.Room1Income, false));
         var unit = AtRegister(w);
         unit.SetSoftForTutorial(soft);
         var tray = w.Register.Storage!;
@@ -42,6 +45,11 @@ public sealed class CashRegisterTests
         Assert.True(w.RunUntil(() => w.Game.Soft.Value > before, 2f));
         Assert.Equal(before + bills * w.Resolve<StationKeeper.Game.Config.GameBalanceConfigs>().DefaultBalance.SoftValue, w.Game.Soft.Value);
         Assert.Empty(w.Register.CashList);
+        // The collection shows: money icons fly to the counter (one per bill, at most ten) and "+ amount" floats over the player.
+        var ui = w.Resolve<UIFactory>();
+        Assert.Equal(Math.Min(bills, 10), ui.ResourceBubbles.Count);
+        Assert.Equal("+ " + (w.Game.Soft.Value - before), ui.MainMoneyText!.Text);
+        Assert.True(ui.MainMoneyText.WorldPoint.Y > w.Player.Transform.Position.Y);
         Assert.True(w.RunUntil(() => w.Items.GetItemCountFromStorage(tray, GameParamType.Soft) == 0, 3f));
         w.Harness.AssertNoErrors();
     }

@@ -13,9 +13,9 @@ public sealed class PoliceCarTests
     private static PoliceCarPoint BuyCar(CoreLoopWorld w)
     {
         w.StopStreet();
-        w.Open("VisitorsOpener");
+        if (!w.Named<NewAreaPoint>("VisitorsOpener").IsBought) w.Open("VisitorsOpener");
         var desk = w.Named<BuyPointView>("CashDesk1");
-        w.Buy(desk, desk.Transform.Position);
+        if (!desk.IsBought) w.Buy(desk, desk.Transform.Position);
         var car = w.Named<PoliceCarPoint>("PoliceCar");
         if (!car.IsBought) w.Buy(car, car.InteractiveView!.Transform.Position);
         return car;

@@ -3,7 +3,9 @@ using System.Text.Json.Nodes;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.Tests.UI;
 using StationKeeper.Game.Tests.UnitTests;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Tests.Stations;
 
@@ -13,8 +15,19 @@ namespace StationKeeper.Game.Tests.Stations;
 /// </summary>
 internal static class RoomsPlay
 {
-    public static CoreLoopWorld NewGame(Action<string>? editResources = null, string? saveDir = null, int seed = 7, bool skipTutorial = true) =>
-        new(seed, editResources, fixture: null, saveDir: saveDir, skipTutorial: skipTutorial);
+    /// <summary>A game on the real level, past its loading screen and, for a saved game, its main menu (Play pressed).</summary>
+    public static CoreLoopWorld NewGame(Action<string>? editResources = null, string? saveDir = null, int seed = 7, bool skipTutorial = true)
+    {
+        var w = new CoreLoopWorld(seed, editResources, fixture: null, saveDir: saveDir, skipTutorial: skipTutorial);
+        var windows = w.Harness.StartOnHud();
+        if (windows.GetWindow<MainWindow>() is { State: WindowState.Opened } menu)
+        {
+            w.Harness.SettleWindows();
+            w.Harness.Click(menu.PlayButton!);
+            w.Harness.SettleWindows();
+        }
+        return w;
+    }
 
     public static T Named<T>(this CoreLoopWorld w, string name) where T : BasePointView =>
         w.Points.GetPoints().OfType<T>().Single(p => p.Name == name);

@@ -98,12 +98,11 @@ public sealed class SaveSystemTests : IDisposable
             var system = first.Resolve<GameSystem>();
             system.AddCurrency(GameParamType.Soft, 940f, SoftReceivedPlace.none);
             system.AddCurrency(GameParamType.Hard, 7f, SoftReceivedPlace.none);
-            system.IncLevel();
-            first.Resolve<StationKeeper.Game.Units.AIPoliceSystem>().UpgradableParams.Add(new UpgradableParam
-            {
-                GameParamType = GameParamType.SecurityCount,
-                ParamValueConfig = new ParamValueConfig { Level = 3, Price = 500, Value = 2f },
-            });
+            // The minutes played (the game has one level, so the level number itself stays 1).
+            system.LevelTimer!.Change(4f);
+            first.Resolve<StationKeeper.Game.Units.AIPoliceSystem>().UpgradableParams
+                .First(p => p.GameParamType == GameParamType.SecurityCount)
+                .ParamValueConfig = new ParamValueConfig { Level = 3, Price = 500, Value = 2f };
             first.StepSeconds(3.1f);
         }
 
@@ -118,10 +117,12 @@ public sealed class SaveSystemTests : IDisposable
         var game = second.Resolve<GameSystem>();
         Assert.Equal(start + 940f, game.Soft.Value);
         Assert.Equal(7f, game.Hard!.Value);
-        Assert.Equal(2, game.Level);
-        var staff = Assert.Single(second.Resolve<StationKeeper.Game.Units.AIPoliceSystem>().UpgradableParams);
+        Assert.Equal(5f, game.LevelTimer!.Value);
+        Assert.Equal(1, game.Level);
+        var staff = second.Resolve<StationKeeper.Game.Units.AIPoliceSystem>().UpgradableParams.Single(p => p.GameParamType == GameParamType.SecurityCount);
         Assert.Equal((GameParamType.SecurityCount, 3, 500, 2f),
             (staff.GameParamType, staff.ParamValueConfig!.Level, staff.ParamValueConfig.Price, staff.ParamValueConfig.Value));
+        Assert.Equal(2, second.Resolve<StationKeeper.Game.Units.UnitFactory>().GetAllSecurityPoliceman().Count);
         second.AssertNoErrors();
     }
 

@@ -28,7 +28,9 @@ public sealed class AIUnitTests
     {
         using var w = new CoreLoopWorld();
         w.StopStreet();
-        w.Resolve<GameParamFactory>().CreateParam(w.Player, GameParamType.Room1Speed, 25f, false);
+        var upgrades = w.Resolve<StationKeeper.Game.Systems.UpgradePlayerSystem>();
+        while (upgrades.CanUpgrade(GameParamType.Room1Speed)) upgrades.UpgradeParam(GameParamType.Room1Speed);
+        Assert.Equal(30f, upgrades.GetParamValue(GameParamType.Room1Speed, false));
         var source = w.Config(UnitSkinType.Prisoner2);
         var config = new UnitConfig { UnitType = source.UnitType, Skin = source.Skin, ParamConfigs = new List<ParamConfig>(source.ParamConfigs) };
         config.ParamConfigs.RemoveAll(p => p.ParamType == GameParamType.Timer);
@@ -37,11 +39,11 @@ public sealed class AIUnitTests
         w.Take(unit);
         Assert.True(w.Cell(0).TryPutCriminal(w.Player));
 
-        Assert.Equal(15f, unit.StayTime, 3);
-        Assert.Equal(15f, unit.StayTimer!.TargetValue, 3);
-        Assert.Equal(15, unit.CountdownValue);
+        Assert.Equal(14f, unit.StayTime, 3);
+        Assert.Equal(14f, unit.StayTimer!.TargetValue, 3);
+        Assert.Equal(14, unit.CountdownValue);
         Assert.True(unit.ProgressBarVisible);
-        w.Run(14.5f);
+        w.Run(13.5f);
         Assert.Same(w.Cell(0), unit.CurrentCell);
         w.Run(1f);
         Assert.Null(unit.CurrentCell);

@@ -160,47 +160,8 @@ internal sealed class CoreLoopWorld : IDisposable
     }
 
     /// <summary>Walks the player by the joystick until it stands within <paramref name="tolerance"/> of <paramref name="target"/>.</summary>
-    public bool WalkTo(Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f)
-    {
-        // The way round walls and desks is read from the level's walkable floor; the feet are the joystick's.
-        var corners = new List<Vector3>();
-        var navigation = NavigationWorld.For(Harness.World);
-        var from = Player.Transform.Position;
-        if (!navigation.IsWalkable(from) && navigation.SamplePosition(from, 3f, out var onFloor))
-        {
-            navigation.CalculatePath(onFloor, target, corners);
-            corners.Insert(0, onFloor);
-        }
-        else navigation.CalculatePath(from, target, corners);
-        var next = 0;
-        var ok = RunUntil(() =>
-        {
-            while (next < corners.Count - 1 && Flat(corners[next] - Player.Transform.Position).Length() < 0.25f) next++;
-            var d = (next < corners.Count - 1 ? corners[next] : target) - Player.Transform.Position;
-            if (next < corners.Count - 1)
-            {
-                d.Y = 0f;
-                var l = Vector3.Transform(d, Quaternion.Inverse(Player.CameraRotation));
-                Input.SetVirtualStick(Vector2.Normalize(new Vector2(l.X, l.Z)));
-                return false;
-            }
-            d.Y = 0f;
-            if (d.Length() <= tolerance)
-            {
-                Input.ClearVirtualStick();
-                return true;
-            }
-            // The joystick is turned by the camera's yaw, as a person's thumb is.
-            var local = Vector3.Transform(d, Quaternion.Inverse(Player.CameraRotation));
-            Input.SetVirtualStick(Vector2.Normalize(new Vector2(local.X, local.Z)));
-            return false;
-        }, maxSeconds);
-        Input.ClearVirtualStick();
-        Frame();
-        return ok;
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    public bool WalkTo(Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f) =>
+        JoystickWalk.WalkTo(Harness, Player, Input, target, tolerance, maxSeconds);
 
     /// <summary>Stands still (no joystick) for the given time.</summary>
     public void Stand(float seconds)

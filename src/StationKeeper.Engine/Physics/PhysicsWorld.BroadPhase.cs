@@ -1,0 +1,114 @@
+namespace StationKeeper.Engine.Physics;
+
+/// <summary>The broad phase: which colliders moved this step, and where they are filed on the floor plane.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A collider spanning more cells than this is tested against all others instead of being filed.</summary>
+    private const int LARGE_CELLS = 256;
+
+    private readonly ColliderGrid _grid = new();
+    private readonly List<Collider> _large = new();
+    private readonly List<Collider> _moved = new();
+    private bool _retestAll;
+
+    /// <summary>
+    /// Brings a collider's world shape up to date; when it moved (or its layer, trigger flag or body changed,
+    /// or it is new) it is marked for testing this step and filed again.
+    /// </summary>
+    private void Refresh(Collider c)
+    {
+        c.ComputeShape();
+        var layer = c.GameObject.Layer;
+        if (!_retestAll && c.SeenShapeVersion == c.ShapeVersion && c.SeenLayer == layer && c.SeenTrigger == c.IsTrigger &&
+            ReferenceEquals(c.SeenBody, c.Body) && (c.InGrid || c.InLarge)) return;
+        c.SeenShapeVersion = c.ShapeVersion;
+        c.SeenLayer = layer;
+        c.SeenTrigger = c.IsTrigger;
+        c.SeenBody = c.Body;
+        c.MovedStep = _step;
+        _moved.Add(c);
+        ComputeCells(c);
+        File(c);
+    }
+
+    private void ComputeCells(Collider c)
+    {
+        ref var s = ref c.Shape;
+        c.CellX0 = CellOf(s.Min.X);
+        c.CellZ0 = CellOf(s.Min.Z);
+        c.CellX1 = CellOf(s.Max.X);
+        c.CellZ1 = CellOf(s.Max.Z);
+        var cells = (long)(c.CellX1 - c.CellX0 + 1) * (c.CellZ1 - c.CellZ0 + 1);
+        c.Large = cells > LARGE_CELLS;
+    }
+
+    private int CellOf(float v)
+    {
+        var f = MathF.Floor(v * _inverseCell);
+        return f > int.MaxValue / 2 ? int.MaxValue / 2 : f < int.MinValue / 2 ? int.MinValue / 2 : (int)f;
+    }
+
+    /// <summary>Files the collider under its current cells (or among the large ones), leaving its old place.</summary>
+    private void File(Collider c)
+    {
+        if (c.Large)
+        {
+            if (c.InGrid) Unfile(c);
+            if (!c.InLarge)
+            {
+                InsertById(_large, c);
+                c.InLarge = true;
+            }
+            return;
+        }
+        if (c.InLarge) Unfile(c);
+        if (c.InGrid && c.GridX0 == c.CellX0 && c.GridZ0 == c.CellZ0 && c.GridX1 == c.CellX1 && c.GridZ1 == c.CellZ1) return;
+        if (c.InGrid) Unfile(c);
+        _grid.Reserve((c.CellX1 - c.CellX0 + 1) * (c.CellZ1 - c.CellZ0 + 1));
+        for (var x = c.CellX0; x <= c.CellX1; x++)
+        for (var z = c.CellZ0; z <= c.CellZ1; z++)
+            _grid.Add(x, z, c);
+        c.GridX0 = c.CellX0;
+        c.GridZ0 = c.CellZ0;
+        c.GridX1 = c.CellX1;
+        c.GridZ1 = c.CellZ1;
+        c.InGrid = true;
+    }
+
+    private void Unfile(Collider c)
+    {
+        if (c.InGrid)
+        {
+            for (var x = c.GridX0; x <= c.GridX1; x++)
+            for (var z = c.GridZ0; z <= c.GridZ1; z++)
+                _grid.Remove(x, z, c);
+            _grid.Release((c.GridX1 - c.GridX0 + 1) * (c.GridZ1 - c.GridZ0 + 1));
+            c.InGrid = false;
+        }
+        if (c.InLarge)
+        {
+            _large.Remove(c);
+            c.InLarge = false;
+        }
+    }
+
+    /// <summary>After a change of the cell size: every collider is filed again and tested on the next step.</summary>
+    private void RefileAll()
+    {
+        _grid.Clear();
+        _large.Clear();
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            _colliders[i].InGrid = false;
+            _colliders[i].InLarge = false;
+        }
+        _retestAll = true;
+    }
+
+    private static void InsertById(List<Collider> list, Collider c)
+    {
+        var i = list.Count;
+        while (i > 0 && list[i - 1].Id > c.Id) i--;
+        list.Insert(i, c);
+    }
+}

@@ -1,0 +1,216 @@
+using StationKeeper.Engine.Scene;
+
+namespace StationKeeper.Engine.Physics;
+
+/// <summary>
+/// Telling listeners: exits, then enters, then stays, each in registration order, to the components of both
+/// objects (and of the bodies they belong to). Each object's listeners are looked up once and kept while its
+/// components stay the same. Stays go only to pairs where someone listens for them: those pairs are kept in
+/// a list in registration order, made again whenever components anywhere came or went or bodies changed.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private const byte EVENT_ENTER = 0;
+    private const byte EVENT_STAY = 1;
+    private const byte EVENT_EXIT = 2;
+
+    private readonly List<int> _listened = new();
+    private long _listenStamp = -1;
+    private ulong[] _sortKeys = new ulong[64];
+    private int[] _sortSlots = new int[64];
+
+    private void Dispatch()
+    {
+        for (var i = 0; i < _exitedCount; i++)
+        {
+            var t = _exited[i];
+            Notify(t.A, t.B, EVENT_EXIT);
+            Notify(t.B, t.A, EVENT_EXIT);
+        }
+        Array.Clear(_exited, 0, _exitedCount);
+        _exitedCount = 0;
+
+        for (var i = 0; i < _enteredCount; i++)
+        {
+            var t = _touches[_entered[i]];
+            Notify(t.A, t.B, EVENT_ENTER);
+            Notify(t.B, t.A, EVENT_ENTER);
+        }
+
+        // Listeners added by the calls above hear this step's stays already.
+        var stamp = ListenStamp();
+        if (stamp != _listenStamp)
+        {
+            _listenStamp = stamp;
+            ListAll();
+        }
+        else
+        {
+            for (var i = 0; i < _enteredCount; i++) ListIfHeard(_entered[i]);
+        }
+        _enteredCount = 0;
+
+        for (var i = 0; i < _listened.Count; i++)
+        {
+            var t = _touches[_listened[i]];
+            if (t.Began == _step || !t.A.IsRegistered || !t.B.IsRegistered) continue;
+            Notify(t.A, t.B, EVENT_STAY);
+            Notify(t.B, t.A, EVENT_STAY);
+            if (ListenStamp() != stamp)
+            {
+                StaysAfterChange(t.Key);
+                return;
+            }
+        }
+    }
+
+    /// <summary>Changes whenever components anywhere come or go, or bodies come or go.</summary>
+    private long ListenStamp() => ((long)GameObject.ComponentChanges << 32) | (uint)_bodyVersion;
+
+    /// <summary>A stay listener came or went during the stays: the rest of them are told as the objects stand now.</summary>
+    private void StaysAfterChange(ulong after)
+    {
+        var n = GatherSorted(after);
+        for (var i = 0; i < n; i++)
+        {
+            var t = _touches[_sortSlots[i]];
+            if (t.A is null || t.Began == _step || !t.A.IsRegistered || !t.B.IsRegistered) continue;
+            if (!HearsStay(t.A) && !HearsStay(t.B)) continue;
+            Notify(t.A, t.B, EVENT_STAY);
+            Notify(t.B, t.A, EVENT_STAY);
+        }
+    }
+
+    private void ListAll()
+    {
+        var n = GatherSorted(0);
+        _listened.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var slot = _sortSlots[i];
+            ref var t = ref _touches[slot];
+            t.Listened = HearsStay(t.A) || HearsStay(t.B);
+            if (t.Listened) _listened.Add(slot);
+        }
+    }
+
+    /// <summary>The live touches with a key above <paramref name="after"/>, in key order, into the sort buffers.</summary>
+    private int GatherSorted(ulong after)
+    {
+        if (_sortKeys.Length < _touchSlots)
+        {
+            _sortKeys = new ulong[_touches.Length];
+            _sortSlots = new int[_touches.Length];
+        }
+        var n = 0;
+        for (var s = 0; s < _touchSlots; s++)
+        {
+            ref readonly var t = ref _touches[s];
+            if (t.A is null || t.Key <= after) continue;
+            _sortKeys[n] = t.Key;
+            _sortSlots[n++] = s;
+        }
+        Array.Sort(_sortKeys, _sortSlots, 0, n);
+        return n;
+    }
+
+    private void ListIfHeard(int slot)
+    {
+        ref var t = ref _touches[slot];
+        if (t.A is null || !(HearsStay(t.A) || HearsStay(t.B))) return;
+        t.Listened = true;
+        _listened.Insert(ListedIndex(t.Key), slot);
+    }
+
+    private void Unlist(int slot)
+    {
+        var i = ListedIndex(_touches[slot].Key);
+        if (i < _listened.Count && _listened[i] == slot) _listened.RemoveAt(i);
+    }
+
+    /// <summary>Where a key stands (or would stand) in the list of listened touches.</summary>
+    private int ListedIndex(ulong key)
+    {
+        int lo = 0, hi = _listened.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_touches[_listened[mid]].Key < key) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>Does the collider's object, or its body's, have a component that listens for stays?</summary>
+    private static bool HearsStay(Collider c)
+    {
+        var go = c.GameObject;
+        if (TriggerListeners.Of(go).Stay.Count > 0) return true;
+        var body = c.Body;
+        return body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, go) && TriggerListeners.Of(body.GameObject).Stay.Count > 0;
+    }
+
+    private static void Notify(Collider self, Collider other, byte kind)
+    {
+        var go = self.GameObject;
+        NotifyObject(go, other, kind);
+        var body = self.Body;
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, go)) NotifyObject(body.GameObject, other, kind);
+    }
+
+    private static void NotifyObject(GameObject go, Collider other, byte kind)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        var listeners = TriggerListeners.Of(go);
+        var (list, at) = kind switch
+        {
+            EVENT_ENTER => (listeners.Enter, listeners.EnterAt),
+            EVENT_STAY => (listeners.Stay, listeners.StayAt),
+            _ => (listeners.Exit, listeners.ExitAt),
+        };
+        var version = go.ComponentVersion;
+        for (var k = 0; k < list.Count; k++)
+        {
+            var c = list[k];
+            if (c.IsDestroyed) continue;
+            Call(c, other, kind);
+            // A listener added or removed components: go on through the object's components as they stand now.
+            if (go.ComponentVersion != version)
+            {
+                NotifyRest(go, other, kind, at[k] + 1);
+                return;
+            }
+        }
+    }
+
+    private static void NotifyRest(GameObject go, Collider other, byte kind, int from)
+    {
+        var list = go.Components;
+        for (var i = from; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsDestroyed) Call(c, other, kind);
+        }
+    }
+
+    private static void Call(Component c, Collider other, byte kind)
+    {
+        // One listener's failure must not keep the others (or the rest of the step) from hearing of the touch.
+        try
+        {
+            switch (kind)
+            {
+                case EVENT_ENTER when c is ITriggerEnter enter:
+                    enter.OnTriggerEnter(other);
+                    break;
+                case EVENT_STAY when c is ITriggerStay stay:
+                    stay.OnTriggerStay(other);
+                    break;
+                case EVENT_EXIT when c is ITriggerExit exit:
+                    exit.OnTriggerExit(other);
+                    break;
+            }
+        }
+        catch (Exception e) { Diagnostics.Log.Exception(e); }
+    }
+}

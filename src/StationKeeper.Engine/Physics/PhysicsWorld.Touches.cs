@@ -1,0 +1,260 @@
+namespace StationKeeper.Engine.Physics;
+
+/// <summary>
+/// Touch tracking: a table of touching pairs that persists from step to step. Each pair keeps the step it
+/// was last seen touching, and each collider the chain of its pairs. A pair is tested again only when one
+/// of its colliders moved: a moved collider's pairs not seen this step ended (exit), pairs found that the
+/// table lacks began (enter), and a collider that left physics ends all of its pairs. Only the few pairs
+/// that began or ended are put in registration order; nothing sorts the whole table.
+/// </summary>
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<ulong, int> _touchByKey = new();
+    private readonly List<Collider> _left = new();
+    private Touch[] _touches = new Touch[64];
+    private int _touchSlots;
+    private int _freeTouch = -1;
+    private int _touchCount;
+    private int[] _entered = new int[16];
+    private int _enteredCount;
+    private Touch[] _exited = new Touch[16];
+    private int _exitedCount;
+
+    /// <summary>A collider that leaves physics ends its touches on the next step.</summary>
+    private void NoteLeft(Collider c)
+    {
+        if (c.FirstTouch >= 0 && !_left.Contains(c)) _left.Add(c);
+    }
+
+    /// <summary>Ends every touch of the colliders that left physics since the last step.</summary>
+    private void EndTouchesOfLeft()
+    {
+        for (var i = 0; i < _left.Count; i++)
+        {
+            var c = _left[i];
+            while (c.FirstTouch >= 0) End(c.FirstTouch);
+        }
+        _left.Clear();
+    }
+
+    /// <summary>Tests each moved collider against what shares its cells (and the large colliders).</summary>
+    private void FindPairs()
+    {
+        _enteredCount = 0;
+        for (var m = 0; m < _moved.Count; m++)
+        {
+            var a = _moved[m];
+            if (a.Large)
+            {
+                var cols = _colliders;
+                for (var j = 0; j < cols.Count; j++) Consider(a, cols[j]);
+                continue;
+            }
+            for (var x = a.CellX0; x <= a.CellX1; x++)
+            for (var z = a.CellZ0; z <= a.CellZ1; z++)
+            {
+                for (var e = _grid.First(x, z); e >= 0; e = _grid.Next(e))
+                {
+                    var b = _grid[e];
+                    // A pair sharing several cells is tested in one of them only: the cell of its overlap's low corner.
+                    if (Math.Max(a.CellX0, b.GridX0) != x || Math.Max(a.CellZ0, b.GridZ0) != z) continue;
+                    Consider(a, b);
+                }
+            }
+            for (var l = 0; l < _large.Count; l++) Consider(a, _large[l]);
+        }
+    }
+
+    /// <summary>A candidate pair of a moved collider: tested once, and only where a trigger is in it.</summary>
+    private void Consider(Collider moved, Collider other)
+    {
+        if (ReferenceEquals(moved, other)) return;
+        if (!moved.IsTrigger && !other.IsTrigger) return;
+        // Two colliders that both moved: the pair is tested from the one registered first.
+        if (other.MovedStep == _step && other.Id < moved.Id) return;
+        // The sides in the order the shape test has always had them: a large collider, then a trigger, then the earlier one.
+        bool swap;
+        if (moved.Large != other.Large) swap = other.Large;
+        else if (moved.Large || moved.IsTrigger == other.IsTrigger) swap = other.Id < moved.Id;
+        else swap = other.IsTrigger;
+        if (swap) TestPair(other, moved);
+        else TestPair(moved, other);
+    }
+
+    private void TestPair(Collider a, Collider b)
+    {
+        if (ReferenceEquals(a.GameObject, b.GameObject)) return;
+        if (a.Body is not null && ReferenceEquals(a.Body, b.Body)) return;
+        if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return;
+        LastPairTests++;
+        if (!ShapeMath.Overlap(a.Shape, b.Shape)) return;
+        var key = new PairKey(a.Id, b.Id).Value;
+        if (_touchByKey.TryGetValue(key, out var slot))
+        {
+            _touches[slot].Seen = _step;
+            return;
+        }
+        Begin(key, a.Id < b.Id ? a : b, a.Id < b.Id ? b : a);
+    }
+
+    /// <summary>Ends the touches of moved colliders that were not seen again this step.</summary>
+    private void EndUnseenTouches()
+    {
+        for (var m = 0; m < _moved.Count; m++)
+        {
+            var c = _moved[m];
+            for (var s = c.FirstTouch; s >= 0;)
+            {
+                var next = NextOf(s, c);
+                if (_touches[s].Seen != _step) End(s);
+                s = next;
+            }
+        }
+        SortByKey(_exited, _exitedCount);
+        SortSlotsByKey(_entered, _enteredCount);
+    }
+
+    private void Begin(ulong key, Collider a, Collider b)
+    {
+        int slot;
+        if (_freeTouch >= 0)
+        {
+            slot = _freeTouch;
+            _freeTouch = _touches[slot].NextA;
+        }
+        else
+        {
+            if (_touchSlots == _touches.Length) Array.Resize(ref _touches, _touchSlots * 2);
+            slot = _touchSlots++;
+        }
+        _touches[slot] = new Touch(key, a, b, _step);
+        _touchByKey.Add(key, slot);
+        Link(slot, a);
+        Link(slot, b);
+        _touchCount++;
+        if (_enteredCount == _entered.Length) Array.Resize(ref _entered, _enteredCount * 2);
+        _entered[_enteredCount++] = slot;
+    }
+
+    /// <summary>Takes a touch out of the table; it is told as an exit this step.</summary>
+    private void End(int slot)
+    {
+        ref var t = ref _touches[slot];
+        Unlink(slot, t.A);
+        Unlink(slot, t.B);
+        _touchByKey.Remove(t.Key);
+        if (t.Listened) Unlist(slot);
+        if (_exitedCount == _exited.Length) Array.Resize(ref _exited, _exitedCount * 2);
+        _exited[_exitedCount++] = t;
+        t = default;
+        t.NextA = _freeTouch;
+        _freeTouch = slot;
+        _touchCount--;
+    }
+
+    // ---- each collider's chain of touches ----
+
+    private void Link(int slot, Collider c)
+    {
+        ref var t = ref _touches[slot];
+        var head = c.FirstTouch;
+        if (ReferenceEquals(t.A, c))
+        {
+            t.PrevA = -1;
+            t.NextA = head;
+        }
+        else
+        {
+            t.PrevB = -1;
+            t.NextB = head;
+        }
+        if (head >= 0) SetPrev(head, c, slot);
+        c.FirstTouch = slot;
+    }
+
+    private void Unlink(int slot, Collider c)
+    {
+        ref var t = ref _touches[slot];
+        var isA = ReferenceEquals(t.A, c);
+        var prev = isA ? t.PrevA : t.PrevB;
+        var next = isA ? t.NextA : t.NextB;
+        if (prev >= 0) SetNext(prev, c, next);
+        else c.FirstTouch = next;
+        if (next >= 0) SetPrev(next, c, prev);
+    }
+
+    private int NextOf(int slot, Collider c) => ReferenceEquals(_touches[slot].A, c) ? _touches[slot].NextA : _touches[slot].NextB;
+
+    private void SetNext(int slot, Collider c, int next)
+    {
+        ref var t = ref _touches[slot];
+        if (ReferenceEquals(t.A, c)) t.NextA = next;
+        else t.NextB = next;
+    }
+
+    private void SetPrev(int slot, Collider c, int prev)
+    {
+        ref var t = ref _touches[slot];
+        if (ReferenceEquals(t.A, c)) t.PrevA = prev;
+        else t.PrevB = prev;
+    }
+
+    // ---- order ----
+
+    private static void SortByKey(Touch[] items, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].Key > item.Key)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
+    private void SortSlotsByKey(int[] slots, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var item = slots[i];
+            var key = _touches[item].Key;
+            var j = i - 1;
+            while (j >= 0 && _touches[slots[j]].Key > key)
+            {
+                slots[j + 1] = slots[j];
+                j--;
+            }
+            slots[j + 1] = item;
+        }
+    }
+
+    /// <summary>
+    /// Two touching colliders, the earlier registered first (their registration numbers make the key that
+    /// orders callbacks), the steps the touch began and was last seen, and the links of both colliders' chains.
+    /// </summary>
+    private struct Touch
+    {
+        public ulong Key;
+        public Collider A;
+        public Collider B;
+        public int Began;
+        public int Seen;
+        public bool Listened;
+        public int NextA, PrevA, NextB, PrevB;
+
+        public Touch(ulong key, Collider a, Collider b, int step)
+        {
+            Key = key;
+            A = a;
+            B = b;
+            Began = step;
+            Seen = step;
+            Listened = false;
+            NextA = PrevA = NextB = PrevB = -1;
+        }
+    }
+}

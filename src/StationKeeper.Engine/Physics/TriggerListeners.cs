@@ -1,0 +1,57 @@
+using StationKeeper.Engine.Scene;
+
+namespace StationKeeper.Engine.Physics;
+
+/// <summary>
+/// The components of one object that hear its touches, by kind, in component order, with their places in the
+/// object's component list; built again only when components come or go.
+/// </summary>
+internal sealed class TriggerListeners
+{
+    private int _version = -1;
+
+    public readonly List<Component> Enter = new();
+    public readonly List<int> EnterAt = new();
+    public readonly List<Component> Stay = new();
+    public readonly List<int> StayAt = new();
+    public readonly List<Component> Exit = new();
+    public readonly List<int> ExitAt = new();
+
+    public static TriggerListeners Of(GameObject go)
+    {
+        var listeners = go.TriggerListeners ??= new TriggerListeners();
+        if (listeners._version != go.ComponentVersion) listeners.Rebuild(go);
+        return listeners;
+    }
+
+    private void Rebuild(GameObject go)
+    {
+        _version = go.ComponentVersion;
+        Enter.Clear();
+        EnterAt.Clear();
+        Stay.Clear();
+        StayAt.Clear();
+        Exit.Clear();
+        ExitAt.Clear();
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c is ITriggerEnter)
+            {
+                Enter.Add(c);
+                EnterAt.Add(i);
+            }
+            if (c is ITriggerStay)
+            {
+                Stay.Add(c);
+                StayAt.Add(i);
+            }
+            if (c is ITriggerExit)
+            {
+                Exit.Add(c);
+                ExitAt.Add(i);
+            }
+        }
+    }
+}

@@ -1,6 +1,0 @@
-namespace StationKeeper.Game.UI;
-
-/// <summary>The main menu window.</summary>
-public sealed class MainWindow : BaseWindow
-{
-}

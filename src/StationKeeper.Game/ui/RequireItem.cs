@@ -1,0 +1,16 @@
+using StationKeeper.Game.Core;
+
+namespace StationKeeper.Game.UI;
+
+/// <summary>An item request: how many of one kind are wanted (order bubbles, missions).</summary>
+public class RequireItem
+{
+    public RequireItem(GameParamType type, int count)
+    {
+        Type = type;
+        Count = count;
+    }
+
+    public GameParamType Type { get; }
+    public int Count { get; }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using StationKeeper.Engine.Physics;
+using StationKeeper.Engine.Scene;
+
+namespace StationKeeper.Engine.Tests.Physics;
+
+/// <summary>The physics tests again only what moved: every kind of change must still be seen, and nothing else costs a test.</summary>
+public sealed class ChangeTrackingTests
+{
+    public enum Change
+    {
+        MoveGrandparent,
+        TurnParent,
+        ScaleParent,
+        Reparent,
+        ShrinkZone,
+        ZoneLayer,
+        ZoneBecomesSolid,
+        LayerMatrix,
+    }
+
+    [Theory]
+    [InlineData(Change.MoveGrandparent)]
+    [InlineData(Change.TurnParent)]
+    [InlineData(Change.ScaleParent)]
+    [InlineData(Change.Reparent)]
+    [InlineData(Change.ShrinkZone)]
+    [InlineData(Change.ZoneLayer)]
+    [InlineData(Change.ZoneBecomesSolid)]
+    [InlineData(Change.LayerMatrix)]
+    public void A_change_that_ends_a_still_touch_is_seen_on_the_next_step(Change change)
+    {
+        var s = new PhysicsScene();
+        var grandparent = s.Object("Room", Vector3.Zero, record: false);
+        var parent = s.Object("Desk", Vector3.Zero, record: false);
+        parent.Transform.SetParent(grandparent.Transform, false);
+        var zone = s.Box("Zone", new Vector3(1f, 0f, 0f), new Vector3(1f, 1f, 0.4f), trigger: true, layer: 11);
+        zone.Transform.SetParent(parent.Transform, true);
+        s.Sphere("Item", new Vector3(1f, 0f, 0f), 0.1f, trigger: false, layer: 9);
+        s.Steps(3);
+        Assert.Contains("Zone>Item:Stay", s.TakeLog());
+
+        switch (change)
+        {
+            case Change.MoveGrandparent: grandparent.Transform.Position = new Vector3(0f, 0f, 5f); break;
+            case Change.TurnParent: parent.Transform.Rotation = MathUtil.FromEuler(0f, 90f, 0f); break;
+            case Change.ScaleParent: parent.Transform.LocalScale = new Vector3(0.1f, 1f, 1f); break;
+            case Change.Reparent: zone.Transform.SetParent(s.Object("Far", new Vector3(9f, 0f, 0f), record: false).Transform, false); break;
+            case Change.ShrinkZone: zone.Size = new Vector3(0.1f); zone.Center = new Vector3(0.4f, 0f, 0f); break;
+            case Change.ZoneLayer: zone.GameObject.Layer = 12; s.Physics.SetLayerCollision(12, 9, false); break;
+            case Change.ZoneBecomesSolid: zone.IsTrigger = false; break;
+            case Change.LayerMatrix: s.Physics.SetLayerCollision(11, 9, false); break;
+        }
+        s.Steps(1);
+
+        Assert.Equal(new[] { "Zone>Item:Exit", "Item>Zone:Exit" }, s.TakeLog());
+        Assert.Equal(0, s.Physics.TouchingPairCount);
+    }
+
+    [Fact]
+    public void Colliders_that_stay_put_keep_touching_without_being_tested_again()
+    {
+        var s = new PhysicsScene();
+        s.Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(100f, 1f, 100f), trigger: false);
+        s.Box("Zone", Vector3.Zero, new Vector3(2f, 0.2f, 2f), trigger: true, layer: 11);
+        var item = s.Sphere("Item", new Vector3(0.5f, 0.1f, 0f), 0.1f, trigger: true, layer: 9);
+        s.Steps(1);
+        s.TakeLog();
+
+        s.Steps(10);
+        var still = s.TakeLog();
+        var testsWhileStill = s.Physics.LastPairTests;
+        item.Transform.Position += new Vector3(0.2f, 0f, 0f);
+        s.Steps(1);
+
+        Assert.Equal(0, testsWhileStill);
+        Assert.Equal(10, still.Count(e => e == "Zone>Item:Stay"));
+        Assert.Equal(10, still.Count(e => e == "Floor>Zone:Stay"));
+        Assert.InRange(s.Physics.LastPairTests, 1, 2); // the item against the zone and the floor, nothing else
+        Assert.DoesNotContain(s.TakeLog(), e => e.EndsWith(":Exit") || e.EndsWith(":Enter"));
+        Assert.Equal(3, s.Physics.TouchingPairCount);
+    }
+
+    [Fact]
+    public void Listeners_that_come_or_go_while_touching_are_heard_from_then_on()
+    {
+        var s = new PhysicsScene();
+        var zone = s.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true);
+        var silent = s.Object("Silent", Vector3.Zero, record: false);
+        silent.AddComponent<SphereCollider>().Radius = 0.2f;
+        s.Steps(2);
+        Assert.Equal(new[] { "Zone>Silent:Enter", "Zone>Silent:Stay" }, s.TakeLog());
+
+        silent.AddComponent<TriggerRecorder>().Log = s.Log;
+        zone.GameObject.RemoveComponent(zone.GetComponent<TriggerRecorder>()!);
+        s.Steps(1);
+
+        Assert.Equal(new[] { "Silent>Zone:Stay" }, s.TakeLog());
+    }
+
+    [Fact]
+    public void A_listener_added_by_a_listener_hears_the_same_touch()
+    {
+        var s = new PhysicsScene();
+        s.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true);
+        var mover = s.Sphere("Mover", new Vector3(5f, 0f, 0f), 0.2f, trigger: false);
+        mover.GameObject.AddComponent<AddsRecorder>().Log = s.Log;
+        s.Steps(1);
+
+        mover.Transform.Position = Vector3.Zero;
+        s.Steps(1);
+
+        Assert.Equal(new[] { "Zone>Mover:Enter", "Mover>Zone:Enter", "Mover>Zone:Enter" }, s.TakeLog());
+    }
+
+    [Fact]
+    public void A_stay_listener_added_during_the_stays_hears_the_rest_of_them_that_step()
+    {
+        var s = new PhysicsScene();
+        var adder = s.Object("Adder", Vector3.Zero, record: false);
+        adder.AddComponent<SphereCollider>().IsTrigger = true;
+        s.Object("Post", Vector3.Zero, record: false).AddComponent<SphereCollider>();
+        var later = s.Object("Later", new Vector3(10f, 0f, 0f), record: false);
+        later.AddComponent<SphereCollider>().IsTrigger = true;
+        s.Object("Other", new Vector3(10f, 0f, 0f), record: false).AddComponent<SphereCollider>();
+        adder.AddComponent<AddsStayRecorder>().Target = later;
+        s.Steps(1);
+        Assert.Empty(s.TakeLog());
+
+        adder.GetComponent<AddsStayRecorder>()!.Log = s.Log;
+        s.Steps(1);
+
+        Assert.Equal(new[] { "Later>Other:Stay" }, s.TakeLog());
+    }
+
+    private sealed class AddsStayRecorder : Component, ITriggerStay
+    {
+        public GameObject? Target;
+        public List<string>? Log;
+
+        public void OnTriggerStay(Collider other)
+        {
+            if (Log is null || Target!.GetComponent<TriggerRecorder>() is not null) return;
+            Target.AddComponent<TriggerRecorder>().Log = Log;
+        }
+    }
+
+    private sealed class AddsRecorder : Component, ITriggerEnter
+    {
+        public List<string>? Log;
+
+        public void OnTriggerEnter(Collider other) => GameObject.AddComponent<TriggerRecorder>().Log = Log;
+    }
+
+    [Fact]
+    public void The_short_test_of_upright_boxes_agrees_with_the_full_separating_axis_test()
+    {
+        var rng = new Random(11);
+        int overlapping = 0, apart = 0;
+        for (var i = 0; i < 20_000; i++)
+        {
+            var a = UprightBox(rng, aligned: i % 5 == 0);
+            var b = UprightBox(rng, aligned: i % 7 == 0);
+            if (!a.BoundsOverlap(b)) continue;
+
+            var quick = ShapeMath.Overlap(a, b);
+
+            Assert.Equal(ShapeMath.AllAxes(a, b), quick);
+            if (quick) overlapping++;
+            else apart++;
+        }
+        Assert.True(overlapping > 1000 && apart > 1000, $"{overlapping} overlapping, {apart} apart");
+
+        static WorldShape UprightBox(Random rng, bool aligned)
+        {
+            var yaw = aligned ? rng.Next(0, 4) * 90f : (float)rng.NextDouble() * 360f;
+            var center = new Vector3((float)rng.NextDouble() * 4f, (float)rng.NextDouble(), (float)rng.NextDouble() * 4f);
+            var half = new Vector3(0.1f + (float)rng.NextDouble() * 1.5f, 0.1f + (float)rng.NextDouble(), 0.05f + (float)rng.NextDouble() * 0.5f);
+            return WorldShape.Box(center, MathUtil.FromEuler(0f, yaw, 0f), half);
+        }
+    }
+}
