@@ -35,7 +35,6 @@ public sealed class NewAreaPoint : BasePointView
     [Inject] private PlayerView _player = null!;
     [Inject] private GameFlags _flags = null!;
     [Inject] private ProjectSettings _settings = null!;
-    [Inject] private SceneData _sceneData = null!;
 
     private StopEventPurchase? _purchase;
     private Action<GameFlag, bool>? _onFlagChange;
@@ -220,22 +219,18 @@ public sealed class NewAreaPoint : BasePointView
         OnRoomOpened?.Invoke(this, byPlayer);
     }
 
-    /// <summary>The room's set-up by its type; runs on every purchase and every restore.</summary>
+    /// <summary>
+    /// The room's set-up by its type; runs on every purchase and every restore. The riot keeper counts the
+    /// open rooms' riot shares itself (once, from the openers' bought state and their purchases).
+    /// </summary>
     private void OpenRoom()
     {
-        var riots = Balance.AggressivePrisoners;
-        var aggressive = _sceneData?.AggressiveView1;
         switch (_areaPointType)
         {
-            case AreaPointType.ExpandRoom:
-                aggressive?.IncreaseAggressiveCount(riots.ExpandRoom1);
-                break;
             case AreaPointType.VisitorsRoom:
-                _flags?.Set(GameFlag.VisitorsUnlocked, true);
-                aggressive?.IncreaseAggressiveCount(riots.Room2);
+                _flags.Set(GameFlag.VisitorsUnlocked, true);
                 break;
             case AreaPointType.JudicialRoom:
-                aggressive?.IncreaseAggressiveCount(riots.Room3);
                 for (var i = 0; i < _seats.Count; i++) _seats[i].Show();
                 break;
         }

@@ -91,7 +91,7 @@ public sealed class PoliceCarTests
     public void A_car_bought_from_the_start_and_restored_from_the_save_makes_one_order_per_return()
     {
         var saveDir = Path.Combine(Path.GetTempPath(), "sk-car-" + Guid.NewGuid().ToString("N"));
-        void BoughtAtStart(string r) => RoomsPlay.EditLevelObject(r, "PoliceCar", c => c["IsEnableOnStart"] = true);
+        void BoughtAtStart(string r) => GameHarness.EditLevelComponent(r, "PoliceCar", c => c["IsEnableOnStart"] = true);
         try
         {
             using (var w = RoomsPlay.NewGame(BoughtAtStart, saveDir))

@@ -70,9 +70,9 @@ public sealed class RoomOpenerTests
     [Fact]
     public void An_opener_of_type_None_shows_neither_lock_nor_price_and_takes_no_money_unless_the_tutorial_is_skipped()
     {
-        using (var skipped = RoomsPlay.NewGame(r => RoomsPlay.EditLevelObject(r, "ExpandOpener", c => c["_areaPointType"] = 0)))
+        using (var skipped = RoomsPlay.NewGame(r => GameHarness.EditLevelComponent(r, "ExpandOpener", c => c["_areaPointType"] = 0)))
             Assert.True(skipped.Named<NewAreaPoint>("ExpandOpener").PriceShown);
-        using var w = RoomsPlay.NewGame(r => RoomsPlay.EditLevelObject(r, "ExpandOpener", c => c["_areaPointType"] = 0), skipTutorial: false);
+        using var w = RoomsPlay.NewGame(r => GameHarness.EditLevelComponent(r, "ExpandOpener", c => c["_areaPointType"] = 0), skipTutorial: false);
         var room = w.Named<NewAreaPoint>("ExpandOpener");
         Assert.Equal(AreaPointType.None, room.AreaPointType1);
         Assert.False(room.PriceShown);

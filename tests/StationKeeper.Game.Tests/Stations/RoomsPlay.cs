@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json.Nodes;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
@@ -74,28 +73,9 @@ internal static class RoomsPlay
         w.StandIn(generator.CollectZone!.Transform.Position, () => w.Items.GetItemCountFromPlayer(kind) >= count, 60f, $"the {kind} generator");
     }
 
-    /// <summary>Edits the first component of the level object named <paramref name="name"/> (anywhere in the level).</summary>
-    public static void EditLevelObject(string resources, string name, Action<JsonObject> edit)
-    {
-        var path = Path.Combine(resources, "Levels", "Level1.json");
-        var root = JsonNode.Parse(File.ReadAllText(path))!;
-        var node = Find(root, name) ?? throw new ArgumentException($"no level object {name}");
-        edit(node["components"]![0]!.AsObject());
-        File.WriteAllText(path, root.ToJsonString());
-    }
-
-    private static JsonNode? Find(JsonNode node, string name)
-    {
-        if ((string?)node["name"] == name) return node;
-        if (node["children"] is not JsonArray children) return null;
-        foreach (var child in children)
-            if (child is not null && Find(child, name) is { } found) return found;
-        return null;
-    }
-
     /// <summary>Sets a parameter of the first level record of a station kind in the balance.</summary>
     public static void EditPointParam(string resources, PointType type, GameParamType param, float value) =>
-        CoreLoopWorld.EditBalance(resources, balance =>
+        GameHarness.EditBalance(resources, balance =>
         {
             foreach (var point in balance["Points"]!.AsArray())
             {

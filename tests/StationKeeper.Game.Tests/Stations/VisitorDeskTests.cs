@@ -122,7 +122,7 @@ public sealed class VisitorDeskTests
     [Fact]
     public void A_desk_without_a_second_storage_takes_no_order_and_logs_nothing()
     {
-        var (w, desk) = OpenDesk(3f, r => RoomsPlay.EditLevelObject(r, "VisitorDesk1", c => c["_storageView2"] = null));
+        var (w, desk) = OpenDesk(3f, r => GameHarness.EditLevelComponent(r, "VisitorDesk1", c => c["_storageView2"] = null));
         using var _ = w;
         Assert.Empty(desk.OrderKinds);
         AwaitSeatedVisitor(w, desk);

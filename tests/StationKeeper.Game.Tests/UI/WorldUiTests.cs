@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Input;
 using StationKeeper.Engine.Scene;
@@ -30,9 +29,6 @@ public sealed class WorldUiTests : IDisposable
         InvokeSystem.Clear();
         _game.Dispose();
     }
-
-    private static void SetState(GameSystem game, GameState state) =>
-        typeof(GameSystem).GetField("_state", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(game, state);
 
     private IReadOnlyList<ResourceBubbleUI> Icons => _ui.ResourceBubbles;
 
@@ -78,12 +74,12 @@ public sealed class WorldUiTests : IDisposable
         var icon = Icons[0];
         var (phase, progress, at) = (icon.CurrentPhase, icon.Progress, icon.ScreenPosition);
 
-        SetState(game, GameState.Pause);
+        game.SetPaused(true);
         _game.StepSeconds(3f);
         Assert.Equal((phase, progress, at), (icon.CurrentPhase, icon.Progress, icon.ScreenPosition));
         Assert.Equal(3, Icons.Count);
 
-        SetState(game, GameState.Play);
+        game.SetPaused(false);
         _game.StepSeconds(1.5f);
         Assert.Empty(Icons);
     }
