@@ -19,7 +19,7 @@ public sealed class RoomOpenerTests
         using var w = RoomsPlay.NewGame();
         var room = w.Named<NewAreaPoint>("VisitorsOpener");
         var doorway = room.Transform.Position + Vector3.Transform(new Vector3(0f, 0f, 1.6f), room.Transform.Rotation);
-        var navigation = NavigationWorld.For(w.Harness.World);
+        var navigation = NavigationWorld.Of(w.Harness.World);
         Assert.True(room.PriceShown);
         Assert.False(room.LockShown);
         Assert.Equal("400", room.Text);
