@@ -62,6 +62,7 @@ public sealed partial class Autoplay : ITickable
             Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
         };
         bot.AttachStaff(container);
+        bot.AttachTutorial(container);
         world.AddTickable(bot);
         return bot;
     }
@@ -73,7 +74,7 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
-        if (UseStaffWindow())
+        if (FollowTutorialFinger() || UseStaffWindow())
         {
             Target = null;
             _input.SetVirtualStick(Vector2.Zero);
@@ -91,7 +92,8 @@ public sealed partial class Autoplay : ITickable
 
     private Vector3? ChooseTarget()
     {
-        return CellForFollowers()
+        return TutorialGuide()
+            ?? CellForFollowers()
             ?? RiotToCalm()
             ?? JudgeForFollowers()
             ?? NearbyLooseMoney()
