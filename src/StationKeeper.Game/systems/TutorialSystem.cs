@@ -63,7 +63,6 @@ public partial class TutorialSystem : IGameProgress, IInvoke
     [Inject] private WindowsSystem _windows = null!;
     [Inject] private DiContainer _container = null!;
     [Inject] private GameProgressFactory _progresses = null!;
-    [Inject] private PlayerInputSystem _input = null!;
     [Inject] private PlayerArrow _playerArrow = null!;
     [Inject] private TargetArrow _targetArrow = null!;
     [Inject] private GameCamera _camera = null!;
@@ -92,6 +91,7 @@ public partial class TutorialSystem : IGameProgress, IInvoke
     private UnitFactory? _unitFactory;
     private PointsFactory? _pointsFactory;
     private BoostSystem? _boostSystem;
+    private PlayerInputSystem? _inputSystem;
 
     // These come after this system in the bindings (the event provider and the factories depend on it),
     // so they are looked up on first use rather than injected.
@@ -99,6 +99,7 @@ public partial class TutorialSystem : IGameProgress, IInvoke
     private UnitFactory Units => _unitFactory ??= _container.Resolve<UnitFactory>();
     private PointsFactory Points => _pointsFactory ??= _container.Resolve<PointsFactory>();
     private BoostSystem Boosts => _boostSystem ??= _container.Resolve<BoostSystem>();
+    private PlayerInputSystem Input => _inputSystem ??= _container.Resolve<PlayerInputSystem>();
 
     public bool IsPlaying { get; set; }
 

@@ -120,7 +120,7 @@ public partial class TutorialSystem
 
     private StepEnd TakePrisoner(TutorialConfig c)
     {
-        _input.InputOn();
+        Input.InputOn();
         // Already following the player, or already in a cell: the step is done.
         if (_sceneData.TutorialUnit is { State: UnitState.Following or UnitState.MovingToCell } or { CurrentCell: not null }) return StepEnd.Next;
         Tip(c);
@@ -200,7 +200,7 @@ public partial class TutorialSystem
         HideArrows();
         HideFinger();
         Tip(c);
-        _input.InputOn();
+        Input.InputOn();
         Later(DelayedCallShopArrows, 1f);
         return StepEnd.On(GameEvents.TakePrisoner);
     }
@@ -554,7 +554,7 @@ public partial class TutorialSystem
         EnableRoom3Objects(false);
         HideArrows();
         HideFinger();
-        _input.InputOn();
+        Input.InputOn();
         Later(MoveCameraToEntry2, 1f);
         return StepEnd.On(GameEvents.ConvictedShowed);
     }
