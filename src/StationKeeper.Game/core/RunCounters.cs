@@ -18,10 +18,21 @@ public sealed class RunCounters
     public const string JAILED_BY_STAFF = "jailedByStaff";
     public const string SERVED_BY_CASHIER = "servedByCashier";
     public const string UPGRADES_BOUGHT = "upgradesBought";
+    public const string BOOSTS_PLAYED = "boostsPlayed";
+    public const string SWAT_CREATED = "swatMissions.created";
+    public const string SWAT_COMPLETED = "swatMissions.completed";
+    public const string SWAT_TIMED_OUT = "swatMissions.timedOut";
+    public const string REWARD_CASES_OPENED = "rewardCasesOpened";
+    public const string REWARD_STATION_CLAIMS = "rewardStationClaims";
+    public const string VIP_PRISONERS_TAKEN = "vipPrisonersTaken";
+
+    /// <summary>The boosts played of one kind: "boostsPlayed." and the boost's placement name.</summary>
+    public static string BoostsPlayedOf(string placement) => BOOSTS_PLAYED + "." + placement;
 
     private static readonly string[] _names =
         [PRISONERS_SPAWNED, PRISONERS_JAILED, PRISONERS_PAID, VISITORS_SERVED, CONVICTED_JUDGED, MONEY_COLLECTED, MONEY_SPENT, PURCHASES,
-         JAILED_BY_STAFF, SERVED_BY_CASHIER, UPGRADES_BOUGHT, RIOTS];
+         JAILED_BY_STAFF, SERVED_BY_CASHIER, UPGRADES_BOUGHT, RIOTS, BOOSTS_PLAYED, SWAT_CREATED, SWAT_COMPLETED, SWAT_TIMED_OUT,
+         REWARD_CASES_OPENED, REWARD_STATION_CLAIMS, VIP_PRISONERS_TAKEN];
 
     private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);
 
