@@ -26,12 +26,30 @@ public sealed class BasePointConfig
         return new ParamConfig { ParamType = paramType, BaseValue = 1f };
     }
 
+    /// <summary>The parameter of the first level record (the one stations read their timers and sizes from), or <paramref name="fallback"/>.</summary>
+    public float FirstLevelParam(GameParamType paramType, float fallback)
+    {
+        if (Levels.Count == 0) return fallback;
+        var first = Levels[0].Params;
+        for (var i = 0; i < first.Count; i++)
+            if (first[i].ParamType == paramType) return first[i].BaseValue;
+        return fallback;
+    }
+
     /// <summary>The first level entry with that number, else the last entry (none only when the list is empty).</summary>
     public PointLevelConfig? GetLevel(int level)
     {
         foreach (var l in Levels)
             if (l.Level == level) return l;
         return Levels.Count > 0 ? Levels[^1] : null;
+    }
+
+    /// <summary>The first level entry with exactly that number, or none.</summary>
+    public PointLevelConfig? FindLevel(int level)
+    {
+        for (var i = 0; i < Levels.Count; i++)
+            if (Levels[i].Level == level) return Levels[i];
+        return null;
     }
 
     /// <summary>The first price entry for reaching <paramref name="level"/>, or none.</summary>

@@ -18,6 +18,8 @@ public sealed class RunCounters
     public const string JAILED_BY_STAFF = "jailedByStaff";
     public const string SERVED_BY_CASHIER = "servedByCashier";
     public const string UPGRADES_BOUGHT = "upgradesBought";
+    public const string ROOMS_OPENED = "roomsOpened";
+    public const string POLICE_CAR_TASKS = "policeCarTasks";
     public const string BOOSTS_PLAYED = "boostsPlayed";
     public const string SWAT_CREATED = "swatMissions.created";
     public const string SWAT_COMPLETED = "swatMissions.completed";
@@ -26,13 +28,30 @@ public sealed class RunCounters
     public const string REWARD_STATION_CLAIMS = "rewardStationClaims";
     public const string VIP_PRISONERS_TAKEN = "vipPrisonersTaken";
 
-    /// <summary>The boosts played of one kind: "boostsPlayed." and the boost's placement name.</summary>
-    public static string BoostsPlayedOf(string placement) => BOOSTS_PLAYED + "." + placement;
+    /// <summary>The count of rooms of one type opened in play ("roomsOpened.VisitorsRoom").</summary>
+    public static string RoomsOpenedOf(Stations.AreaPointType type) => type switch
+    {
+        Stations.AreaPointType.ExpandRoom => "roomsOpened.ExpandRoom",
+        Stations.AreaPointType.VisitorsRoom => "roomsOpened.VisitorsRoom",
+        Stations.AreaPointType.JudicialRoom => "roomsOpened.JudicialRoom",
+        _ => "roomsOpened.None",
+    };
+
+    /// <summary>The count of boosts of one kind played ("boostsPlayed.BoostIncome").</summary>
+    public static string BoostsPlayedOf(Systems.AdPlacement placement) => placement switch
+    {
+        Systems.AdPlacement.BoostSpeedUp => "boostsPlayed.BoostSpeedUp",
+        Systems.AdPlacement.BoostIncome => "boostsPlayed.BoostIncome",
+        Systems.AdPlacement.BoostPrisoner => "boostsPlayed.BoostPrisoner",
+        _ => "boostsPlayed.Other",
+    };
 
     private static readonly string[] _names =
         [PRISONERS_SPAWNED, PRISONERS_JAILED, PRISONERS_PAID, VISITORS_SERVED, CONVICTED_JUDGED, MONEY_COLLECTED, MONEY_SPENT, PURCHASES,
-         JAILED_BY_STAFF, SERVED_BY_CASHIER, UPGRADES_BOUGHT, RIOTS, BOOSTS_PLAYED, SWAT_CREATED, SWAT_COMPLETED, SWAT_TIMED_OUT,
-         REWARD_CASES_OPENED, REWARD_STATION_CLAIMS, VIP_PRISONERS_TAKEN];
+         JAILED_BY_STAFF, SERVED_BY_CASHIER, UPGRADES_BOUGHT, RIOTS,
+         ROOMS_OPENED, "roomsOpened.ExpandRoom", "roomsOpened.VisitorsRoom", "roomsOpened.JudicialRoom", POLICE_CAR_TASKS,
+         BOOSTS_PLAYED, "boostsPlayed.BoostSpeedUp", "boostsPlayed.BoostIncome", "boostsPlayed.BoostPrisoner",
+         SWAT_CREATED, SWAT_COMPLETED, SWAT_TIMED_OUT, REWARD_CASES_OPENED, REWARD_STATION_CLAIMS, VIP_PRISONERS_TAKEN];
 
     private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);
 

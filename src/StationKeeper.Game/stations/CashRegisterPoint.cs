@@ -58,7 +58,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     private bool _cashierEnter;
     private InvokeCallback? _getRewardCallback;
     private InvokeCallback? _moveBillCallback;
-    private Action<AIUnit>? _onPrisonerCame;
+    private Action<BaseUnitView>? _onPrisonerCame;
     private Action? _onLiving;
 
     /// <summary>A receipt was handed out.</summary>
@@ -95,22 +95,12 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
 
     public override void SetConfig(BasePointConfig? config)
     {
-        var source = _overrideConfig ? _localConfig : config;
-        PointLevelConfig? record = null;
-        var level = _game.Level;
-        if (source is not null)
-            for (var i = 0; i < source.Levels.Count; i++)
-                if (source.Levels[i].Level == level) { record = source.Levels[i]; break; }
+        var record = (_overrideConfig ? _localConfig : config)?.FindLevel(_game.Level);
         if (record is null) return;
 
         base.SetConfig(config);
-        var timer = 1f;
-        for (var i = 0; i < record.Params.Count; i++)
-        {
-            var p = record.Params[i];
-            _params.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
-            if (p.ParamType == GameParamType.Timer) timer = p.BaseValue;
-        }
+        _params.CreateParams(this, record.Params);
+        var timer = record.ValueOf(GameParamType.Timer, 1f);
         _configured = true;
         _isBought = true;
         IsFree = true;
@@ -240,7 +230,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     }
 
     /// <summary>A customer reached the service place: a receipt is prepared in the receipt storage.</summary>
-    private void SpawnItem(AIUnit unit)
+    private void SpawnItem(BaseUnitView unit)
     {
         if (_itemStorage is null) return;
         var item = _items.SpawnItem(_itemStorage, ReceiptType);
@@ -291,7 +281,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         AIUnitStayPoint? first = null;
         for (var i = 0; i < _prisonerStayPoints.Count; i++)
             if (_prisonerStayPoints[i].PlaceId == 1) { first = _prisonerStayPoints[i]; break; }
-        if (first?.CurrentUnit is not AIUnit unit) return;
+        if (first?.CurrentUnit is not { } unit) return;
         if (_itemStorage is null || unit.Storage is null) return;
         if (_items.GetItemCountFromStorage(_itemStorage, ReceiptType) == 0) return;
         _items.MoveItemsFromTo(_itemStorage, unit.Storage, ReceiptType, 1, true);
