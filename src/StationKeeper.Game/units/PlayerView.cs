@@ -211,7 +211,7 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
             case GameParamType.PlayerSpeed:
                 PlayerSpeed = param;
                 _playerSpeed = param;
-                MoveSpeed = param.Value * _speedBoostFactor;
+                MoveSpeed = param.Value;
                 break;
             case GameParamType.ItemCapacity:
                 Capacity = param.Value;
