@@ -84,6 +84,11 @@ public sealed partial class Autoplay : ITickable
             _input.SetVirtualStick(Vector2.Zero);
             return;
         }
+        if (PlayWindows())
+        {
+            _input.ClearVirtualStick();
+            return;
+        }
         Target = Decide(ChooseTarget());
         _input.SetVirtualStick(Target is { } target ? Steer(NextCorner(target)) : Vector2.Zero);
     }
