@@ -163,33 +163,24 @@ public sealed partial class Autoplay
     }
 
     /// <summary>
-    /// While the staff window is up the bot plays it: the wished line's buy button, else the player tab for a
-    /// player line, else the close button. True while the window is on screen (the bot then stands).
+    /// What the bot presses in the staff window: the wished line's buy button, else the player tab for a
+    /// player line, else the close button (one purchase a visit).
     /// </summary>
-    private bool UseStaffWindow()
+    private BaseButton? StaffWindowButton(UpgradePoliceWindow window)
     {
-        var window = _windows?.GetWindow<UpgradePoliceWindow>();
-        if (window is null || _ui is null) return false;
-        if (window.State != WindowState.Opened) return window.State == WindowState.PlayingAnim;
         if (FindBuyButton(window) is { } buy)
         {
-            _ui.Click(buy);
             _wish = GameParamType.None;
-            return true;
+            return buy;
         }
-        if (_wish != GameParamType.None && UpgradePlayerSystem.IsPlayerSkill(_wish) && window.UpgradeButton?.Button is { } tab
-            && window.SelectedTab?.GameObject.Name != "Upgrades")
-        {
-            _ui.Click(tab);
-            return true;
-        }
-        if (window.GetCloseButton()?.Button is { } close) _ui.Click(close);
+        if (_wish != GameParamType.None && UpgradePlayerSystem.IsPlayerSkill(_wish) && window.SelectedTab?.GameObject.Name != "Upgrades")
+            return window.UpgradeButton;
         _wish = GameParamType.None;
-        return true;
+        return window.GetCloseButton();
     }
 
-    /// <summary>The interactable buy button of the wished line on the tab shown now (then of any further wish the money covers).</summary>
-    private UIButton? FindBuyButton(UpgradePoliceWindow window)
+    /// <summary>The interactable buy button of the wished line on the tab shown now.</summary>
+    private BaseButton? FindBuyButton(UpgradePoliceWindow window)
     {
         if (window.SelectedTab is not UpgradeWindowTabContent tab) return null;
         var items = tab.Items;
@@ -197,7 +188,7 @@ public sealed partial class Autoplay
         {
             var item = items[i];
             if (item.UpgradeItemType != _wish || !item.GameObject.ActiveInHierarchy) continue;
-            if (item.BuyButton is { Interactable: true, Button: { } button }) return button;
+            if (item.BuyButton is { Interactable: true } button) return button;
         }
         return null;
     }
