@@ -47,6 +47,8 @@ public sealed partial class Autoplay
     private GameFlags? _flags;
     private UIEventSystem? _ui;
     private GameParamType _wish = GameParamType.None;
+    private readonly List<BuyPointView> _room1DeskZones = new();
+    private int _deskZonesOf = -1;
 
     private void AttachStaff(DiContainer container)
     {
@@ -130,13 +132,21 @@ public sealed partial class Autoplay
         return n;
     }
 
-    /// <summary>Room-1 cash desks on sale and bought (a desk's purchase zone is its parent).</summary>
+    /// <summary>Room-1 cash desks bought (a desk's purchase zone is its register's parent); the zones are looked up once per level.</summary>
     private int BoughtRoom1Registers()
     {
-        var n = 0;
         var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
-            if (points[i] is BuyPointView { IsBought: true, RoomId: 1 } zone && zone.GetComponentInChildren<CashRegisterPoint>() is not null) n++;
+        if (_deskZonesOf != points.Count)
+        {
+            _deskZonesOf = points.Count;
+            _room1DeskZones.Clear();
+            for (var i = 0; i < points.Count; i++)
+                if (points[i] is CashRegisterPoint { RoomId: 1 } register && register.GameObject.GetComponentInParent<BuyPointView>() is { } zone)
+                    _room1DeskZones.Add(zone);
+        }
+        var n = 0;
+        for (var i = 0; i < _room1DeskZones.Count; i++)
+            if (_room1DeskZones[i].IsBought) n++;
         return n;
     }
 
