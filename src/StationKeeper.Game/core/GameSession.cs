@@ -136,7 +136,7 @@ public sealed class GameSession : IDisposable
         Container.FinishInstall();
         _world.AddTickable(Installer);
         RunCounterHooks.Hook(Container, _report.Counters);
-        RunCounterHooks.HookWorldUi(Container, _report.WorldUi);
+        RunCounterHooks.HookWorldUi(Container, _report.WorldUi, _report.Counters);
         HookReport();
         if (Options.Autoplay) Autoplay.Start(Container);
     }

@@ -46,16 +46,7 @@ internal sealed class StaffWorld : IDisposable
 
     public void Run(float seconds) => Harness.StepSeconds(seconds);
 
-    public bool RunUntil(Func<bool> done, float maxSeconds)
-    {
-        var frames = (int)MathF.Ceiling(maxSeconds / GameHarness.STEP);
-        for (var i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            Harness.Step();
-        }
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, float maxSeconds) => Harness.RunUntil(done, maxSeconds);
 
     /// <summary>Raises a staff upgrade until its level is <paramref name="level"/>.</summary>
     public void RaiseTo(GameParamType type, int level)
@@ -65,11 +56,7 @@ internal sealed class StaffWorld : IDisposable
     }
 
     /// <summary>Walks the player there with the joystick.</summary>
-    public bool WalkTo(System.Numerics.Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f)
-    {
-        var input = Harness.World.GetService<Engine.Input.InputState>() ?? Engine.Input.FloatingJoystick.Install(Harness.World).Input;
-        return JoystickWalk.WalkTo(Harness, Player, input, target, tolerance, maxSeconds);
-    }
+    public bool WalkTo(System.Numerics.Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f) => Harness.WalkTo(target, tolerance, maxSeconds);
 
     public void Dispose() => Harness.Dispose();
 }

@@ -31,9 +31,6 @@ public sealed class WorldUiTests : IDisposable
         _game.Dispose();
     }
 
-    private static void SetState(GameSystem game, GameState state) =>
-        typeof(GameSystem).GetField("_state", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(game, state);
-
     private IReadOnlyList<ResourceBubbleUI> Icons => _ui.ResourceBubbles;
 
     [Theory]
@@ -78,12 +75,12 @@ public sealed class WorldUiTests : IDisposable
         var icon = Icons[0];
         var (phase, progress, at) = (icon.CurrentPhase, icon.Progress, icon.ScreenPosition);
 
-        SetState(game, GameState.Pause);
+        game.SetPaused(true);
         _game.StepSeconds(3f);
         Assert.Equal((phase, progress, at), (icon.CurrentPhase, icon.Progress, icon.ScreenPosition));
         Assert.Equal(3, Icons.Count);
 
-        SetState(game, GameState.Play);
+        game.SetPaused(false);
         _game.StepSeconds(1.5f);
         Assert.Empty(Icons);
     }
