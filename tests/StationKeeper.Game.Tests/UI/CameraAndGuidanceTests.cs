@@ -167,13 +167,9 @@ public sealed class RiotTests
         w.Cell(1).CompleteBuy(false);
         w.Cell(2).CompleteBuy(false);
         var units = new List<AIUnit>();
-        for (var i = 0; i < 3; i++)
-        {
-            var unit = w.Arrive(UnitSkinType.Prisoner1);
-            w.Take(unit);
-            Assert.True(w.Cell(i).TryPutCriminal(w.Player));
-            units.Add(unit);
-        }
+        for (var i = 0; i < 3; i++) units.Add(w.Arrive(UnitSkinType.Prisoner1));
+        units.ForEach(w.WalkInto);
+        for (var i = 0; i < 3 && w.Units.GetAllUnitsFromPlayer().Count > 0; i++) w.Cell(i).TryPutCriminal(w.Player);
         Assert.True(w.RunUntil(() => units.TrueForAll(u => u.StayTimer is { IsActive: true }), 10f));
         return units;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Input;
 using StationKeeper.Engine.Scene;
