@@ -87,9 +87,13 @@ public sealed partial class Autoplay : ITickable
     {
         return CellForFollowers()
             ?? RiotToCalm()
+            ?? JudgeForFollowers()
+            ?? NearbyLooseMoney()
             ?? ErrandInOrder()
             ?? StaffDeskToHire()
             ?? StaffDeskToUpgrade()
+            ?? ConvictedToFetch()
+            ?? RoomErrand()
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }
@@ -130,7 +134,7 @@ public sealed partial class Autoplay : ITickable
         {
             if (points[i] is not CashRegisterPoint { IsConfigured: true } register || register.ServiceZone is not { } zone) continue;
             if (register.PrisonerStayPoints.Count == 0 || LeftToStaff(register)) continue;
-            if (register.PrisonerStayPoints[0].CurrentUnit is AIUnit { State: Units.UnitState.Idle } && register.ItemStorage is { } receipts
+            if (WaitsForReceipt(register.PrisonerStayPoints[0].CurrentUnit) && register.ItemStorage is { } receipts
                 && _items.GetItemCountFromStorage(receipts, register.ReceiptType) > 0)
                 return zone.Transform.Position;
         }
@@ -186,7 +190,7 @@ public sealed partial class Autoplay : ITickable
             var position = ZoneOf(points[i]);
             if (position is null) continue;
             var remaining = Remaining(points[i]);
-            if (remaining <= 0f || remaining > soft) continue;
+            if (remaining <= 0f || remaining > soft || !WorthBuyingNow(points[i], remaining)) continue;
             var d = Vector3.DistanceSquared(position.Value, here);
             if (d >= bestDistance) continue;
             best = position;
@@ -205,7 +209,7 @@ public sealed partial class Autoplay : ITickable
             BuyPointView zone when zone.GameObject.ActiveInHierarchy && zone.GetComponent<Collider>() is not { Enabled: false } => zone.Transform.Position,
             PrisonerSeatsPoint { Zone: { GameObject.ActiveInHierarchy: true } seats } => seats.Transform.Position,
             BasePrisonCell { Zone: { GameObject.ActiveInHierarchy: true } cell } => cell.Transform.Position,
-            _ => null,
+            _ => RoomZoneOf(point),
         };
     }
 
@@ -229,12 +233,12 @@ public sealed partial class Autoplay : ITickable
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!item.IsMoney || !item.ColliderEnabled || item.Move) continue;
+            if (!item.IsMoney || !item.ColliderEnabled || item.Move || OnFloorNear(item.Transform.Position) is null) continue;
             var d = Vector3.DistanceSquared(item.Transform.Position, here);
             if (d >= bestDistance) continue;
             best = item.Transform.Position;
             bestDistance = d;
         }
-        return best;
+        return best is { } bill ? OnFloorNear(bill) : null;
     }
 }
