@@ -74,12 +74,6 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
-        if (UseStaffWindow())
-        {
-            Target = null;
-            _input.SetVirtualStick(Vector2.Zero);
-            return;
-        }
         if (PlayWindows() || PressOffer())
         {
             _input.ClearVirtualStick();
