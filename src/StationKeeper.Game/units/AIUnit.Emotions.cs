@@ -22,7 +22,7 @@ public partial class AIUnit
         }
         _isWasAngry = true;
         SetState(UnitState.Aggressive, 0f);
-        SetEmojiState(EmotionState.Angry, null);
+        ShowEmoji(EmotionState.Angry);
         ProgressBarTextVisible = false;
         ProgressBarVisible = false;
         _timers.Pause(reset: false);
@@ -46,7 +46,7 @@ public partial class AIUnit
             Transform.Position = _currentPrisonSeat.Position;
             Transform.Rotation = _currentPrisonSeat.Transform.Rotation;
         }
-        SetEmojiState(EmotionState.None, null);
+        ShowEmoji(EmotionState.None);
         SetState(UnitState.Waiting, 0f);
         _currentCell?.DisableCircle();
         _currentCell?.EnableIcon();
@@ -63,13 +63,13 @@ public partial class AIUnit
     {
         if (State != UnitState.Waiting || _currentCell is not null) return;
         _timers.HideEmoji?.Play();
-        SetEmojiState(EmotionState.SadCry, null);
+        ShowEmoji(EmotionState.SadCry);
     }
 
     private void OnHideEmoji()
     {
         ShowBubble(_skin.ToString());
-        SetEmojiState(EmotionState.None, null);
+        ShowEmoji(EmotionState.None);
         _timers.HideEmoji?.Reset();
         _timers.HideEmoji?.Pause();
     }
@@ -80,18 +80,5 @@ public partial class AIUnit
         if (!active || UnitSkinRules.IsVipPrisoner(_skin)) return;
         IsVIP = _currentCell is null;
         _vipPrisonerVisual?.SetActive(IsVIP);
-    }
-
-    private void ShowBubble(string icon)
-    {
-        BubbleVisible = true;
-        BubbleIcon = icon;
-        _bubble?.SetActive(true);
-    }
-
-    private void HideBubble()
-    {
-        BubbleVisible = false;
-        _bubble?.SetActive(false);
     }
 }
