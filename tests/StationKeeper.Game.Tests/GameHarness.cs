@@ -78,7 +78,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>The input a person gives: the joystick's virtual stick.</summary>
-    public InputState Input => World.GetService<InputState>() ?? FloatingJoystick.Install(World).Input;
+    public InputState Input => World.GetService<InputState>() ?? FloatingJoystick.Of(World).Input;
 
     /// <summary>The joystick's driver, the one the built-in bot walks with.</summary>
     public Pilot Pilot => _pilot ??= new Pilot(World, Resolve<PlayerView>(), Input);

@@ -37,7 +37,7 @@ public sealed partial class Autoplay : ITickable
     {
         _units = units;
         _world = world;
-        _input = InputState.Install(world);
+        _input = InputState.Of(world);
         _player = player;
         _points = points;
         _items = items;

@@ -97,8 +97,8 @@ public sealed class GameSession : IDisposable
         GameResources.SetInstance(resources);
         Prefabs.SetInstance(prefabs);
 
-        var tweens = _world.GetService<TweenManager>() ?? TweenManager.Install(_world);
-        var physics = _world.GetService<PhysicsWorld>() ?? PhysicsWorld.Install(_world);
+        var tweens = TweenManager.Of(_world);
+        var physics = PhysicsWorld.Of(_world);
         UIEventSystem.Of(_world).SpriteSource = resources;
         var display = _world.GetService<DisplaySettings>() ?? new DisplaySettings();
         _world.SetService(display);
@@ -113,7 +113,7 @@ public sealed class GameSession : IDisposable
         // Analytics go to a readable log in the save folder.
         ProjectContainer.BindInstance<IAnalyticsLog>(new AnalyticsLogFile(settingsStore.Directory));
         ProjectContainer.BindInstance(physics);
-        ProjectContainer.BindInstance(_world.GetService<Haptics>() ?? Haptics.Install(_world));
+        ProjectContainer.BindInstance(Haptics.Of(_world));
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();
         HookTutorialFinish(ProjectContainer.Resolve<GameFlags>());

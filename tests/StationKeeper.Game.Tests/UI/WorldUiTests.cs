@@ -87,7 +87,7 @@ public sealed class WorldUiTests : IDisposable
     [Fact]
     public void A_zero_start_takes_the_pointer_position()
     {
-        var input = _game.World.GetService<InputState>() ?? FloatingJoystick.Install(_game.World).Input;
+        var input = _game.World.GetService<InputState>() ?? FloatingJoystick.Of(_game.World).Input;
         input.SetPointer(new Vector2(321, 123), false);
         _ui.SpawnResourceBubble(GameParamType.Soft, 1f, Vector2.Zero);
         Assert.Equal(new Vector2(321, 123), Icons[0].ScreenPosition);
@@ -257,7 +257,7 @@ public sealed class WorldUiTests : IDisposable
     public void A_haptic_tap_is_counted_and_reaches_the_device()
     {
         var fx = _game.Resolve<FxFactory>();
-        var haptics = _game.World.GetService<Haptics>() ?? Haptics.Install(_game.World);
+        var haptics = Haptics.Of(_game.World);
         var pulses = haptics.PulseCount;
         fx.Vibrate();
         Assert.Equal(pulses + 1, haptics.PulseCount);
