@@ -132,7 +132,7 @@ public partial class AIUnit
         _stayRotation = seat.Rotation;
     }
 
-    public void SetConvictedSeat(PrisonerSeatView seat)
+    public void SetConvictedSeat(IUnitSeat seat)
     {
         _currentConvictedSeat = seat;
         _stayRotation = seat.Transform.Rotation;
