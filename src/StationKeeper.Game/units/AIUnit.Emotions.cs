@@ -24,7 +24,7 @@ public partial class AIUnit
         }
         _isWasAngry = true;
         SetState(UnitState.Aggressive, 0f);
-        SetEmojiState(EmotionState.Angry, null);
+        ShowEmoji(EmotionState.Angry);
         ProgressBarTextVisible = false;
         ProgressBarVisible = false;
         _timers.Pause(reset: false);
@@ -48,7 +48,7 @@ public partial class AIUnit
             Transform.Position = _currentPrisonSeat.Position;
             Transform.Rotation = _currentPrisonSeat.Transform.Rotation;
         }
-        SetEmojiState(EmotionState.None, null);
+        ShowEmoji(EmotionState.None);
         SetState(UnitState.Waiting, 0f);
         _currentCell?.DisableCircle();
         _currentCell?.EnableIcon();
@@ -65,13 +65,13 @@ public partial class AIUnit
     {
         if (State != UnitState.Waiting || _currentCell is not null) return;
         _timers.HideEmoji?.Play();
-        SetEmojiState(EmotionState.SadCry, null);
+        ShowEmoji(EmotionState.SadCry);
     }
 
     private void OnHideEmoji()
     {
         ShowBubble(_skin.ToString());
-        SetEmojiState(EmotionState.None, null);
+        ShowEmoji(EmotionState.None);
         _timers.HideEmoji?.Reset();
         _timers.HideEmoji?.Pause();
     }
@@ -101,18 +101,5 @@ public partial class AIUnit
         if (!active || !UnitSkinRules.CanBeEscorted(_skin) || _skin == UnitSkinType.Convicted) return;
         IsVIP = _currentCell is null;
         _vipPrisonerVisual?.SetActive(IsVIP);
-    }
-
-    private void ShowBubble(string icon)
-    {
-        BubbleVisible = true;
-        BubbleIcon = icon;
-        _bubble?.SetActive(true);
-    }
-
-    private void HideBubble()
-    {
-        BubbleVisible = false;
-        _bubble?.SetActive(false);
     }
 }
