@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IWorldModule
     private int _nextId = 1;
     private int _bodyVersion;
     private int _step;
+    private World? _world;
 
     public PhysicsWorld(float cellSize = 2f)
     {
@@ -71,7 +72,7 @@ public sealed partial class PhysicsWorld : IWorldModule
     /// <summary>Creates the world's physics and registers it as a module and a service.</summary>
     public static PhysicsWorld Install(World world, float cellSize = 2f)
     {
-        var physics = world.GetOrAddModule(() => new PhysicsWorld(cellSize), out var created);
+        var physics = world.GetOrAddModule(() => new PhysicsWorld(cellSize) { _world = world }, out var created);
         if (!created) physics.CellSize = cellSize;
         return physics;
     }

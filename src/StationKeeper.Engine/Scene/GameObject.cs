@@ -26,15 +26,10 @@ public sealed class GameObject
     /// <summary>Changes whenever a component is added or removed (lets others cache lookups).</summary>
     internal int ComponentVersion { get; private set; }
 
-    private static int s_componentChanges;
-
-    /// <summary>Changes whenever a component is added to or removed from any object (lets others cache lookups of many objects).</summary>
-    internal static int ComponentChanges => Volatile.Read(ref s_componentChanges);
-
     private void ComponentsChanged()
     {
         ComponentVersion++;
-        Interlocked.Increment(ref s_componentChanges);
+        if (World is not null) World.ComponentChanges++;
     }
 
     /// <summary>The physics' list of this object's touch listeners, kept while the components stay the same.</summary>
