@@ -15,7 +15,8 @@ namespace StationKeeper.Bench;
 /// One frame of the game's tick in a room played by the bot: an arrival bench, three cells, a register and
 /// a generator, warmed up for a minute and a half of play so that prisoners arrive, follow, serve and pay.
 /// At 4× and 16× the room's units and items are multiplied: extra prisoners follow the player round the
-/// room and extra items lie on a shelf.
+/// room and extra items lie on a shelf. Staff of every kind work there too, as many of each as the
+/// population number: officers escort, cashiers stand, clerks and judge assistants wait at their pads.
 /// </summary>
 [MemoryDiagnoser]
 public class TickBenchmarks
@@ -34,6 +35,7 @@ public class TickBenchmarks
     /// <summary>Live units and items when the tick is measured.</summary>
     public int Units { get; private set; }
     public int Items { get; private set; }
+    public int Staff { get; private set; }
 
     [GlobalSetup]
     public void Setup()
@@ -43,6 +45,7 @@ public class TickBenchmarks
         _session = GameSession.Start(new World(), new GameLaunchOptions { Headless = true, SaveDir = _saveDir, Seed = 3, ResourcesDir = _resources });
         var game = _session.Container.Resolve<GameSystem>();
         for (var i = 0; i < 600 && game.GamePaused; i++) _session.Frame(STEP);
+        HireStaff(Population);
         Autoplay.Start(_session.Container);
         for (var i = 0; i < WARM_UP_SECONDS / STEP; i++) _session.Frame(STEP);
 
@@ -54,7 +57,8 @@ public class TickBenchmarks
         for (var i = 0; i < 60; i++) _session.Frame(STEP);
         Units = units.GetAllUnit().Count;
         Items = items.Items.Count;
-        Console.WriteLine($"// population {Population}: {Units} units, {Items} items");
+        Staff = units.GetAllSecurityPoliceman().Count + units.GetAllClerkPoliceman().Count + units.GetAllAssistantPoliceman().Count + units.GetAllCashiers().Count;
+        Console.WriteLine($"// population {Population}: {Units} units, {Items} items, {Staff} staff");
     }
 
     private void Grow(UnitFactory units, CollectableItemsFactory items, int extraUnits, int extraItems)
@@ -88,6 +92,33 @@ public class TickBenchmarks
         {
             var item = items.SpawnItem(shelf, GameParamType.Res1);
             item.SetLocalPosition(items.GetPosition(item, shelf, ItemStorageType.None, false));
+        }
+    }
+
+    /// <summary>Pads for <paramref name="count"/> staff of each kind along the room's south wall, registered as stations, and the staff hired on them.</summary>
+    private void HireStaff(int count)
+    {
+        var container = _session!.Container;
+        var world = container.Resolve<World>();
+        var points = container.Resolve<PointsFactory>();
+        var police = container.Resolve<AIPoliceSystem>();
+        var root = GameObject.Create(world, "BenchPads", container.Resolve<LevelSystem>().CurrentLevel!.Transform);
+        UnitType[] kinds = [UnitType.AIPolicemanSecurity, UnitType.AIPolicemanClerk, UnitType.AIPolicemanAssistant];
+        for (var k = 0; k < kinds.Length; k++)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var pad = GameObject.Create(world, $"Pad{kinds[k]}{i}", root.Transform);
+                pad.Transform.Position = new Vector3(-6f + 0.8f * i, 0f, -4f + 0.8f * k);
+                var spawn = pad.AddComponent<PoliceSpawnPoint>();
+                spawn.SetPoliceType(kinds[k]);
+            }
+        }
+        points.RegisterPoints(root);
+        for (var i = 0; i < count; i++)
+        {
+            for (var k = 0; k < kinds.Length; k++) police.SpawnPoliceMan(kinds[k], true);
+            police.SpawnPoliceMan(UnitType.AICashier, true);
         }
     }
 

@@ -18,7 +18,7 @@ public static class CommandLine
           --save-dir DIR        where the stored settings file (settings.json) lives
           --report FILE         write the run's summary as JSON when the run ends
           --screenshot FILE     window mode: save a PNG of the last frame
-          --seed N              seed the game's random generator
+          --seed N              seed the game's random generator and the bot's habits (one seed replays exactly)
           --dev                 development switches (cheats, debug overlay)
           --skip-tutorial       start without the tutorial
           --width W --height H  window size (default 1280x720)

@@ -54,7 +54,7 @@ public static class Program
     {
         var world = new World();
         // The host fills the input each frame; the scene brings its own joystick.
-        InputState.Install(world);
+        InputState.Of(world);
         GameSession session;
         try
         {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using StationKeeper.Tools.Balance;
 using StationKeeper.Tools.Sheets;
+using static StationKeeper.Tools.Tests.ToolRun;
 
 namespace StationKeeper.Tools.Tests;
 
@@ -11,14 +12,6 @@ public sealed class BalanceCommandTests : IDisposable
     private readonly string _shipped = ToolPaths.ShippedBalance();
 
     public void Dispose() => _folder.Dispose();
-
-    private (int Exit, string Out, string Err) Tool(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        var exit = ToolProgram.Run(args, output, error);
-        return (exit, output.ToString(), error.ToString());
-    }
 
     private string Sheets => _folder["sheets"];
     private string Out => _folder["out/GameBalanceConfigs.json"];
@@ -141,6 +134,23 @@ public sealed class BalanceCommandTests : IDisposable
         Assert.Contains("holds a credential; it is not copied", output);
         Assert.DoesNotContain("sk-secret-123", output + error + File.ReadAllText(Out));
         Assert.Equal(File.ReadAllText(_shipped), File.ReadAllText(Out));
+    }
+
+    [Fact]
+    public void A_sheet_file_whose_title_holds_dots_is_refused_by_pull_and_import_with_exit_code_1()
+    {
+        Export();
+        File.WriteAllText(Path.Combine(Sheets, "..x.tsv"), "a\tb");
+
+        var pull = Tool("balance", "pull", "--from", Sheets, "--to", _folder["pulled"]);
+        Assert.Equal(ToolProgram.EXIT_FAILED, pull.Exit);
+        Assert.Contains("the sheet title '..x' is refused: a title may not contain '/', '\\' or '..'", pull.Err);
+        Assert.False(Directory.Exists(_folder["pulled"]));
+
+        var import = Import();
+        Assert.Equal(ToolProgram.EXIT_FAILED, import.Exit);
+        Assert.Contains("Nothing was imported", import.Err);
+        Assert.False(File.Exists(Out));
     }
 
     [Theory]

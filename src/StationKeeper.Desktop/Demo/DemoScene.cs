@@ -17,7 +17,7 @@ public sealed class DemoScene : IUiSpriteSource
     {
         World = new World();
         World.SetService(input);
-        var joystick = FloatingJoystick.Install(World);
+        var joystick = FloatingJoystick.Of(World);
 
         var light = GameObject.Create(World, "Sun");
         light.AddComponent<DirectionalLight>();

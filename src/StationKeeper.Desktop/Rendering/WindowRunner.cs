@@ -19,7 +19,7 @@ namespace StationKeeper.Desktop.Rendering;
 internal static class WindowRunner
 {
     private const string TITLE = "StationKeeper";
-    private const int TARGET_FPS = 60;
+    private const int DEFAULT_FPS = 60;
     private const float MAX_FRAME_SECONDS = 0.1f;
     private const int MIN_WIDTH = 640;
     private const int MIN_HEIGHT = 360;
@@ -35,7 +35,10 @@ internal static class WindowRunner
             return Program.EXIT_FAILED;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // What the game asked of the display: its frame rate, and vertical sync only when it asked for it.
+        var display = session.World.GetService<DisplaySettings>() ?? new DisplaySettings();
+        var fps = display.TargetFrameRate > 0 ? display.TargetFrameRate : DEFAULT_FPS;
+        Raylib.SetConfigFlags(display.VSyncCount > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, TITLE);
         if (!Raylib.IsWindowReady())
         {
@@ -48,8 +51,10 @@ internal static class WindowRunner
             if (options.Fullscreen) GoFullscreen();
             // Escape closes the game's open window, not the program.
             Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetTargetFPS(TARGET_FPS);
-            return Loop(session, options, limits, stopRequested);
+            Raylib.SetTargetFPS(fps);
+            using var audio = RaylibAudio.TryStart();
+            if (audio is not null) session.World.SetService<Engine.Audio.IAudioOutput>(audio);
+            return Loop(session, options, limits, stopRequested, audio, fps);
         }
         finally
         {
@@ -64,7 +69,7 @@ internal static class WindowRunner
         Raylib.ToggleFullscreen();
     }
 
-    private static int Loop(GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested)
+    private static int Loop(GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested, RaylibAudio? audio, int fps)
     {
         var world = session.World;
         var input = world.GetService<InputState>() ?? new InputState();
@@ -78,7 +83,7 @@ internal static class WindowRunner
         var stats = new FrameStats();
         var watch = new Stopwatch();
         var captured = false;
-        var frameSeconds = 1f / TARGET_FPS;
+        var frameSeconds = 1f / fps;
         var allocatedAtWarmUp = 0L;
 
         while (!Raylib.WindowShouldClose() && !stopRequested() && !limits.Reached(session.Frames, world.Time.Time))
@@ -87,6 +92,7 @@ internal static class WindowRunner
             input.BeginFrame();
             RaylibInput.Fill(input);
             session.Frame(frameSeconds);
+            audio?.Update();
 
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var shown = world;
@@ -110,7 +116,7 @@ internal static class WindowRunner
             stats.Add((float)watch.Elapsed.TotalMilliseconds);
             if (stats.Count == WARM_UP_FRAMES) allocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             frameSeconds = Math.Clamp(Raylib.GetFrameTime(), 0f, MAX_FRAME_SECONDS);
-            if (frameSeconds <= 0f) frameSeconds = 1f / TARGET_FPS;
+            if (frameSeconds <= 0f) frameSeconds = 1f / fps;
         }
 
         if (!captured && options.ScreenshotPath is { } path)
@@ -134,7 +140,7 @@ internal static class WindowRunner
         {
             var (mean, p50, p99, max) = stats.Summary();
             var steady = stats.Count > WARM_UP_FRAMES ? (GC.GetAllocatedBytesForCurrentThread() - allocatedAtWarmUp) / (stats.Count - WARM_UP_FRAMES) : 0;
-            Log.Info($"Window frames: {stats.Count}, mean {mean:F2} ms, p50 {p50:F2} ms, p99 {p99:F2} ms, max {max:F2} ms (target {TARGET_FPS} fps), "
+            Log.Info($"Window frames: {stats.Count}, mean {mean:F2} ms, p50 {p50:F2} ms, p99 {p99:F2} ms, max {max:F2} ms (target {fps} fps), "
                 + $"draw calls {renderer.DrawCalls}, objects drawn {renderer.ObjectsDrawn}, vertices {renderer.VerticesDrawn}, {steady} bytes allocated per frame after the first {WARM_UP_FRAMES}.");
         }
         return Program.EXIT_OK;

@@ -187,7 +187,9 @@ public sealed class DiContainer
         {
             var ps = m.GetParameters();
             var args = new object?[ps.Length];
-            for (var i = 0; i < ps.Length; i++) args[i] = Resolve(ps[i].ParameterType);
+            for (var i = 0; i < ps.Length; i++)
+                args[i] = TryResolve(ps[i].ParameterType)
+                    ?? throw new InvalidOperationException($"{target.GetType().Name}.{m.Name} needs a {NameOf(ps[i].ParameterType)} ('{ps[i].Name}'), and nothing is bound for it.");
             m.Invoke(target, args);
         }
     }

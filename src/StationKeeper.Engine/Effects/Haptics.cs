@@ -13,9 +13,10 @@ public sealed class Haptics
     /// <summary>A light impact pulse.</summary>
     public void Pulse() => PulseCount++;
 
-    /// <summary>Creates the service and registers it with <paramref name="world"/>.</summary>
-    public static Haptics Install(World world)
+    /// <summary>The haptics of <paramref name="world"/>, created and registered as its service when it has none yet.</summary>
+    public static Haptics Of(World world)
     {
+        if (world.GetService<Haptics>() is { } existing) return existing;
         var haptics = new Haptics();
         world.SetService(haptics);
         return haptics;

@@ -30,9 +30,9 @@ public sealed class FloatingJoystick : Component, IWorldModule
     /// The joystick of <paramref name="world"/>, with its input state and pointer routing; a "Joystick"
     /// object is created when the world has none (hosts, tests and tools without a scene).
     /// </summary>
-    public static FloatingJoystick Install(World world)
+    public static FloatingJoystick Of(World world)
     {
-        InputState.Install(world);
+        InputState.Of(world);
         if (world.GetService<FloatingJoystick>() is { } existing) return existing;
         return GameObject.Create(world, "Joystick").AddComponent<FloatingJoystick>();
     }
@@ -40,7 +40,7 @@ public sealed class FloatingJoystick : Component, IWorldModule
     int IWorldModule.Order => ORDER;
 
     /// <summary>The input this joystick reads (the world's); an empty one while not in a live world.</summary>
-    public InputState Input => _input ??= World is { } w ? InputState.Install(w) : new InputState();
+    public InputState Input => _input ??= World is { } w ? InputState.Of(w) : new InputState();
 
     /// <summary>Radius of the joystick in pixels.</summary>
     public float Radius => MathF.Max(8f, MathF.Min(Input.ScreenSize.X, Input.ScreenSize.Y) * RadiusFraction);
@@ -92,7 +92,7 @@ public sealed class FloatingJoystick : Component, IWorldModule
     protected override void OnEnable()
     {
         if (World is not { } world) return;
-        _input = InputState.Install(world);
+        _input = InputState.Of(world);
         world.AddModule(this);
         _registeredIn = world;
     }

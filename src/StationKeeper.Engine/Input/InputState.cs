@@ -16,7 +16,7 @@ public sealed class InputState
     /// The input state of <paramref name="world"/>, created and set as its service when missing, with the
     /// pointer's routing to the screen UI.
     /// </summary>
-    public static InputState Install(World world)
+    public static InputState Of(World world)
     {
         var input = world.GetService<InputState>();
         if (input is null)

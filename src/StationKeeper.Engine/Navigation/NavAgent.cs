@@ -169,7 +169,7 @@ public sealed class NavAgent : Component
     protected override void OnEnable()
     {
         if (World is null) return;
-        _navigation = NavigationWorld.For(World);
+        _navigation = NavigationWorld.Of(World);
         _navigation.Register(this);
         _destination = Transform.Position;
         _needsSnap = true;

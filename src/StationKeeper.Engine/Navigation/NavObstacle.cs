@@ -21,7 +21,7 @@ public sealed class NavObstacle : Component
     protected override void OnEnable()
     {
         if (World is null) return;
-        _navigation = NavigationWorld.For(World);
+        _navigation = NavigationWorld.Of(World);
         _navigation.AddObstacle(this);
     }
 

@@ -126,15 +126,20 @@ public sealed class NavigationWorld : IWorldModule
     /// <summary>Cells expanded by the last path search.</summary>
     public int LastSearchExpanded => _grid.LastExpanded;
 
-    public static NavigationWorld For(World world) => world.GetService<NavigationWorld>() ?? Install(world);
-
-    /// <summary>Creates the world's navigation (and its physics, if missing) and registers it as a module and a service.</summary>
-    public static NavigationWorld Install(World world, float cellSize = 0.25f)
+    /// <summary>
+    /// The world's navigation (and its physics, if missing), created and registered as a module and a service
+    /// when it has none yet; a <paramref name="cellSize"/> given sets the floor grid's cell of the one there.
+    /// </summary>
+    public static NavigationWorld Of(World world, float? cellSize = null)
     {
-        var navigation = world.GetOrAddModule(() => new NavigationWorld(PhysicsWorld.For(world), cellSize), out var created);
-        if (!created) navigation.CellSize = cellSize;
+        // Looked up first: the creating closure is only made (and allocated) when there is none yet.
+        if (world.GetService<NavigationWorld>() is not { } navigation) return Create(world, cellSize ?? 0.25f);
+        if (cellSize is { } size) navigation.CellSize = size;
         return navigation;
     }
+
+    private static NavigationWorld Create(World world, float cellSize) =>
+        world.GetOrAddModule(() => new NavigationWorld(PhysicsWorld.Of(world), cellSize), out _);
 
     /// <summary>
     /// Fixes the floor to the rectangle between min and max on the floor plane (their heights are not used:

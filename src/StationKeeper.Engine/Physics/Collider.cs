@@ -102,7 +102,7 @@ public abstract class Collider : Component
     protected override void OnEnable()
     {
         if (World is null) return;
-        _physics = PhysicsWorld.For(World);
+        _physics = PhysicsWorld.Of(World);
         _physics.Register(this);
     }
 

@@ -23,7 +23,7 @@ public sealed class KinematicBody : Component
     protected override void OnEnable()
     {
         if (World is null) return;
-        _physics = PhysicsWorld.For(World);
+        _physics = PhysicsWorld.Of(World);
         _physics.RegisterBody(this);
     }
 

@@ -66,16 +66,19 @@ public sealed partial class PhysicsWorld : IWorldModule
     public event Action<Collider>? OnColliderAdded;
     public event Action<Collider>? OnColliderRemoved;
 
-    /// <summary>The world's physics, installed with default settings when it has none yet.</summary>
-    public static PhysicsWorld For(World world) => world.GetService<PhysicsWorld>() ?? Install(world);
-
-    /// <summary>Creates the world's physics and registers it as a module and a service.</summary>
-    public static PhysicsWorld Install(World world, float cellSize = 2f)
+    /// <summary>
+    /// The world's physics, created and registered as a module and a service when it has none yet; a
+    /// <paramref name="cellSize"/> given sets the broad-phase cell of the one there.
+    /// </summary>
+    public static PhysicsWorld Of(World world, float? cellSize = null)
     {
-        var physics = world.GetOrAddModule(() => new PhysicsWorld(cellSize) { _world = world }, out var created);
-        if (!created) physics.CellSize = cellSize;
+        // Looked up first: the creating closure is only made (and allocated) when there is none yet.
+        if (world.GetService<PhysicsWorld>() is not { } physics) return Create(world, cellSize ?? 2f);
+        if (cellSize is { } size) physics.CellSize = size;
         return physics;
     }
+
+    private static PhysicsWorld Create(World world, float cellSize) => world.GetOrAddModule(() => new PhysicsWorld(cellSize) { _world = world }, out _);
 
     public void SetLayerCollision(int a, int b, bool collide)
     {

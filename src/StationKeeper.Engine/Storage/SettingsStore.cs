@@ -32,6 +32,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, StoredValue> _values = new(StringComparer.Ordinal);
     private readonly ArrayBufferWriter<byte> _text = new();
     private Utf8JsonWriter? _writer;
+    private bool _failing;
 
     /// <summary>Opens the store in <paramref name="directory"/> (the <c>--save-dir</c> folder), or in <see cref="DefaultDirectory"/>.</summary>
     public SettingsStore(string? directory = null)
@@ -134,11 +135,15 @@ public sealed class SettingsStore
             else File.Move(TempPath, FilePath);
             IsDirty = false;
             WriteCount++;
+            if (_failing) Log.Warning($"Stored settings are written to {FilePath} again.");
+            _failing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Stored settings could not be written to {FilePath}: {e.Message}");
+            // Said once while the writes keep failing (a full disk), not at every autosave.
+            if (!_failing) Log.Error($"Stored settings could not be written to {FilePath}: {e.Message}");
+            _failing = true;
             return false;
         }
     }
@@ -163,6 +168,8 @@ public sealed class SettingsStore
 
     private void Load()
     {
+        // A folder where the backup goes would make every write fail: it is moved aside like a bad file.
+        if (System.IO.Directory.Exists(BackupPath)) MoveAside(BackupPath, "a folder stands where the file should be");
         if (TryRead(FilePath, out var problem)) return;
         if (problem is not null) MoveAside(FilePath, problem);
 

@@ -41,14 +41,18 @@ public sealed class TweenManager : IWorldModule
 
     /// <summary>
     /// The manager of <paramref name="world"/>, created and registered as a service and a frame module when it has
-    /// none yet (a second install changes the default update mode of the one there, it never adds another).
+    /// none yet (a <paramref name="defaultUpdateMode"/> given changes the default update mode of the one there; it
+    /// never adds another).
     /// </summary>
-    public static TweenManager Install(World world, UpdateMode defaultUpdateMode = UpdateMode.Manual, int capacity = 64)
+    public static TweenManager Of(World world, UpdateMode? defaultUpdateMode = null, int capacity = 64)
     {
-        var manager = world.GetOrAddModule(() => new TweenManager(capacity), out _);
-        manager.DefaultUpdateMode = defaultUpdateMode;
+        // Looked up first: the creating closure is only made (and allocated) when there is none yet.
+        var manager = world.GetService<TweenManager>() ?? Create(world, capacity);
+        if (defaultUpdateMode is { } mode) manager.DefaultUpdateMode = mode;
         return manager;
     }
+
+    private static TweenManager Create(World world, int capacity) => world.GetOrAddModule(() => new TweenManager(capacity), out _);
 
     /// <summary>The update mode of tweens that name none.</summary>
     public UpdateMode DefaultUpdateMode { get; set; } = UpdateMode.Manual;

@@ -82,7 +82,7 @@ public abstract class UIAnimation : UIBehaviour
             onComplete?.Invoke();
             return;
         }
-        var tweens = World.GetService<TweenManager>() ?? TweenManager.Install(World);
+        var tweens = TweenManager.Of(World);
         _onComplete = onComplete;
         _tween = MakeTween(tweens, r, to, duration).SetEase(ease).SetUpdate(UpdateMode.Independent).OnComplete(_onTweenComplete);
     }

@@ -1,13 +1,204 @@
+using System.Numerics;
+using StationKeeper.Engine.Container;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Stations;
+using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
+using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Core;
 
-/// <summary>The bot's staff sense: work a hired staff member does is left to it.</summary>
+/// <summary>
+/// The bot's staff sense. Work a hired staff member does is left to it. It hires the first officer, the
+/// room-1 cashiers and the first clerk as soon as it can pay for them, and buys further staff and room or
+/// player upgrades when it holds twice their price and no station is in reach: it walks onto the room's
+/// staff desk, waits for the window and clicks the line's buy button (switching to the player tab for
+/// the player's own lines), then closes the window with its close button.
+/// </summary>
 public sealed partial class Autoplay
 {
+    /// <summary>Bought as soon as affordable, in this order.</summary>
+    private static readonly (GameParamType Type, int Room, int UpToLevel)[] HIRES =
+    [
+        (GameParamType.SecurityCount, 1, 2),
+        (GameParamType.CashierRoom1, 1, 2),
+        (GameParamType.ClerkCount, 2, 2),
+    ];
+
+    /// <summary>Bought when the money covers twice the price, in this order.</summary>
+    private static readonly (GameParamType Type, int Room)[] UPGRADES =
+    [
+        (GameParamType.SecurityCapacity, 1),
+        (GameParamType.Room1Income, 1),
+        (GameParamType.SecurityCount, 1),
+        (GameParamType.PlayerSpeed, 1),
+        (GameParamType.SecuritySpeed, 1),
+        (GameParamType.Room1Speed, 1),
+        (GameParamType.CashierRoom2, 2),
+        (GameParamType.CriminalCapacity, 1),
+        (GameParamType.ClerkSpeed, 2),
+        (GameParamType.Room2Income, 2),
+        (GameParamType.ItemCapacity, 1),
+    ];
+
+    private AIPoliceSystem? _police;
+    private UpgradePlayerSystem? _upgrades;
+    private WindowsSystem? _windows;
+    private GameFlags? _flags;
+    private UIEventSystem? _ui;
+    private GameParamType _wish = GameParamType.None;
+
+    private void AttachStaff(DiContainer container)
+    {
+        _police = container.TryResolve<AIPoliceSystem>();
+        _upgrades = container.TryResolve<UpgradePlayerSystem>();
+        _windows = container.TryResolve<WindowsSystem>();
+        _flags = container.TryResolve<GameFlags>();
+        _ui = UIEventSystem.Of(_world);
+    }
+
     /// <summary>A cashier stands at this register: it serves the queue.</summary>
     private static bool LeftToStaff(CashRegisterPoint register) => register.CashierAtService;
 
     /// <summary>Officers are hired: they fetch the waiting prisoners.</summary>
     private bool OfficersFetch() => _units is not null && _units.GetAllSecurityPoliceman().Count > 0;
+
+    /// <summary>What the bot keeps back from stations: the price of the next hire it wants, once that hire is possible.</summary>
+    private float MoneyKeptForStaff()
+    {
+        if (_police is null) return 0f;
+        for (var i = 0; i < HIRES.Length; i++)
+        {
+            var (type, room, upTo) = HIRES[i];
+            if (_police.GetLevel(type) >= upTo || !CanBuy(type, 0f) || DeskOf(room) is null) continue;
+            return _police.GetPrice(type);
+        }
+        return 0f;
+    }
+
+    /// <summary>The desk of a hire the bot can pay for now.</summary>
+    private Vector3? StaffDeskToHire()
+    {
+        if (_police is null) return null;
+        for (var i = 0; i < HIRES.Length; i++)
+        {
+            var (type, room, upTo) = HIRES[i];
+            if (_police.GetLevel(type) >= upTo || !CanBuy(type, 1f)) continue;
+            if (DeskOf(room) is not { } desk) continue;
+            _wish = type;
+            return desk;
+        }
+        return null;
+    }
+
+    /// <summary>The desk of an upgrade the bot can pay for twice over.</summary>
+    private Vector3? StaffDeskToUpgrade()
+    {
+        for (var i = 0; i < UPGRADES.Length; i++)
+        {
+            var (type, room) = UPGRADES[i];
+            if (!CanBuy(type, 2f) || DeskOf(room) is not { } desk) continue;
+            _wish = type;
+            return desk;
+        }
+        return null;
+    }
+
+    private bool CanBuy(GameParamType type, float times)
+    {
+        var soft = _game.Soft.Value;
+        if (UpgradePlayerSystem.IsPlayerSkill(type) || UpgradePlayerSystem.IsRoomParam(type))
+            return _upgrades is not null && _upgrades.CanUpgrade(type) && soft >= times * _upgrades.GetPrice(type);
+        if (_police is null || !_police.CanUpgrade(type) || soft < times * _police.GetPrice(type)) return false;
+        // Hiring is worth it only where a pad is waiting and there is work: a cell for officers; both desks and an officer for cashiers.
+        return type switch
+        {
+            GameParamType.SecurityCount => HasFreePad(UnitType.AIPolicemanSecurity) && BoughtCells() >= 1,
+            GameParamType.CashierRoom1 => BoughtRoom1Registers() >= 2 && _units is not null && _units.GetAllSecurityPoliceman().Count > 0,
+            GameParamType.ClerkCount => HasFreePad(UnitType.AIPolicemanClerk),
+            GameParamType.AssistantCount => HasFreePad(UnitType.AIPolicemanAssistant),
+            _ => true,
+        };
+    }
+
+    private int BoughtCells()
+    {
+        var n = 0;
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+            if (points[i] is BasePrisonCell { IsBought: true }) n++;
+        return n;
+    }
+
+    /// <summary>Room-1 cash desks on sale and bought (a desk's purchase zone is its parent).</summary>
+    private int BoughtRoom1Registers()
+    {
+        var n = 0;
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+            if (points[i] is BuyPointView { IsBought: true, RoomId: 1 } zone && zone.GetComponentInChildren<CashRegisterPoint>() is not null) n++;
+        return n;
+    }
+
+    private bool HasFreePad(UnitType kind)
+    {
+        var pads = _points.GetPoints();
+        for (var i = 0; i < pads.Count; i++)
+            if (pads[i] is PoliceSpawnPoint { IsFree: true } pad && pad.PoliceType == kind) return true;
+        return false;
+    }
+
+    /// <summary>Where to stand on the staff desk of <paramref name="room"/>, when that room is open.</summary>
+    private Vector3? DeskOf(int room)
+    {
+        if (room == 2 && _flags is not null && !_flags.Has(GameFlag.VisitorsUnlocked)) return null;
+        if (room == 3 && _flags is not null && !_flags.Has(GameFlag.ConvictedUnlocked)) return null;
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (points[i] is UpgradePolicePointView desk && desk.RoomNumber == room && desk.InteractiveView is { GameObject.ActiveInHierarchy: true } zone)
+                return zone.Transform.Position;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// While the staff window is up the bot plays it: the wished line's buy button, else the player tab for a
+    /// player line, else the close button. True while the window is on screen (the bot then stands).
+    /// </summary>
+    private bool UseStaffWindow()
+    {
+        var window = _windows?.GetWindow<UpgradePoliceWindow>();
+        if (window is null || _ui is null) return false;
+        if (window.State != WindowState.Opened) return window.State == WindowState.PlayingAnim;
+        if (FindBuyButton(window) is { } buy)
+        {
+            _ui.Click(buy);
+            _wish = GameParamType.None;
+            return true;
+        }
+        if (_wish != GameParamType.None && UpgradePlayerSystem.IsPlayerSkill(_wish) && window.UpgradeButton?.Button is { } tab
+            && window.SelectedTab?.GameObject.Name != "Upgrades")
+        {
+            _ui.Click(tab);
+            return true;
+        }
+        if (window.GetCloseButton()?.Button is { } close) _ui.Click(close);
+        _wish = GameParamType.None;
+        return true;
+    }
+
+    /// <summary>The interactable buy button of the wished line on the tab shown now (then of any further wish the money covers).</summary>
+    private UIButton? FindBuyButton(UpgradePoliceWindow window)
+    {
+        if (window.SelectedTab is not UpgradeWindowTabContent tab) return null;
+        var items = tab.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.UpgradeItemType != _wish || !item.GameObject.ActiveInHierarchy) continue;
+            if (item.BuyButton is { Interactable: true, Button: { } button }) return button;
+        }
+        return null;
+    }
 }

@@ -31,27 +31,22 @@ public sealed partial class Autoplay : ITickable
     private readonly CollectableItemsFactory _items;
     private readonly GameSystem _game;
     private readonly UnitFactory? _units;
-    private readonly List<Vector3> _corners = new();
-    private Vector3 _pathTarget = new(float.NaN);
-    private int _corner;
-    private float _repathTimer;
-    private const float REPATH_SECONDS = 0.5f;
-    private const float CORNER_REACHED = ARRIVE_DISTANCE;
-    private const float SAMPLE_DISTANCE = 3f;
+    private readonly Pilot _pilot;
 
     public Autoplay(World world, PlayerView player, PointsFactory points, CollectableItemsFactory items, GameSystem game, UnitFactory? units = null)
     {
         _units = units;
         _world = world;
-        _input = InputState.Install(world);
+        _input = InputState.Of(world);
         _player = player;
         _points = points;
         _items = items;
         _game = game;
+        _pilot = new Pilot(world, player, _input);
     }
 
     /// <summary>The walkable path the bot follows now.</summary>
-    public IReadOnlyList<Vector3> Corners => _corners;
+    public IReadOnlyList<Vector3> Corners => _pilot.Corners;
 
     /// <summary>Where the bot walks now (none: it stands).</summary>
     public Vector3? Target { get; private set; }
@@ -61,7 +56,12 @@ public sealed partial class Autoplay : ITickable
     {
         var world = container.Resolve<World>();
         var bot = new Autoplay(world, container.Resolve<PlayerView>(), container.Resolve<PointsFactory>(),
-            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>());
+            container.Resolve<CollectableItemsFactory>(), container.Resolve<GameSystem>(), container.TryResolve<UnitFactory>())
+        {
+            // The bot's habits follow the run's seed, so seeds play differently and one seed replays exactly.
+            Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
+        };
+        bot.AttachStaff(container);
         world.AddTickable(bot);
         return bot;
     }
@@ -73,16 +73,29 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
-        Target = ChooseTarget();
-        _input.SetVirtualStick(Target is { } target ? Steer(NextCorner(target)) : Vector2.Zero);
+        if (UseStaffWindow())
+        {
+            Target = null;
+            _input.SetVirtualStick(Vector2.Zero);
+            return;
+        }
+        if (PlayWindows())
+        {
+            _input.ClearVirtualStick();
+            return;
+        }
+        Target = Decide(ChooseTarget());
+        if (Target is { } target) _pilot.Steer(target, ARRIVE_DISTANCE);
+        else _input.SetVirtualStick(Vector2.Zero);
     }
 
     private Vector3? ChooseTarget()
     {
         return CellForFollowers()
-            ?? RegisterToServe()
-            ?? TrayToCollect()
-            ?? AffordableZone()
+            ?? RiotToCalm()
+            ?? ErrandInOrder()
+            ?? StaffDeskToHire()
+            ?? StaffDeskToUpgrade()
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }
@@ -166,37 +179,10 @@ public sealed partial class Autoplay : ITickable
         return false;
     }
 
-    /// <summary>The next corner of the walkable path to <paramref name="target"/> (re-planned when the target moves or every half second).</summary>
-    private Vector3 NextCorner(Vector3 target)
-    {
-        _repathTimer -= _world.Time.DeltaTime;
-        if (Vector3.DistanceSquared(target, _pathTarget) > 0.04f || _repathTimer <= 0f)
-        {
-            _pathTarget = target;
-            _repathTimer = REPATH_SECONDS;
-            _corners.Clear();
-            _corner = 0;
-            if (_world.GetService<NavigationWorld>() is { } navigation)
-            {
-                // Standing close to a wall the player may be off the walkable floor: plan from the nearest floor point.
-                var from = _player.Transform.Position;
-                if (!navigation.IsWalkable(from) && navigation.SamplePosition(from, SAMPLE_DISTANCE, out var onFloor))
-                {
-                    navigation.CalculatePath(onFloor, target, _corners);
-                    _corners.Insert(0, onFloor);
-                }
-                else navigation.CalculatePath(from, target, _corners);
-            }
-        }
-        var here = _player.Transform.Position;
-        while (_corner < _corners.Count - 1 && MathUtil.Flat(_corners[_corner] - here).Length() < CORNER_REACHED) _corner++;
-        return _corner < _corners.Count - 1 ? _corners[_corner] : target;
-    }
-
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
     private Vector3? AffordableZone()
     {
-        var soft = _game.Soft.Value;
+        var soft = _game.Soft.Value - MoneyKeptForStaff();
         var here = _player.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;
@@ -256,14 +242,5 @@ public sealed partial class Autoplay : ITickable
             bestDistance = d;
         }
         return best;
-    }
-
-    /// <summary>The joystick direction that walks the player toward <paramref name="target"/>; zero when there.</summary>
-    private Vector2 Steer(Vector3 target)
-    {
-        var delta = MathUtil.Flat(target - _player.Transform.Position);
-        if (delta.Length() < ARRIVE_DISTANCE) return Vector2.Zero;
-        var local = Vector3.Transform(Vector3.Normalize(delta), Quaternion.Inverse(_player.CameraRotation));
-        return new Vector2(local.X, local.Z);
     }
 }

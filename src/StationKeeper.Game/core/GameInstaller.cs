@@ -68,6 +68,7 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         c.BindSingle<CheatsSystem>(allInterfaces: true);
         c.BindSingle<BoostSystem>(allInterfaces: true);
         AddSinglePrefab<ConnectionSystem>(c, false);
+        AddSinglePrefab<SoundSystem>(c, false);
         AddSinglePrefab<PlayerArrow>(c, false);
         AddSinglePrefab<TargetArrow>(c, false);
         c.BindSingle<WindowsSystem>(allInterfaces: true);

@@ -50,6 +50,9 @@ public sealed class GameSession : IDisposable
     public long Frames { get; private set; }
     public RunReport Report => _report;
 
+    /// <summary>The report's windows and advertising counts.</summary>
+    public WindowsAdsReport WindowsAds { get; } = new();
+
     /// <summary>
     /// Builds the game in <paramref name="world"/>: loads the designer data, runs the project installer,
     /// reads the game scene, runs the scene installer and starts loading. Bad designer data throws a
@@ -94,8 +97,8 @@ public sealed class GameSession : IDisposable
         GameResources.SetInstance(resources);
         Prefabs.SetInstance(prefabs);
 
-        var tweens = _world.GetService<TweenManager>() ?? TweenManager.Install(_world);
-        var physics = _world.GetService<PhysicsWorld>() ?? PhysicsWorld.Install(_world);
+        var tweens = TweenManager.Of(_world);
+        var physics = PhysicsWorld.Of(_world);
         UIEventSystem.Of(_world).SpriteSource = resources;
         var display = _world.GetService<DisplaySettings>() ?? new DisplaySettings();
         _world.SetService(display);
@@ -110,7 +113,7 @@ public sealed class GameSession : IDisposable
         // Analytics go to a readable log in the save folder.
         ProjectContainer.BindInstance<IAnalyticsLog>(new AnalyticsLogFile(settingsStore.Directory));
         ProjectContainer.BindInstance(physics);
-        ProjectContainer.BindInstance(_world.GetService<Haptics>() ?? Haptics.Install(_world));
+        ProjectContainer.BindInstance(Haptics.Of(_world));
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
         ProjectContainer.FinishInstall();
         HookTutorialFinish(ProjectContainer.Resolve<GameFlags>());
@@ -122,12 +125,18 @@ public sealed class GameSession : IDisposable
         Container = new DiContainer(ProjectContainer, _world);
         beforeInstall?.Invoke(Container);
         Installer.InstallBindings(Container, prefabs);
+        // Hooked while the systems are created, before loading opens the first window.
+        Container.BindFactory(c =>
+        {
+            WindowsAds.Hook(c);
+            return WindowsAds;
+        });
         beforeFinish?.Invoke(Container);
         _world.Adopt(SceneRoot, null, Container.Inject);
         Container.FinishInstall();
         _world.AddTickable(Installer);
         RunCounterHooks.Hook(Container, _report.Counters);
-        RunCounterHooks.HookWorldUi(Container, _report.WorldUi);
+        RunCounterHooks.HookWorldUi(Container, _report.WorldUi, _report.Counters);
         HookReport();
         if (Options.Autoplay) Autoplay.Start(Container);
     }
@@ -201,6 +210,8 @@ public sealed class GameSession : IDisposable
             },
             ["upgrades"] = UpgradesReport(),
             ["counters"] = _report.Counters.Values,
+            ["windows"] = WindowsAds.WindowsBlock(),
+            ["ads"] = WindowsAds.AdsBlock(),
             ["timeline"] = _report.Timeline,
             ["worldUi"] = _report.WorldUi.ToReport(),
             ["frameMs"] = _report.FrameStats(),

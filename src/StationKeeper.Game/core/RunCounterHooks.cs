@@ -55,9 +55,11 @@ public static class RunCounterHooks
     }
 
     /// <summary>The world interface's figures: pieces shown by the interface factory, effects and taps by the effect factory.</summary>
-    public static void HookWorldUi(DiContainer container, WorldUiCounters counters)
+    public static void HookWorldUi(DiContainer container, WorldUiCounters counters, RunCounters runCounters)
     {
         if (container.TryResolve<UIFactory>() is { } ui) ui.OnPieceShown += counters.AddPiece;
+        if (container.TryResolve<SceneData>()?.AggressiveView1 is { } riots) riots.OnRiotStarted += _ => runCounters.Add(RunCounters.RIOTS);
+        if (container.TryResolve<GameCamera>() is { } camera) camera.OnLookStarted += counters.AddCameraLook;
         if (container.TryResolve<FxFactory>() is { } fx)
         {
             fx.OnFxPlayed += _ => counters.AddEffect();

@@ -14,13 +14,14 @@ public sealed class RunCounters
     public const string MONEY_COLLECTED = "moneyCollected";
     public const string MONEY_SPENT = "moneySpent";
     public const string PURCHASES = "purchases";
+    public const string RIOTS = "riots";
     public const string JAILED_BY_STAFF = "jailedByStaff";
     public const string SERVED_BY_CASHIER = "servedByCashier";
     public const string UPGRADES_BOUGHT = "upgradesBought";
 
     private static readonly string[] _names =
         [PRISONERS_SPAWNED, PRISONERS_JAILED, PRISONERS_PAID, VISITORS_SERVED, CONVICTED_JUDGED, MONEY_COLLECTED, MONEY_SPENT, PURCHASES,
-         JAILED_BY_STAFF, SERVED_BY_CASHIER, UPGRADES_BOUGHT];
+         JAILED_BY_STAFF, SERVED_BY_CASHIER, UPGRADES_BOUGHT, RIOTS];
 
     private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);
 

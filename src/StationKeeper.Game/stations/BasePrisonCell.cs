@@ -165,12 +165,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     // ---- hand-over ----
 
     /// <summary>The first free seat of the cell, or none.</summary>
-    public PrisonerSeatView? GetFreeSeat()
-    {
-        for (var i = 0; i < _seatView.Count; i++)
-            if (_seatView[i].IsFree) return _seatView[i];
-        return null;
-    }
+    public PrisonerSeatView? GetFreeSeat() => SeatSearch.FirstFree(_seatView);
 
     public bool AcceptsSkin(UnitSkinType skin) => _unitSkins.Contains(skin);
 

@@ -12,16 +12,11 @@ internal static class PrisonerArrival
     /// <summary>Seats one prisoner of the first room (<paramref name="expandedRoom"/> false) or of the expanded room.</summary>
     public static void SeatAtFirstFree(List<PrisonerSeatsPoint> stations, UnitFactory factory, Transform from, bool expandedRoom)
     {
-        for (var i = 0; i < stations.Count; i++)
-        {
-            var station = stations[i];
-            var seat = station.GetFreePoint();
-            if (seat is null) continue;
-            var unit = expandedRoom ? factory.SpawnPrisonerZone2(from, seat) : factory.SpawnPrisonerZone1(from, seat);
-            if (unit is null) return;
-            seat.SetFree(false);
-            unit.SetOwner(station, false);
-            return;
-        }
+        var (station, seat) = SeatSearch.FirstFreeBench(stations);
+        if (station is null || seat is null) return;
+        var unit = expandedRoom ? factory.SpawnPrisonerZone2(from, seat) : factory.SpawnPrisonerZone1(from, seat);
+        if (unit is null) return;
+        seat.SetFree(false);
+        unit.SetOwner(station, false);
     }
 }

@@ -61,13 +61,7 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
     }
 
     /// <summary>The first free seat, or none (a bench not bought yet has no seats to offer).</summary>
-    public PrisonerSeatView? GetFreePoint()
-    {
-        if (!IsBought) return null;
-        for (var i = 0; i < _allSeats.Count; i++)
-            if (_allSeats[i].IsFree) return _allSeats[i];
-        return null;
-    }
+    public PrisonerSeatView? GetFreePoint() => IsBought ? SeatSearch.FirstFree(_allSeats) : null;
 
     /// <summary>The first occupied seat, or none.</summary>
     public PrisonerSeatView? GetBusyPoint()

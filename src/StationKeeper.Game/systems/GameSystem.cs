@@ -53,6 +53,13 @@ public sealed class GameSystem : ITickableSystem, IGameParam, IGameProgress
     /// <summary>True while loading or paused: the frame loop then advances nothing.</summary>
     public bool GamePaused => _state is GameState.Loading or GameState.Pause;
 
+    /// <summary>Pauses a running game (the frame loop stands still) or lets a paused one run on; a game still loading stays loading.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_state == GameState.Loading) return;
+        _state = paused ? GameState.Pause : GameState.Play;
+    }
+
     /// <summary>The player's level number (in a development build, the id of the live level).</summary>
     public int Level => _projectSettings.DevBuild
         ? _levelSystem.CurrentLevel?.Id ?? 0

@@ -46,6 +46,11 @@ public class TutorialSystem
         for (var i = 0; i < NoTutorialFlags.Length; i++) _flags.Set(NoTutorialFlags[i], true);
         if (_flags.Has(GameFlag.Room3Tutorial)) _flags.Set(GameFlag.Room3TutorialFinished, true);
         _sceneData.SpawnPoint?.RecomputeProgress();
+        if (_sceneData.AggressiveView1 is { } riots)
+        {
+            riots.Init();
+            riots.PlayNormalAggressive();
+        }
         IsPlaying = false;
     }
 

@@ -68,6 +68,9 @@ public sealed class AIPolicemanSecurity : PoliceStaffView, IUnitOwner
 
     public void SetSpawnPosition(PoliceSpawnPoint spawn) => _spawnPosition = spawn;
 
+    /// <summary>Where it stands when idle: its pad's spawn place (the pad itself when it has none).</summary>
+    private Engine.Scene.Transform? SpawnTransform => _spawnPosition is null ? null : _spawnPosition.SpawnPoint ?? _spawnPosition.Transform;
+
     public void ApplyCapacity(int capacity)
     {
         _criminalCapacity = capacity;
@@ -94,7 +97,7 @@ public sealed class AIPolicemanSecurity : PoliceStaffView, IUnitOwner
                 break;
             case AIPolicemanSecurityState.WaitFreeCell:
                 _waitingOnSpawn = false;
-                if (_spawnPosition?.SpawnPoint is { } spawn) SetDestination(spawn.Position);
+                if (SpawnTransform is { } spawn) SetDestination(spawn.Position);
                 PoseMoving();
                 break;
             case AIPolicemanSecurityState.GoToCell or AIPolicemanSecurityState.GoToCriminal:
@@ -249,7 +252,7 @@ public sealed class AIPolicemanSecurity : PoliceStaffView, IUnitOwner
     public void GoToSpawn()
     {
         _atSpawn = false;
-        if (_spawnPosition?.SpawnPoint is { } spawn) SetDestination(spawn.Position);
+        if (SpawnTransform is { } spawn) SetDestination(spawn.Position);
         if (_policemanSecurityState == AIPolicemanSecurityState.GoToSpawn) MakeFree();
         else SetPolicemanState(AIPolicemanSecurityState.GoToSpawn);
     }
@@ -276,7 +279,7 @@ public sealed class AIPolicemanSecurity : PoliceStaffView, IUnitOwner
             case AIPolicemanSecurityState.GoToSpawn:
                 if (_atSpawn || !Arrived(ARRIVAL_DISTANCE, deltaTime)) break;
                 _atSpawn = true;
-                if (_spawnPosition?.SpawnPoint is { } spawn) SetRotation(spawn.Rotation);
+                if (SpawnTransform is { } spawn) SetRotation(spawn.Rotation);
                 PoseIdle();
                 RefreshCriminals();
                 if (_criminals.Count > 0)

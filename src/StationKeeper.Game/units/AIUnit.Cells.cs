@@ -51,6 +51,8 @@ public partial class AIUnit
         OnMoveToCell?.Invoke(this);
         _cashRegister = _points.GetPointByPlaceId(PointType.CashRegister, cell.CashierPointId) as CashRegisterPoint;
         if (_cashRegister?.Storage?.ItemsMoneyContainer is { } money) _spawnMoneyPoint = money;
+        // A prisoner locked up is a natural pause: the pacing may show an interstitial.
+        _interRepeat.ShowInter(Systems.AdPlacement.PrisonerInJail);
     }
 
     private void TeleportTo(Transform? point, UnitState state)

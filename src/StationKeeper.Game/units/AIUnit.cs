@@ -68,6 +68,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     [Inject] protected LevelSystem _levels = null!;
     [Inject] protected PlayerView _player = null!;
     [Inject] protected UpgradePlayerSystem _upgrades = null!;
+    [Inject] protected Systems.InterRepeatSystem _interRepeat = null!;
     [Inject] protected FxFactory _fx = null!;
 
     private readonly List<CustomUnitSkin> _skins = new();

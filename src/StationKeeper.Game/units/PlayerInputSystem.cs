@@ -41,7 +41,7 @@ public sealed class PlayerInputSystem : ITickableSystem
     {
         get
         {
-            _joystick ??= _world.GetService<FloatingJoystick>() ?? FloatingJoystick.Install(_world);
+            _joystick ??= FloatingJoystick.Of(_world);
             return _joystick;
         }
         set => _joystick = value;

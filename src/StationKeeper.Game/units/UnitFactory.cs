@@ -29,17 +29,13 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     private readonly LevelSystem _levels;
 
     [Inject] private PointsFactory _points = null!;
-    [Inject] private ComponentPool<AIPolicemanSecurity> _securityPool = null!;
-    [Inject] private ComponentPool<AIPolicemanClerk> _clerkPool = null!;
-    [Inject] private ComponentPool<AIPolicemanAssistant> _assistantPool = null!;
-    [Inject] private ComponentPool<AICashier> _cashierPool = null!;
     [Inject] private PlayerView _player = null!;
 
     private readonly List<AIUnit> _units = new();
-    private readonly List<AIPolicemanSecurity> _policemanSecurities = new();
-    private readonly List<AIPolicemanClerk> _policemanClerks = new();
-    private readonly List<AIPolicemanAssistant> _policemanAssistants = new();
-    private readonly List<AICashier> _cashiers = new();
+    private StaffRoster<AIPolicemanSecurity> _securities = null!;
+    private StaffRoster<AIPolicemanClerk> _clerks = null!;
+    private StaffRoster<AIPolicemanAssistant> _assistants = null!;
+    private StaffRoster<AICashier> _cashiers = null!;
     private readonly List<AIUnit> _aiUnits = new();
     private readonly List<AIUnit> _tickCopy = new();
     private readonly List<PoliceStaffView> _staffTickCopy = new();
@@ -87,6 +83,17 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         _onPaid = u => OnUnitPaid?.Invoke(u);
     }
 
+    /// <summary>One roster per staff kind, over that kind's pool.</summary>
+    [Inject]
+    public void ConstructStaff(ComponentPool<AIPolicemanSecurity> securities, ComponentPool<AIPolicemanClerk> clerks,
+        ComponentPool<AIPolicemanAssistant> assistants, ComponentPool<AICashier> cashiers)
+    {
+        _securities = new StaffRoster<AIPolicemanSecurity>(securities);
+        _clerks = new StaffRoster<AIPolicemanClerk>(clerks);
+        _assistants = new StaffRoster<AIPolicemanAssistant>(assistants);
+        _cashiers = new StaffRoster<AICashier>(cashiers);
+    }
+
     public int Count => _count;
     public int DividerStayPoint => _dividerStayPoint;
     public int Zone1PrisonersCount => _zone1PrisonersCount;
@@ -113,10 +120,10 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             if (unit.GameObject.ActiveSelf) unit.Tick(deltaTime);
         }
         _tickCopy.Clear();
-        _staffTickCopy.AddRange(_policemanSecurities);
-        _staffTickCopy.AddRange(_policemanClerks);
-        _staffTickCopy.AddRange(_policemanAssistants);
-        _staffTickCopy.AddRange(_cashiers);
+        _staffTickCopy.AddRange(_securities.Members);
+        _staffTickCopy.AddRange(_clerks.Members);
+        _staffTickCopy.AddRange(_assistants.Members);
+        _staffTickCopy.AddRange(_cashiers.Members);
         for (var i = 0; i < _staffTickCopy.Count; i++)
         {
             var staff = _staffTickCopy[i];
@@ -245,7 +252,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     {
         var config = RandomBySkin(UnitSkinType.PrisonerTutorial);
         if (config is null) return null;
-        var (station, seat) = FindFreeSeat();
+        var (station, seat) = SeatSearch.FirstFreeBench(_points.GetPoints());
         if (station is null || seat is null) return null;
         seat.SetFree(false);
         var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
@@ -259,7 +266,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     /// <summary>Seats an existing unit (the tutorial's prisoner) on the first free seat.</summary>
     public void SetSeatPointForTutorial(AIUnit unit)
     {
-        var (station, seat) = FindFreeSeat();
+        var (station, seat) = SeatSearch.FirstFreeBench(_points.GetPoints());
         if (station is null || seat is null) return;
         seat.SetFree(false);
         unit.SetOwner(station, true);
@@ -333,18 +340,6 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         return null;
     }
 
-    private (PrisonerSeatsPoint? Station, PrisonerSeatView? Seat) FindFreeSeat()
-    {
-        var stations = _points.GetPoints();
-        for (var i = 0; i < stations.Count; i++)
-        {
-            if (stations[i] is not PrisonerSeatsPoint seats) continue;
-            var seat = seats.GetFreePoint();
-            if (seat is not null) return (seats, seat);
-        }
-        return (null, null);
-    }
-
     private AIUnit SpawnCivilian(UnitConfig config, Vector3 from, Vector3 target, Quaternion rotation)
     {
         var unit = _pool.Spawn();
@@ -363,53 +358,21 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             Log.Error(string.Format(NO_UNIT_CONFIG, unitType));
             return null;
         }
-        switch (unitType)
+        return unitType switch
         {
-            case UnitType.AIPolicemanSecurity:
-                var security = _securityPool.Spawn();
-                _policemanSecurities.Add(security);
-                security.Reset(config);
-                return security;
-            case UnitType.AIPolicemanClerk:
-                var clerk = _clerkPool.Spawn();
-                _policemanClerks.Add(clerk);
-                clerk.Reset(config);
-                return clerk;
-            case UnitType.AIPolicemanAssistant:
-                var assistant = _assistantPool.Spawn();
-                _policemanAssistants.Add(assistant);
-                assistant.Reset(config);
-                return assistant;
-            case UnitType.AICashier:
-                var cashier = _cashierPool.Spawn();
-                _cashiers.Add(cashier);
-                cashier.Reset(config);
-                return cashier;
-            default:
-                return null;
-        }
+            UnitType.AIPolicemanSecurity => _securities.Hire(config),
+            UnitType.AIPolicemanClerk => _clerks.Hire(config),
+            UnitType.AIPolicemanAssistant => _assistants.Hire(config),
+            UnitType.AICashier => _cashiers.Hire(config),
+            _ => null,
+        };
     }
 
-    public void RemovePoliceman(AIPolicemanSecurity security)
-    {
-        security.OnDestroy();
-        _securityPool.Despawn(security);
-        _policemanSecurities.Remove(security);
-    }
+    public void RemovePoliceman(AIPolicemanSecurity security) => _securities.Dismiss(security);
 
-    public void RemoveAssistant(AIPolicemanAssistant assistant)
-    {
-        assistant.OnDestroy();
-        _assistantPool.Despawn(assistant);
-        _policemanAssistants.Remove(assistant);
-    }
+    public void RemoveAssistant(AIPolicemanAssistant assistant) => _assistants.Dismiss(assistant);
 
-    public void RemoveCashier(AICashier cashier)
-    {
-        cashier.OnDestroy();
-        _cashierPool.Despawn(cashier);
-        _cashiers.Remove(cashier);
-    }
+    public void RemoveCashier(AICashier cashier) => _cashiers.Dismiss(cashier);
 
     /// <summary>
     /// The level goes: staff are sent home, and civilians too — they belong to the level's benches, cells and
@@ -421,9 +384,10 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         _tickCopy.AddRange(_units);
         for (var i = 0; i < _tickCopy.Count; i++) OnLeaving(_tickCopy[i]);
         _tickCopy.Clear();
-        for (var i = _policemanSecurities.Count - 1; i >= 0; i--) RemovePoliceman(_policemanSecurities[i]);
-        for (var i = _policemanAssistants.Count - 1; i >= 0; i--) RemoveAssistant(_policemanAssistants[i]);
-        for (var i = _cashiers.Count - 1; i >= 0; i--) RemoveCashier(_cashiers[i]);
+        // Clerks stay: they wait at their pads for the next level's car orders.
+        _securities.DismissAll();
+        _assistants.DismissAll();
+        _cashiers.DismissAll();
     }
 
     // ===================================================================== despawn and hand-over
@@ -505,10 +469,10 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     }
 
     public List<AIUnit> GetAllUnit() => _units;
-    public List<AIPolicemanSecurity> GetAllSecurityPoliceman() => _policemanSecurities;
-    public List<AIPolicemanClerk> GetAllClerkPoliceman() => _policemanClerks;
-    public List<AIPolicemanAssistant> GetAllAssistantPoliceman() => _policemanAssistants;
-    public List<AICashier> GetAllCashiers() => _cashiers;
+    public List<AIPolicemanSecurity> GetAllSecurityPoliceman() => _securities.Members;
+    public List<AIPolicemanClerk> GetAllClerkPoliceman() => _clerks.Members;
+    public List<AIPolicemanAssistant> GetAllAssistantPoliceman() => _assistants.Members;
+    public List<AICashier> GetAllCashiers() => _cashiers.Members;
 
     public void DecreaseDividerStayPoint(int value) => _dividerStayPoint -= value;
 

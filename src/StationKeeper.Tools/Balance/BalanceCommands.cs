@@ -31,6 +31,8 @@ public static class BalanceCommands
             output.WriteLine($"Note: '{baseFile}' holds a credential; it is not copied (an online sheet source reads its credentials file from a setting)");
         var files = SheetFolder.SheetFiles(from)
             .Where(f => !Path.GetFileNameWithoutExtension(f).Contains("ignore", StringComparison.OrdinalIgnoreCase)).ToArray();
+        var refused = files.Select(f => SheetFolder.RefusalOf(Path.GetFileNameWithoutExtension(f))).Where(r => r is not null).ToList();
+        if (refused.Count > 0) throw new SheetException($"Nothing was imported from '{from}': " + string.Join("; ", refused));
         var workbook = CSVReader.ParseCSV(new DirectoryInfo(from).Name, files, SheetText.SEPARATOR);
         var balance = BalanceSheets.Import(workbook, root.DesignedBalance);
         try

@@ -217,7 +217,7 @@ public sealed class AnimatorTests
     [Fact]
     public void Haptics_counts_pulses_as_a_world_service()
     {
-        var haptics = Haptics.Install(_world);
+        var haptics = Haptics.Of(_world);
         _world.RequireService<Haptics>().Pulse();
         haptics.Pulse();
         Assert.Equal(2, haptics.PulseCount);

@@ -13,7 +13,7 @@ public sealed class FloatingJoystickTests
 
     public FloatingJoystickTests()
     {
-        _stick = FloatingJoystick.Install(_world);
+        _stick = FloatingJoystick.Of(_world);
         _input = _stick.Input;
         _input.SetScreenSize(1000f, 800f); // radius = 0.09 * 800 = 72 px
     }

@@ -12,8 +12,8 @@ internal sealed class NavScene
 
     public NavScene(float half = 10f)
     {
-        Physics = PhysicsWorld.Install(World);
-        Navigation = NavigationWorld.Install(World);
+        Physics = PhysicsWorld.Of(World);
+        Navigation = NavigationWorld.Of(World);
         Solid("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(half * 2f, 1f, half * 2f));
     }
 

@@ -14,7 +14,7 @@ internal sealed class PhysicsScene
     /// <summary>With <paramref name="writeLog"/> off the recorders only count (nothing is allocated per callback).</summary>
     public PhysicsScene(float cellSize = 2f, bool writeLog = true)
     {
-        Physics = PhysicsWorld.Install(World, cellSize);
+        Physics = PhysicsWorld.Of(World, cellSize);
         _writeLog = writeLog;
     }
 

@@ -126,7 +126,7 @@ public sealed class CameraRigTests
     public void DisabledCameraStopsBeingTheWorldsCameraAndTakesTheInputsScreen()
     {
         var world = new World();
-        FloatingJoystick.Install(world).Input.SetScreenSize(800f, 600f);
+        FloatingJoystick.Of(world).Input.SetScreenSize(800f, 600f);
         var rig = Rig(world, Vector3.Zero, Vector3.Zero);
 
         world.Frame(0.016f);

@@ -325,6 +325,29 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Single(log.Errors);
         Assert.True(store.IsDirty);
         Assert.Equal(1, store.GetInt("x"));
+
+        // Failing again is not said again; once the folder is usable the pending values are written.
+        store.SetInt("x", 2);
+        Assert.False(store.Flush());
+        Assert.Single(log.Errors);
+        File.Delete(blocked);
+        Assert.True(store.Flush());
+        Assert.Equal(2, new SettingsStore(blocked).GetInt("x"));
+    }
+
+    [Fact]
+    public void A_folder_in_the_backups_place_is_moved_aside_so_writes_keep_working()
+    {
+        StoreWith(("snapshot", "good"));
+        Directory.CreateDirectory(Backup);
+        using var log = new LogCapture();
+        var store = new SettingsStore(_dir);
+        Assert.Equal("good", store.GetString("snapshot"));
+        Assert.Single(log.Warnings);
+        store.SetString("snapshot", "next");
+        Assert.True(store.Flush());
+        Assert.Contains("good", File.ReadAllText(Backup));
+        Assert.Single(Directory.GetDirectories(_dir, "*" + SettingsStore.CORRUPT_SUFFIX + "*"));
     }
 
     [Fact]

@@ -175,7 +175,7 @@ public sealed class TweenTests
     public void Update_modes_follow_their_clocks()
     {
         var world = new World();
-        var tweens = TweenManager.Install(world);
+        var tweens = TweenManager.Of(world);
         Assert.Same(tweens, world.GetService<TweenManager>());
         tweens.DefaultEase = Ease.Linear;
         float manual = 0f, normal = 0f, independent = 0f, byDefault = 0f;
@@ -200,13 +200,13 @@ public sealed class TweenTests
     public void Installing_the_world_modules_twice_keeps_one_of_each_stepping_once_a_frame()
     {
         var world = new World();
-        var tweens = TweenManager.Install(world, UpdateMode.Normal);
-        Assert.Same(tweens, TweenManager.Install(world, UpdateMode.Normal));
-        var physics = Engine.Physics.PhysicsWorld.Install(world, 2f);
-        Assert.Same(physics, Engine.Physics.PhysicsWorld.Install(world, 4f));
+        var tweens = TweenManager.Of(world, UpdateMode.Normal);
+        Assert.Same(tweens, TweenManager.Of(world, UpdateMode.Normal));
+        var physics = Engine.Physics.PhysicsWorld.Of(world, 2f);
+        Assert.Same(physics, Engine.Physics.PhysicsWorld.Of(world, 4f));
         Assert.Equal(4f, physics.CellSize);
-        var navigation = Engine.Navigation.NavigationWorld.Install(world);
-        Assert.Same(navigation, Engine.Navigation.NavigationWorld.Install(world, 0.5f));
+        var navigation = Engine.Navigation.NavigationWorld.Of(world);
+        Assert.Same(navigation, Engine.Navigation.NavigationWorld.Of(world, 0.5f));
         Assert.Equal(0.5f, navigation.CellSize);
         var value = 0f;
         tweens.Float(0f, 1f, 1f, v => value = v).SetEase(Ease.Linear);

@@ -116,7 +116,7 @@ public sealed class UIAnimationTests
     public void Transform_scale_and_fade_tweens_drive_ui_elements()
     {
         var f = new UiFixture();
-        var tweens = TweenManager.Install(f.World);
+        var tweens = TweenManager.Of(f.World);
         var icon = f.Image("Icon", Center, Vector2.Zero, new Vector2(100f, 100f));
         var group = icon.GameObject.AddComponent<UIGroup>();
         tweens.Scale(icon.Transform, 2f, 0.2f).SetUpdate(UpdateMode.Independent);

@@ -216,23 +216,63 @@ public sealed class LevelContentTests
     }
 
     [Fact]
-    public void Station_kinds_keep_their_registry_order()
+    public void Every_station_a_save_restores_keeps_its_place_in_the_level()
     {
-        // The save finds stations by their index in the level: a reorder of the file must be deliberate.
-        const string EXPECTED =
-            "PrisonerSpawnPoint PrisonerPoint PrisonerPoint CellType1 CellType1 CellType2 CellType2 CellType1 CellType1 " +
-            "BuyPoint CashRegister StayPoint StayPoint StayPoint BuyPoint CashRegister StayPoint StayPoint StayPoint " +
-            "Trash RewardPoint UpgradePolicePoint SpawnPolicePoint SpawnPolicePoint SpawnPolicePoint VIPPrisoner Exit Exit " +
-            "NewArea PrisonerSpawnPoint PrisonerPoint CellType1 CellType2 CellType2 CellType1 SpawnPolicePoint " +
-            "NewArea VisitorSpawnPoint VisitorPoint VisitorPoint BaseGenerator BaseGenerator BaseGenerator PoliceCarPoint SWAT " +
-            "BuyPoint CashRegister StayPoint StayPoint StayPoint UpgradePolicePoint SpawnPolicePoint SpawnPolicePoint Exit " +
-            "NewArea ConvictedSpawnPoint ConvictedPoint JudgePoint JudgePoint BaseGenerator BaseGenerator " +
-            "BuyPoint CashRegister StayPoint StayPoint StayPoint UpgradePolicePoint SpawnPolicePoint SpawnPolicePoint Exit";
-        Assert.Equal(EXPECTED, string.Join(' ', Stations.Select(s => s.Type)));
+        // A save finds a station again by its place in the level's registry and its kind. These are the stations
+        // with something to restore (a price to buy or pay into): moving one of them, or placing a station before
+        // it, loses what a player's save holds for it, so such a change to the level must be deliberate.
+        string[] expected =
+        [
+            "1 PrisonerPoint Level1/Stations/Room1/Seats1",
+            "2 PrisonerPoint Level1/Stations/Room1/Seats2",
+            "3 CellType1 Level1/Stations/Room1/CellLeft1",
+            "4 CellType1 Level1/Stations/Room1/CellLeft2",
+            "5 CellType2 Level1/Stations/Room1/CellLeft3",
+            "6 CellType2 Level1/Stations/Room1/CellRight3",
+            "7 CellType1 Level1/Stations/Room1/CellRight2",
+            "8 CellType1 Level1/Stations/Room1/CellRight1",
+            "9 BuyPoint Level1/Stations/Room1/CashDesk0",
+            "10 CashRegister Level1/Stations/Room1/CashDesk0/Register",
+            "14 BuyPoint Level1/Stations/Room1/CashDesk3",
+            "15 CashRegister Level1/Stations/Room1/CashDesk3/Register",
+            "20 RewardPoint Level1/Stations/Room1/Reward",
+            "28 NewArea Level1/Stations/Room1Expand/ExpandOpener",
+            "30 PrisonerPoint Level1/Stations/Room1Expand/SeatsExpand",
+            "31 CellType1 Level1/Stations/Room1Expand/CellExpandLeft1",
+            "32 CellType2 Level1/Stations/Room1Expand/CellExpandLeft2",
+            "33 CellType2 Level1/Stations/Room1Expand/CellExpandRight2",
+            "34 CellType1 Level1/Stations/Room1Expand/CellExpandRight1",
+            "36 NewArea Level1/Stations/Room2/VisitorsOpener",
+            "38 VisitorPoint Level1/Stations/Room2/VisitorDesk1",
+            "39 VisitorPoint Level1/Stations/Room2/VisitorDesk2",
+            "40 BaseGenerator Level1/Stations/Room2/GeneratorRes1",
+            "41 BaseGenerator Level1/Stations/Room2/GeneratorRes2",
+            "42 BaseGenerator Level1/Stations/Room2/GeneratorRes4",
+            "43 PoliceCarPoint Level1/Stations/Room2/PoliceCar",
+            "44 SWAT Level1/Stations/Room2/SWAT",
+            "45 BuyPoint Level1/Stations/Room2/CashDesk1",
+            "46 CashRegister Level1/Stations/Room2/CashDesk1/Register",
+            "54 NewArea Level1/Stations/Room3/CourtOpener",
+            "56 ConvictedPoint Level1/Stations/Room3/ConvictedSeats",
+            "57 JudgePoint Level1/Stations/Room3/Judge1",
+            "58 JudgePoint Level1/Stations/Room3/Judge2",
+            "59 BaseGenerator Level1/Stations/Room3/GeneratorRes3",
+            "60 BaseGenerator Level1/Stations/Room3/GeneratorRes5",
+            "61 BuyPoint Level1/Stations/Room3/CashDesk2",
+            "62 CashRegister Level1/Stations/Room3/CashDesk2/Register",
+        ];
+        var b = Balance;
+        var restorable = Stations.Select((station, place) => (station, place)).Where(x => IsRestorable(x.station, b))
+            .Select(x => $"{x.place} {x.station.Type} {PathOf(x.station.GameObject)}");
+        Assert.Equal(expected, restorable);
         // Analytics numbers are unique where set.
         var ids = Stations.Where(s => s.PointId > 0).Select(s => s.PointId).ToList();
         Assert.Equal(ids.Count, ids.Distinct().Count());
     }
+
+    /// <summary>A station whose record prices it: its purchase and the part paid are what the save keeps.</summary>
+    private static bool IsRestorable(BasePointView station, BalanceConfig balance) =>
+        (station.OverridesConfig ? LocalConfig(station) : balance.GetPoint(station.Type))?.Prices.Count > 0;
 
     [Fact]
     public void The_balance_configures_every_station_and_every_unit_the_level_spawns()
@@ -296,18 +336,19 @@ public sealed class LevelContentTests
             switch (fault)
             {
                 case "unknown station kind":
-                    EditLevel(PathOf(LEVEL), "CellLeft2", c => c["_type"] = 99);
+                    GameHarness.EditLevelComponent(resources, "CellLeft2", c => c["_type"] = 99);
                     break;
                 case "station kind without a balance record":
-                    var balance = JsonNode.Parse(File.ReadAllText(PathOf("Balance/GameBalanceConfigs.json")))!;
-                    var points = balance["_defaultBalance"]!["Points"]!.AsArray();
-                    points.Remove(points.First(p => (int)p!["Type"]! == (int)PointType.Trash));
-                    File.WriteAllText(PathOf("Balance/GameBalanceConfigs.json"), balance.ToJsonString());
+                    GameHarness.EditBalance(resources, balance =>
+                    {
+                        var points = balance["Points"]!.AsArray();
+                        points.Remove(points.First(p => (int)p!["Type"]! == (int)PointType.Trash));
+                    });
                     break;
                 case "missing level piece": File.Delete(PathOf("Prefabs/Level/Generator.json")); break;
                 case "malformed level piece": File.WriteAllText(PathOf("Prefabs/Level/Judge.json"), "{ \"name\": \"Judge\", "); break;
                 case "misspelt designer field":
-                    EditLevel(PathOf(LEVEL), "CellLeft2", c => c["_cashierPointID"] = 3);
+                    GameHarness.EditLevelComponent(resources, "CellLeft2", c => c["_cashierPointID"] = 3);
                     break;
             }
 
@@ -323,23 +364,6 @@ public sealed class LevelContentTests
     }
 
     /// <summary>Edits the station component that the level sets on one named object.</summary>
-    private static void EditLevel(string path, string objectName, Action<JsonObject> edit)
-    {
-        var root = JsonNode.Parse(File.ReadAllText(path))!.AsObject();
-        var target = Walk(root).First(o => (string?)o["name"] == objectName);
-        edit(target["components"]!.AsArray()[0]!.AsObject());
-        File.WriteAllText(path, root.ToJsonString());
-
-        static IEnumerable<JsonObject> Walk(JsonObject o)
-        {
-            yield return o;
-            if (o["children"] is JsonArray children)
-                foreach (var c in children)
-                    foreach (var d in Walk(c!.AsObject()))
-                        yield return d;
-        }
-    }
-
     private static BasePointConfig LocalConfig(BasePointView s) =>
         (BasePointConfig)typeof(BasePointView).GetField("_localConfig", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(s)!;
 

@@ -13,7 +13,7 @@ public sealed class LevelWalkingTests
     {
         var game = new GameHarness(skipTutorial: true);
         game.Step(2);
-        return (game, game.Resolve<LevelSystem>().CurrentLevel!, NavigationWorld.For(game.World));
+        return (game, game.Resolve<LevelSystem>().CurrentLevel!, NavigationWorld.Of(game.World));
     }
 
     private static bool Reaches(NavigationWorld nav, Vector3 from, Vector3 to, List<Vector3> corners)

@@ -15,9 +15,6 @@ public sealed class FrameLoopTests
         public void Fire() => Fired++;
     }
 
-    private static void SetState(GameSystem game, GameState state) =>
-        typeof(GameSystem).GetField("_state", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(game, state);
-
     [Fact]
     public void A_paused_game_advances_no_system_tween_or_deferred_call_and_resumes_where_it_stopped()
     {
@@ -32,13 +29,13 @@ public sealed class FrameLoopTests
         game.Resolve<TweenManager>().Move(probe.Transform, new Vector3(10, 0, 0), 1f).SetEase(Ease.Linear).SetUpdate(UpdateMode.Manual);
         var minute = system.LevelTimer!.Value;
 
-        SetState(system, GameState.Pause);
+        system.SetPaused(true);
         game.StepSeconds(70f);
         Assert.Equal(0, owner.Fired);
         Assert.Equal(Vector3.Zero, probe.Transform.Position);
         Assert.Equal(minute, system.LevelTimer.Value);
 
-        SetState(system, GameState.Play);
+        system.SetPaused(false);
         game.StepSeconds(0.5f);
         Assert.Equal(0, owner.Fired);
         Assert.InRange(probe.Transform.Position.X, 4f, 6f);

@@ -22,6 +22,14 @@ public sealed class RunReportTests
             Assert.True(root.GetProperty("frameMs").GetProperty(key).GetDouble() >= 0);
         Assert.Equal(360, root.GetProperty("frames").GetInt64());
         Assert.Equal(0, root.GetProperty("log").GetProperty("errors").GetInt32());
+        var opened = root.GetProperty("windows").GetProperty("opened");
+        Assert.Equal(1, opened.GetProperty("LoadingWindow").GetInt32());
+        Assert.Equal(1, opened.GetProperty("GameWindow").GetInt32());
+        var ads = root.GetProperty("ads");
+        foreach (var key in new[] { "requested", "watched", "cancelled", "failed", "byPlacement" })
+            Assert.True(ads.GetProperty("rewarded").TryGetProperty(key, out _), $"the rewarded ads lack '{key}'");
+        Assert.Equal(0, ads.GetProperty("interstitials").GetProperty("shown").GetInt32());
+        Assert.True(ads.GetProperty("bannerShown").GetBoolean());
         var first = root.GetProperty("stations")[0];
         foreach (var key in new[] { "type", "id", "placeId", "bought", "level" })
             Assert.True(first.TryGetProperty(key, out _), $"a station entry lacks '{key}'");

@@ -30,11 +30,11 @@ public sealed class StaffHiringTests
         var resources = GameHarness.CopyResources();
         try
         {
-            var path = Path.Combine(resources, "Balance", "GameBalanceConfigs.json");
-            var root = JsonNode.Parse(File.ReadAllText(path))!;
-            foreach (var ladder in root["_defaultBalance"]!["UpgradePoliceParamConfig"]!.AsArray())
-                if ((int)ladder!["Type"]! == (int)GameParamType.SecurityCapacity) ladder["ParamValueConfigs"]![0]!["Value"] = value;
-            File.WriteAllText(path, root.ToJsonString());
+            GameHarness.EditBalance(resources, balance =>
+            {
+                foreach (var ladder in balance["UpgradePoliceParamConfig"]!.AsArray())
+                    if ((int)ladder!["Type"]! == (int)GameParamType.SecurityCapacity) ladder["ParamValueConfigs"]![0]!["Value"] = value;
+            });
             using var w = new StaffWorld(resourcesDir: resources);
             w.RaiseTo(GameParamType.SecurityCount, 2);
             Assert.Equal(capacity, w.Officer().CriminalCapacity);

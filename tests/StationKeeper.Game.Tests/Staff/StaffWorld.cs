@@ -46,16 +46,7 @@ internal sealed class StaffWorld : IDisposable
 
     public void Run(float seconds) => Harness.StepSeconds(seconds);
 
-    public bool RunUntil(Func<bool> done, float maxSeconds)
-    {
-        var frames = (int)MathF.Ceiling(maxSeconds / GameHarness.STEP);
-        for (var i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            Harness.Step();
-        }
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, float maxSeconds) => Harness.RunUntil(done, maxSeconds);
 
     /// <summary>Raises a staff upgrade until its level is <paramref name="level"/>.</summary>
     public void RaiseTo(GameParamType type, int level)
@@ -63,6 +54,9 @@ internal sealed class StaffWorld : IDisposable
         while (Police.GetLevel(type) < level && !Police.IsCap(type)) Police.UpgradeParam(type);
         Assert.Equal(level, Police.GetLevel(type));
     }
+
+    /// <summary>Walks the player there with the joystick.</summary>
+    public bool WalkTo(System.Numerics.Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f) => Harness.WalkTo(target, tolerance, maxSeconds);
 
     public void Dispose() => Harness.Dispose();
 }

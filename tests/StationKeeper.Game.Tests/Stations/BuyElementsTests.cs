@@ -64,14 +64,13 @@ public sealed class BuyElementsTests
     public void A_trigger_zone_reports_who_enters_and_pulses_for_the_player()
     {
         using var w = new StationWorld();
-        var go = GameObject.Create(w.World, "Zone", w.Level.Transform);
-        go.Transform.Position = new Vector3(-5, 0, 5);
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(2, 2, 2);
-        var outline = GameObject.Create(w.World, "Outline", go.Transform);
-        var zone = go.AddComponent<InteractiveView>();
-        typeof(InteractiveView).GetField("_outlineBodyAnimation", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(zone, outline);
+        var go = w.Harness.Place("""
+            { "name": "Zone",
+              "components": [ {"type": "BoxCollider", "_isTrigger": true, "_size": [2, 2, 2]}, {"type": "InteractiveView", "_outlineBodyAnimation": "@Outline"} ],
+              "children": [ {"name": "Outline"} ] }
+            """, new Vector3(-5, 0, 5));
+        var box = go.GetComponent<BoxCollider>()!;
+        var zone = go.GetComponent<InteractiveView>()!;
         var entered = new List<int>();
         var exited = new List<int>();
         zone.OnTriggerEnterAction += c => entered.Add(c.Layer);

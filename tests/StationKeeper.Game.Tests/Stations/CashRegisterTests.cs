@@ -14,7 +14,7 @@ public sealed class CashRegisterTests
     private static AIUnit AtRegister(CoreLoopWorld w, UnitSkinType skin = UnitSkinType.Prisoner2)
     {
         var unit = w.Arrive(skin);
-        w.Take(unit);
+        w.WalkInto(unit);
         Assert.True(w.Cell(0).TryPutCriminal(w.Player));
         Assert.True(w.RunUntil(() => unit.State == UnitState.Idle && unit.CurrentPoint is AIUnitStayPoint, unit.StayTime + 20f));
         return unit;
@@ -62,7 +62,7 @@ public sealed class CashRegisterTests
         w.Resolve<GameParamFactory>().GetParam(w.Player, GameParamType.CriminalCapacity)!.SetValue(5f, false);
         w.Cell(1).CompleteBuy(false);
         var units = new[] { w.Arrive(UnitSkinType.Prisoner2), w.Arrive(UnitSkinType.Prisoner2), w.Arrive(UnitSkinType.Prisoner2) };
-        foreach (var u in units) w.Take(u);
+        foreach (var u in units) w.WalkInto(u);
         w.Cell(0).TryPutCriminal(w.Player);
         w.Cell(1).TryPutCriminal(w.Player);
         var places = w.Register.PrisonerStayPoints;
@@ -83,7 +83,7 @@ public sealed class CashRegisterTests
     [Fact]
     public void A_generator_stops_producing_at_its_stock_limit_and_goes_on_when_an_item_is_taken()
     {
-        using var w = new CoreLoopWorld(editResources: r => CoreLoopWorld.EditBalance(r, b =>
+        using var w = new CoreLoopWorld(editResources: r => GameHarness.EditBalance(r, b =>
         {
             foreach (var p in b["Points"]!.AsArray())
                 if ((int)p!["Type"]! == (int)PointType.BaseGenerator)

@@ -17,7 +17,7 @@ public sealed class CellTests
         w.StopStreet();
         w.Resolve<GameParamFactory>().GetParam(w.Player, GameParamType.CriminalCapacity)!.SetValue(5f, false);
         var followers = new[] { w.Arrive(UnitSkinType.Prisoner2), w.Arrive(UnitSkinType.Prisoner2), w.Arrive(UnitSkinType.Prisoner1) };
-        foreach (var f in followers) w.Take(f);
+        foreach (var f in followers) w.WalkInto(f);
         var cell = w.Cell(0);
         var full = 0;
         cell.OnFull += () => full++;
@@ -43,8 +43,8 @@ public sealed class CellTests
         cell.CompleteBuy(false);
         var orange = w.Arrive(UnitSkinType.Prisoner1);
         var blue = w.Arrive(UnitSkinType.Prisoner2);
-        w.Take(orange);
-        w.Take(blue);
+        w.WalkInto(orange);
+        w.WalkInto(blue);
 
         Assert.True(cell.TryPutCriminal(w.Player));
         Assert.Same(cell, blue.CurrentCell);
@@ -56,7 +56,7 @@ public sealed class CellTests
     [Fact]
     public void A_cell_whose_record_has_no_capacity_holds_five()
     {
-        using var w = new CoreLoopWorld(editResources: r => CoreLoopWorld.EditBalance(r, b =>
+        using var w = new CoreLoopWorld(editResources: r => GameHarness.EditBalance(r, b =>
         {
             foreach (var p in b["Points"]!.AsArray())
                 if ((int)p!["Type"]! == (int)PointType.CellType1) p["Levels"]![0]!["Params"] = new JsonArray();
@@ -91,7 +91,7 @@ public sealed class CellTests
         using var w = new CoreLoopWorld();
         w.StopStreet();
         var unit = w.Arrive(UnitSkinType.Prisoner2);
-        w.Take(unit);
+        w.WalkInto(unit);
         var cell = w.Cell(0);
         cell.TryPutCriminal(w.Player);
         w.Run(1f);

@@ -20,17 +20,12 @@ public sealed class DoorAndTrashTests
         return body;
     }
 
+    /// <summary>The level's own door of that kind, placed in the test room.</summary>
     private static DoorView Door(CoreLoopWorld w, DoorType type, Vector3 at)
     {
-        var template = new GameObject("Door");
-        var collider = template.AddComponent<BoxCollider>();
-        collider.IsTrigger = true;
-        collider.Size = new Vector3(2f, 2f, 2f);
-        var door = template.AddComponent<DoorView>();
-        typeof(DoorView).GetField("_doorType", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(door, type);
-        var copy = w.Harness.World.Instantiate(template, w.Resolve<StationKeeper.Game.Systems.LevelSystem>().CurrentLevel!.Transform, false, w.Harness.Session.Container.Inject);
-        copy.Transform.Position = at;
-        return copy.GetComponent<DoorView>()!;
+        var door = w.Harness.PlaceTemplate(type == DoorType.Street ? "Prefabs/Level/DoorStreet" : "Prefabs/Level/DoorRoom", at).GetComponent<DoorView>()!;
+        Assert.Equal(type, door.DoorType);
+        return door;
     }
 
     [Fact]
@@ -79,16 +74,11 @@ public sealed class DoorAndTrashTests
         Assert.True(w.WalkTo(generator.CollectZone!.Transform.Position, 0.2f));
         Assert.True(w.RunUntil(() => w.Items.GetItemCountFromPlayer(generator.SpawnItemType) >= 4, 10f));
 
-        var template = new GameObject("Trash");
-        var zone = new GameObject("Zone");
-        zone.Transform.SetParent(template.Transform, false);
-        zone.AddComponent<BoxCollider>().IsTrigger = true;
-        zone.GetComponent<BoxCollider>()!.Size = new Vector3(1.5f, 2f, 1.5f);
-        zone.AddComponent<InteractiveView>();
-        var trash = template.AddComponent<TrashPointView>();
-        typeof(TrashPointView).GetField("_inputPoint", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(trash, zone.GetComponent<InteractiveView>());
-        var copy = w.Harness.World.Instantiate(template, w.Resolve<StationKeeper.Game.Systems.LevelSystem>().CurrentLevel!.Transform, false, w.Harness.Session.Container.Inject);
-        copy.Transform.Position = new Vector3(-4f, 0f, -8f);
+        var copy = w.Harness.Place("""
+            { "name": "Trash",
+              "components": [ {"type": "TrashPointView", "_inputPoint": "@Zone:InteractiveView"} ],
+              "children": [ { "name": "Zone", "components": [ {"type": "BoxCollider", "_isTrigger": true, "_size": [1.5, 2, 1.5]}, {"type": "InteractiveView"} ] } ] }
+            """, new Vector3(-4f, 0f, -8f));
         copy.GetComponent<TrashPointView>()!.SetConfig(null);
 
         Assert.True(w.WalkTo(copy.Transform.Position, 0.3f));

@@ -55,7 +55,7 @@ internal sealed class StationWorld : IDisposable
         Items = Container.Resolve<CollectableItemsFactory>();
         Points = Container.Resolve<PointsFactory>();
         Params = Container.Resolve<GameParamFactory>();
-        Input = World.GetService<InputState>() ?? FloatingJoystick.Install(World).Input;
+        Input = Harness.Input;
         var store = ResourceStore.Default;
         Reader = new TemplateReader(Prefabs.Registry, store, GameAssets.For(store));
         Level = GameObject.Create(World, "TestStations", Levels.CurrentLevel!.Transform);
@@ -63,17 +63,14 @@ internal sealed class StationWorld : IDisposable
 
     public World World => Harness.World;
 
-    private static void PriceBuyPoints(string resources, float price)
+    private static void PriceBuyPoints(string resources, float price) => GameHarness.EditBalance(resources, balance =>
     {
-        var path = Path.Combine(resources, "Balance", "GameBalanceConfigs.json");
-        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
-        foreach (var point in root["_defaultBalance"]!["Points"]!.AsArray())
+        foreach (var point in balance["Points"]!.AsArray())
         {
             if ((int)point!["Type"]! != (int)PointType.BuyPoint) continue;
             point["Prices"] = System.Text.Json.Nodes.JsonNode.Parse($$"""[ { "Level": 0, "Prices": [ { "ParamType": 1, "BaseValue": {{price}} } ] } ]""");
         }
-        File.WriteAllText(path, root.ToJsonString());
-    }
+    });
 
     /// <summary>Puts the player at <paramref name="position"/>, standing.</summary>
     public void LoadPlayer(Vector3 position)
@@ -104,16 +101,7 @@ internal sealed class StationWorld : IDisposable
     public void Run(float seconds) => Harness.StepSeconds(seconds);
 
     /// <summary>Runs frames until <paramref name="done"/> holds or the time is up; true when it held.</summary>
-    public bool RunUntil(Func<bool> done, float maxSeconds)
-    {
-        var frames = (int)MathF.Ceiling(maxSeconds / STEP);
-        for (var i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            Frame();
-        }
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, float maxSeconds) => Harness.RunUntil(done, maxSeconds);
 
     /// <summary>Holds the joystick (the input a person gives) for the given time, then lets go.</summary>
     public void Walk(Vector2 direction, float seconds)

@@ -8,7 +8,7 @@ public sealed class CheatsSystemTests
 {
     private static void Press(GameHarness harness, Key key)
     {
-        var input = InputState.Install(harness.World);
+        var input = InputState.Of(harness.World);
         input.BeginFrame();
         input.SetKey(key, true);
         harness.Step();

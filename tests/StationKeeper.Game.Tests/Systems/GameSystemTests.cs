@@ -68,7 +68,22 @@ public sealed class GameSystemTests
     [InlineData(4, SoftReceivedPlace.swat_mission)]
     public void Spending_counts_for_the_room_the_player_last_walked_into(int roomId, SoftReceivedPlace expected)
     {
-        using var game = new GameHarness();
+        // The first room's entrance is given the room number under test in the level's data.
+        var resources = GameHarness.CopyResources();
+        GameHarness.EditLevelComponent(resources, "Room1Enter", c => c["_roomId"] = roomId, "RoomEnterListener");
+        try
+        {
+            SpendInRoom(resources, roomId, expected);
+        }
+        finally
+        {
+            GameHarness.DeleteResources(resources);
+        }
+    }
+
+    private static void SpendInRoom(string resources, int roomId, SoftReceivedPlace expected)
+    {
+        using var game = new GameHarness(resourcesDir: resources);
         var system = game.Resolve<GameSystem>();
         var levels = game.Resolve<LevelSystem>();
 
@@ -83,7 +98,7 @@ public sealed class GameSystemTests
         // Only the live level's triggers are listened to, and only the player moves the room.
         listeners[0].OnTriggerEnter(other.AddComponent<SphereCollider>());
         Assert.Equal(1, levels.CurrentRoomId);
-        SetRoomId(listeners[0], roomId);
+        Assert.Equal(roomId, listeners[0].RoomId);
         listeners[0].OnTriggerEnter(collider);
         Assert.Equal(roomId, levels.CurrentRoomId);
 
@@ -117,8 +132,4 @@ public sealed class GameSystemTests
         Assert.Equal(2f, system.LevelTimer.Value);
         game.AssertNoErrors();
     }
-
-    internal static void SetRoomId(RoomEnterListener listener, int roomId) =>
-        typeof(RoomEnterListener).GetField("_roomId", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
-            .SetValue(listener, roomId);
 }

@@ -1,3 +1,4 @@
+using StationKeeper.Game.Tests.UI;
 using StationKeeper.Engine.Container;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
@@ -103,6 +104,7 @@ public sealed class LoadingSystemTests
     public void The_unscheduled_steps_end_on_their_own_terms_and_the_privacy_step_remembers_the_acceptance()
     {
         using var game = new GameHarness();
+        var windows = game.StartOnHud();
         var c = game.Session.Container;
         var store = c.Resolve<Engine.Storage.SettingsStore>();
         Assert.False(store.HasKey(PrivacyPolicyComponent.KEY));
@@ -113,6 +115,12 @@ public sealed class LoadingSystemTests
             step.OnEnd += () => ended.Add(step.GetType().Name);
             step.Start();
         }
+        // The privacy notice waits for the player's Continue.
+        Assert.Equal(["ATTrackingStatusComponent"], ended);
+        var privacy = windows.GetWindow<StationKeeper.Game.UI.PrivacyPolicyWindow>()!;
+        game.SettleWindows();
+        game.Click(privacy.ContinueButton!);
+        game.SettleWindows();
         Assert.Equal(["ATTrackingStatusComponent", "PrivacyPolicyComponent"], ended);
         Assert.Equal(1, new Engine.Storage.SettingsStore(game.SaveDir).GetInt(PrivacyPolicyComponent.KEY));
 

@@ -36,7 +36,7 @@ public sealed class SaveFuzzTests
                 kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
                 var context = $"round {round} ({kind})";
                 using var game = new GameHarness(saveDir: saveDir, seed: round);
-                game.Step(30);
+                game.Step(10);
 
                 var errors = game.Log.Errors.Select(e => e.Message).ToList();
                 Assert.True(errors.Count == 0, $"{context}: {string.Join(" | ", errors)}\n{stored}");

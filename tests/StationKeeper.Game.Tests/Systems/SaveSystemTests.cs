@@ -224,14 +224,11 @@ public sealed class SaveSystemTests : IDisposable
         var resources = GameHarness.CopyResources();
         try
         {
-            var levelPath = Path.Combine(resources, "Levels", "Level1.json");
-            var level = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(levelPath))!.AsObject();
-            level["children"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse("""
+            GameHarness.EditLevel(resources, level => level["children"]!.AsArray().Add(System.Text.Json.Nodes.JsonNode.Parse("""
                 { "name": "SaveProbeZones", "children": [
                     { "name": "ZoneA", "prefab": "Prefabs/BuyPoint", "position": [3, 0, 3] },
                     { "name": "ZoneB", "prefab": "Prefabs/BuyPoint", "position": [6, 0, 3] } ] }
-                """));
-            File.WriteAllText(levelPath, level.ToJsonString());
+                """)));
 
             (int Id, PointType Type, int Level, bool Bought, int Paid)[] before;
             using (var first = new GameHarness(saveDir: _saveDir, resourcesDir: resources))

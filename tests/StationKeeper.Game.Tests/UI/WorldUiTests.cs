@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using StationKeeper.Engine.Effects;
 using StationKeeper.Engine.Input;
 using StationKeeper.Engine.Scene;
@@ -30,9 +29,6 @@ public sealed class WorldUiTests : IDisposable
         InvokeSystem.Clear();
         _game.Dispose();
     }
-
-    private static void SetState(GameSystem game, GameState state) =>
-        typeof(GameSystem).GetField("_state", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(game, state);
 
     private IReadOnlyList<ResourceBubbleUI> Icons => _ui.ResourceBubbles;
 
@@ -78,12 +74,12 @@ public sealed class WorldUiTests : IDisposable
         var icon = Icons[0];
         var (phase, progress, at) = (icon.CurrentPhase, icon.Progress, icon.ScreenPosition);
 
-        SetState(game, GameState.Pause);
+        game.SetPaused(true);
         _game.StepSeconds(3f);
         Assert.Equal((phase, progress, at), (icon.CurrentPhase, icon.Progress, icon.ScreenPosition));
         Assert.Equal(3, Icons.Count);
 
-        SetState(game, GameState.Play);
+        game.SetPaused(false);
         _game.StepSeconds(1.5f);
         Assert.Empty(Icons);
     }
@@ -91,7 +87,7 @@ public sealed class WorldUiTests : IDisposable
     [Fact]
     public void A_zero_start_takes_the_pointer_position()
     {
-        var input = _game.World.GetService<InputState>() ?? FloatingJoystick.Install(_game.World).Input;
+        var input = _game.World.GetService<InputState>() ?? FloatingJoystick.Of(_game.World).Input;
         input.SetPointer(new Vector2(321, 123), false);
         _ui.SpawnResourceBubble(GameParamType.Soft, 1f, Vector2.Zero);
         Assert.Equal(new Vector2(321, 123), Icons[0].ScreenPosition);
@@ -261,7 +257,7 @@ public sealed class WorldUiTests : IDisposable
     public void A_haptic_tap_is_counted_and_reaches_the_device()
     {
         var fx = _game.Resolve<FxFactory>();
-        var haptics = _game.World.GetService<Haptics>() ?? Haptics.Install(_game.World);
+        var haptics = Haptics.Of(_game.World);
         var pulses = haptics.PulseCount;
         fx.Vibrate();
         Assert.Equal(pulses + 1, haptics.PulseCount);

@@ -36,7 +36,7 @@ public sealed class AIUnitTests
         config.ParamConfigs.RemoveAll(p => p.ParamType == GameParamType.Timer);
         config.ParamConfigs.Add(new ParamConfig { ParamType = GameParamType.Timer, BaseValue = 20f });
         var unit = w.Arrive(UnitSkinType.Prisoner2, config);
-        w.Take(unit);
+        w.WalkInto(unit);
         Assert.True(w.Cell(0).TryPutCriminal(w.Player));
 
         Assert.Equal(14f, unit.StayTime, 3);
@@ -56,7 +56,7 @@ public sealed class AIUnitTests
         w.StopStreet();
         var unit = w.Arrive(UnitSkinType.Prisoner1);
         Assert.True(unit.CanStartTake());
-        w.Take(unit);
+        w.WalkInto(unit);
         Assert.False(unit.CanStartTake());
         Assert.True(w.Cell(0).TryPutCriminal(w.Player));
         Assert.True(unit.StayTimer!.IsActive);
@@ -87,7 +87,7 @@ public sealed class AIUnitTests
         var places = w.Register.PrisonerStayPoints;
         foreach (var place in places) place.SetIsFree(false);
         var unit = w.Arrive(UnitSkinType.Prisoner2);
-        w.Take(unit);
+        w.WalkInto(unit);
         w.Cell(0).TryPutCriminal(w.Player);
         Assert.True(w.RunUntil(() => unit.WaitingForRegister, unit.StayTime + 1f));
         var waitingAt = unit.Transform.Position;
@@ -113,7 +113,7 @@ public sealed class AIUnitTests
         var cell = w.Cell(1);
         cell.CompleteBuy(false);
         var unit = w.Arrive(UnitSkinType.Prisoner2);
-        w.Take(unit);
+        w.WalkInto(unit);
         Assert.True(cell.TryPutCriminal(w.Player));
         Assert.True(w.RunUntil(() => unit.State == UnitState.Leaving, unit.StayTime + 1f));
         Assert.Contains(w.Harness.Log.Errors, e => e.Message == string.Format(AIUnit.NO_CASH_REGISTER, 9));
@@ -129,7 +129,7 @@ public sealed class AIUnitTests
         using var w = new CoreLoopWorld();
         w.StopStreet();
         var unit = w.Arrive(skin);
-        w.Take(unit);
+        w.WalkInto(unit);
         w.Cell(0).TryPutCriminal(w.Player);
         Assert.True(w.RunUntil(() => unit.State == UnitState.Idle && unit.CurrentPoint is AIUnitStayPoint, unit.StayTime + 20f));
         Assert.True(w.WalkTo(w.Register.ServiceZone!.Transform.Position, 0.2f));

@@ -36,7 +36,7 @@ public sealed class ConvictedTests
 
         var config = w.Resolve<GameBalanceConfigs>().DefaultBalance.GetUnit(UnitType.AIUnit, UnitSkinType.Convicted)!;
         var unit = w.Arrive(UnitSkinType.Convicted, config);
-        w.Take(unit);
+        w.WalkInto(unit);
         var verdicts = new List<string>();
         unit.OnAdjudication += _ => verdicts.Add("adjudication");
         unit.OnJudgement += u => verdicts.Add(u.ConvictedUnitType.ToString());

@@ -33,15 +33,13 @@ internal sealed class CoreLoopWorld : IDisposable
         Player = Resolve<PlayerView>();
         Items = Resolve<CollectableItemsFactory>();
         Flags = Resolve<GameFlags>();
-        Input = Harness.World.GetService<InputState>() ?? FloatingJoystick.Install(Harness.World).Input;
+        Input = Harness.Input;
     }
 
     /// <summary>The player's record needs its own speed parameter to walk.</summary>
-    private static void EnsurePlayerSpeed(string resources)
+    private static void EnsurePlayerSpeed(string resources) => GameHarness.EditBalance(resources, balance =>
     {
-        var path = Path.Combine(resources, "Balance", "GameBalanceConfigs.json");
-        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
-        foreach (var unit in root["_defaultBalance"]!["Units"]!.AsArray())
+        foreach (var unit in balance["Units"]!.AsArray())
         {
             if ((int)unit!["UnitType"]! != 0) continue;
             var list = unit["ParamConfigs"]!.AsArray();
@@ -49,41 +47,29 @@ internal sealed class CoreLoopWorld : IDisposable
                 if ((int)p!["ParamType"]! == (int)GameParamType.PlayerSpeed) return;
             list.Add(new System.Text.Json.Nodes.JsonObject { ["ParamType"] = (int)GameParamType.PlayerSpeed, ["BaseValue"] = 5.0 });
         }
-        File.WriteAllText(path, root.ToJsonString());
-    }
+    });
 
     /// <summary>Edits a component of a station in the room's level file before the game starts.</summary>
-    public static void EditStation(string resources, string station, string field, System.Text.Json.Nodes.JsonNode value)
-    {
-        var path = Path.Combine(resources, "Levels", "Level1.json");
-        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
-        foreach (var room in root["children"]!.AsArray())
+    public static void EditStation(string resources, string station, string field, System.Text.Json.Nodes.JsonNode value) =>
+        GameHarness.EditLevel(resources, root =>
         {
-            if ((string?)room!["name"] != "Room1") continue;
-            foreach (var child in room["children"]!.AsArray())
-                if ((string?)child!["name"] == station)
-                {
-                    if (child["components"] is null) child["components"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["type"] = TypeOf(station) });
-                    child["components"]![0]![field] = value;
-                }
-        }
-        File.WriteAllText(path, root.ToJsonString());
-    }
+            foreach (var room in root["children"]!.AsArray())
+            {
+                if ((string?)room!["name"] != "Room1") continue;
+                foreach (var child in room["children"]!.AsArray())
+                    if ((string?)child!["name"] == station)
+                    {
+                        if (child["components"] is null) child["components"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["type"] = TypeOf(station) });
+                        child["components"]![0]![field] = value;
+                    }
+            }
+        });
 
     private static string TypeOf(string station) => station switch
     {
         "Generator" => "BaseGeneratorView",
         _ => throw new ArgumentException(station),
     };
-
-    /// <summary>Edits the balance before the game starts.</summary>
-    public static void EditBalance(string resources, Action<System.Text.Json.Nodes.JsonNode> edit)
-    {
-        var path = Path.Combine(resources, "Balance", "GameBalanceConfigs.json");
-        var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
-        edit(root["_defaultBalance"]!);
-        File.WriteAllText(path, root.ToJsonString());
-    }
 
     public PrisonerSpawnPoint Street => Station<PrisonerSpawnPoint>();
 
@@ -109,13 +95,16 @@ internal sealed class CoreLoopWorld : IDisposable
         return unit;
     }
 
-    /// <summary>The player takes a waiting unit, as its zone does when the player walks in.</summary>
-    public void Take(AIUnit unit)
+    /// <summary>
+    /// The player walks into a waiting unit, which then follows the player (its zone takes it as the player
+    /// steps in). A unit the player already brushed past on the way to another one follows already.
+    /// </summary>
+    public void WalkInto(AIUnit unit)
     {
-        Assert.True(unit.CanStartTake());
-        unit.StartTake(Player.Transform);
-        unit.SetOwner(Player, true);
-        unit.ChangeSpeed(Player);
+        if (ReferenceEquals(unit.Owner, Player) && unit.State == UnitState.Following) return;
+        Assert.True(unit.CanStartTake(), $"{unit.Skin} cannot be taken now: {unit.State}");
+        Assert.True(Harness.WalkUntil(() => unit.Transform.Position, () => ReferenceEquals(unit.Owner, Player) && unit.State == UnitState.Following),
+            $"the player walked to {unit.Skin} but it did not follow: {unit.State}, owner {unit.Owner}");
     }
 
     public GameHarness Harness { get; }
@@ -145,59 +134,10 @@ internal sealed class CoreLoopWorld : IDisposable
 
     public void Run(float seconds) => Harness.StepSeconds(seconds);
 
-    public bool RunUntil(Func<bool> done, float maxSeconds)
-    {
-        var frames = (int)MathF.Ceiling(maxSeconds / GameHarness.STEP);
-        for (var i = 0; i < frames; i++)
-        {
-            if (done()) return true;
-            Frame();
-        }
-        return done();
-    }
+    public bool RunUntil(Func<bool> done, float maxSeconds) => Harness.RunUntil(done, maxSeconds);
 
     /// <summary>Walks the player by the joystick until it stands within <paramref name="tolerance"/> of <paramref name="target"/>.</summary>
-    public bool WalkTo(Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f)
-    {
-        // The way round walls and desks is read from the level's walkable floor; the feet are the joystick's.
-        var corners = new List<Vector3>();
-        var navigation = NavigationWorld.For(Harness.World);
-        var from = Player.Transform.Position;
-        if (!navigation.IsWalkable(from) && navigation.SamplePosition(from, 3f, out var onFloor))
-        {
-            navigation.CalculatePath(onFloor, target, corners);
-            corners.Insert(0, onFloor);
-        }
-        else navigation.CalculatePath(from, target, corners);
-        var next = 0;
-        var ok = RunUntil(() =>
-        {
-            while (next < corners.Count - 1 && Flat(corners[next] - Player.Transform.Position).Length() < 0.25f) next++;
-            var d = (next < corners.Count - 1 ? corners[next] : target) - Player.Transform.Position;
-            if (next < corners.Count - 1)
-            {
-                d.Y = 0f;
-                var l = Vector3.Transform(d, Quaternion.Inverse(Player.CameraRotation));
-                Input.SetVirtualStick(Vector2.Normalize(new Vector2(l.X, l.Z)));
-                return false;
-            }
-            d.Y = 0f;
-            if (d.Length() <= tolerance)
-            {
-                Input.ClearVirtualStick();
-                return true;
-            }
-            // The joystick is turned by the camera's yaw, as a person's thumb is.
-            var local = Vector3.Transform(d, Quaternion.Inverse(Player.CameraRotation));
-            Input.SetVirtualStick(Vector2.Normalize(new Vector2(local.X, local.Z)));
-            return false;
-        }, maxSeconds);
-        Input.ClearVirtualStick();
-        Frame();
-        return ok;
-    }
-
-    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+    public bool WalkTo(Vector3 target, float tolerance = 0.3f, float maxSeconds = 20f) => Harness.WalkTo(target, tolerance, maxSeconds);
 
     /// <summary>Stands still (no joystick) for the given time.</summary>
     public void Stand(float seconds)

@@ -110,8 +110,8 @@ public sealed class UnitFactoryTests
         var decreased = new List<UnitSkinType>();
         p2.OnDecreaseCounter += u => decreased.Add(u.Skin);
         p1.OnDecreaseCounter += u => decreased.Add(u.Skin);
-        w.Take(p2);
-        w.Take(p1);
+        w.WalkInto(p2);
+        w.WalkInto(p1);
         Assert.Equal([UnitSkinType.Prisoner2], decreased);
         Assert.Equal(UnitFactory.START_COUNT, w.Units.Count);
         Assert.Equal(2, w.Units.GetAllUnitsFromPlayer().Count);
@@ -134,10 +134,8 @@ public sealed class UnitFactoryTests
     [Fact]
     public void The_street_fills_the_first_bench_in_its_list_before_the_next()
     {
-        using var w = new CoreLoopWorld(editResources: r =>
+        using var w = new CoreLoopWorld(editResources: r => GameHarness.EditLevel(r, root =>
         {
-            var path = Path.Combine(r, "Levels", "Level1.json");
-            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
             foreach (var room in root["children"]!.AsArray())
             {
                 if ((string?)room!["name"] != "Room1") continue;
@@ -147,8 +145,7 @@ public sealed class UnitFactoryTests
                     if ((string?)child!["name"] == "Street")
                         child["components"]![0]!["_seatPoints"] = new System.Text.Json.Nodes.JsonArray("@Room1/Seats2:PrisonerSeatsPoint", "@Room1/Seats:PrisonerSeatsPoint");
             }
-            File.WriteAllText(path, root.ToJsonString());
-        });
+        }));
         var first = w.Station<PrisonerSeatsPoint>(1);
         var second = w.Station<PrisonerSeatsPoint>(0);
         Assert.Same(first, w.Street.SeatPoints[0]);

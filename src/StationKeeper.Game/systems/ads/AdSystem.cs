@@ -34,11 +34,14 @@ public sealed class AdSystem
         _currentWrapper.OnRewardLoadFailed += OnRewardLoadFailed;
     }
 
+    /// <summary>A rewarded video was asked for.</summary>
+    public event Action<AdPlacement>? OnRewardRequested;
+
     /// <summary>Every answered rewarded request, true for a success (the interstitial pacing listens).</summary>
     public event Action<bool>? OnCompleted;
 
-    /// <summary>A rewarded request was answered: its placement and how it ended (null: ads removed or none ready).</summary>
-    public event Action<AdPlacement, AdResult?>? OnRewardAnswered;
+    /// <summary>A rewarded request was answered: its placement, the answer, and how the video ended (null: ads removed or none ready).</summary>
+    public event Action<AdPlacement, bool, AdResult?>? OnRewardAnswered;
 
     /// <summary>A rewarded video was asked for and is on its way to the screen.</summary>
     public event Action<AdPlacement>? OnRewardShown;
@@ -59,6 +62,7 @@ public sealed class AdSystem
     /// </summary>
     public void ShowReward(AdPlacement placement, Action<bool> onCompleted)
     {
+        OnRewardRequested?.Invoke(placement);
         if (_pending is not null)
         {
             onCompleted(false);
@@ -161,7 +165,7 @@ public sealed class AdSystem
     {
         try { handler(success); }
         catch (Exception e) { Log.Exception(e); }
-        OnRewardAnswered?.Invoke(_currentPlacement, result);
+        OnRewardAnswered?.Invoke(_currentPlacement, success, result);
         OnCompleted?.Invoke(success);
     }
 }

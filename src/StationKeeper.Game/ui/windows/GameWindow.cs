@@ -72,6 +72,8 @@ public sealed class GameWindow : BaseWindow
         base.Close();
     }
 
+    public override void UpdateLocalization() => _swatMissionButton?.SetText(PrettyPrint.ToLocalized("SWAT_MISSION"));
+
     public void UpdateCurrency()
     {
         _soft.Redraw();

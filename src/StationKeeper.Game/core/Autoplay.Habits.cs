@@ -1,0 +1,121 @@
+using System.Numerics;
+using StationKeeper.Engine.Scene;
+
+namespace StationKeeper.Game.Core;
+
+/// <summary>
+/// The bot's habits in play: the errands that compete (serve a register, collect a tray, buy what it can
+/// afford) are taken in an order of its own that changes now and then, and it stands a moment before
+/// walking off to a new errand, as a person does. Both follow the bot's seed.
+/// </summary>
+public sealed partial class Autoplay
+{
+    /// <summary>A new target at least this far from the last one is a new errand (the bot reacts to it first).</summary>
+    private const float NEW_ERRAND_DISTANCE = 1f;
+
+    private const int SERVE = 0, COLLECT = 1, BUY = 2;
+
+    /// <summary>Standing this long in a cell's hand-over zone with a follower left over, the bot steps out and back in.</summary>
+    private const float HAND_OVER_PATIENCE = 3f;
+    private const float STEP_OUT_DISTANCE = 2.5f;
+    private const float STEP_OUT_SECONDS = 2f;
+
+    private float _standingAtCell;
+    private Vector3? _stepOut;
+    private float _stepOutLeft;
+
+    private readonly int[] _errandOrder = [SERVE, COLLECT, BUY];
+    private BotHabits? _habits;
+    private float _orderLeft;
+    private float _reactionLeft;
+    private Vector3? _errand;
+
+    /// <summary>The bot's habits; without them it plays in its plain order and reacts at once.</summary>
+    public BotHabits? Habits
+    {
+        get => _habits;
+        set
+        {
+            _habits = value;
+            _orderLeft = 0f;
+        }
+    }
+
+    /// <summary>The competing errands in the bot's present order of preference; the first that has work wins.</summary>
+    private Vector3? ErrandInOrder()
+    {
+        if (_habits is not null)
+        {
+            _orderLeft -= _world.Time.DeltaTime;
+            if (_orderLeft <= 0f)
+            {
+                _habits.Shuffle(_errandOrder);
+                _orderLeft = _habits.OrderSeconds();
+            }
+        }
+        for (var i = 0; i < _errandOrder.Length; i++)
+        {
+            var target = _errandOrder[i] switch
+            {
+                SERVE => RegisterToServe(),
+                COLLECT => TrayToCollect(),
+                _ => AffordableZone(),
+            };
+            if (target is not null) return target;
+        }
+        return null;
+    }
+
+    /// <summary>Where the bot walks now, given what it would choose: it reacts to a new errand first, and it does not wait forever in a cell's doorway.</summary>
+    private Vector3? Decide(Vector3? chosen) => AfterReaction(StepOutOfDoorway(chosen));
+
+    /// <summary>
+    /// A cell takes followers as the player walks into its doorway (or as one walks out past the player): a
+    /// follower that arrives late is only handed over on the next entry, so after a while of waiting the bot
+    /// steps back out, away from that follower, and comes back, as a person would.
+    /// </summary>
+    private Vector3? StepOutOfDoorway(Vector3? chosen)
+    {
+        var dt = _world.Time.DeltaTime;
+        if (_stepOut is { } outside)
+        {
+            _stepOutLeft -= dt;
+            if (_stepOutLeft > 0f && MathUtil.Flat(outside - _player.Transform.Position).Length() >= ARRIVE_DISTANCE) return outside;
+            _stepOut = null;
+        }
+        if (chosen is not { } target || MathUtil.Flat(target - _player.Transform.Position).Length() >= ARRIVE_DISTANCE
+            || CellForFollowers() is not { } cell || Vector3.DistanceSquared(cell, target) > 0.0001f)
+        {
+            _standingAtCell = 0f;
+            return chosen;
+        }
+        _standingAtCell += dt;
+        if (_standingAtCell < HAND_OVER_PATIENCE) return chosen;
+        _standingAtCell = 0f;
+        var away = MathUtil.Flat(target - LastFollowerPosition());
+        // A follower right in the doorway gives no direction: the bot steps toward the middle of the level instead.
+        if (away.LengthSquared() <= 0.25f) away = MathUtil.Flat(-target);
+        away = away.LengthSquared() > 0f ? Vector3.Normalize(away) : Vector3.UnitX;
+        _stepOut = target + away * STEP_OUT_DISTANCE;
+        _stepOutLeft = STEP_OUT_SECONDS;
+        return _stepOut;
+    }
+
+    private Vector3 LastFollowerPosition()
+    {
+        var followers = _units?.GetAllUnitsFromPlayer();
+        return followers is { Count: > 0 } ? followers[^1].Transform.Position : Vector3.Zero;
+    }
+
+    /// <summary>The target to walk to now: none while the bot is still taking in a new errand.</summary>
+    private Vector3? AfterReaction(Vector3? target)
+    {
+        if (_habits is null) return target;
+        if (target is { } t && (_errand is not { } last || Vector3.DistanceSquared(t, last) > NEW_ERRAND_DISTANCE * NEW_ERRAND_DISTANCE))
+            _reactionLeft = _habits.ReactionSeconds();
+        _errand = target;
+        if (_reactionLeft <= 0f) return target;
+        _reactionLeft -= _world.Time.DeltaTime;
+        return null;
+    }
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using StationKeeper.Game.Stations;
+using StationKeeper.Game.Units;
+
+namespace StationKeeper.Game.Core;
+
+/// <summary>The bot's riot sense: a prisoner rioting in a cell is calmed by standing still on the cell's riot spot.</summary>
+public sealed partial class Autoplay
+{
+    /// <summary>The riot spot of the nearest cell whose prisoner riots.</summary>
+    private Vector3? RiotToCalm()
+    {
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (points[i] is not BasePrisonCell { CurrentPrisoner: { EmojiState: EmotionState.Angry }, AggressiveZone: { } zone } || !zone.GameObject.ActiveInHierarchy) continue;
+            var d = Vector3.DistanceSquared(zone.Transform.Position, _player.Transform.Position);
+            if (d >= bestDistance) continue;
+            best = zone.Transform.Position;
+            bestDistance = d;
+        }
+        return best;
+    }
+}
