@@ -34,6 +34,14 @@ public sealed class BasePointConfig
         return Levels.Count > 0 ? Levels[^1] : null;
     }
 
+    /// <summary>The first level entry with exactly that number, or none.</summary>
+    public PointLevelConfig? FindLevel(int level)
+    {
+        for (var i = 0; i < Levels.Count; i++)
+            if (Levels[i].Level == level) return Levels[i];
+        return null;
+    }
+
     /// <summary>The first price entry for reaching <paramref name="level"/>, or none.</summary>
     public CurrencyConfig? GetPrice(int level)
     {

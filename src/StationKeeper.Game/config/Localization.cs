@@ -55,6 +55,9 @@ public sealed class Localization : IParsable
     /// <summary>Selects the language the game shows.</summary>
     public void Initialize() => _language = Language.En;
 
+    /// <summary>Shows the game in <paramref name="language"/> from now on (the windows redraw on their next localization pass).</summary>
+    public void SetLanguage(Language language) => _language = language;
+
     /// <summary>The text of the first entry whose token equals <paramref name="token"/> exactly; the token itself when there is none.</summary>
     public string Get(string token)
     {

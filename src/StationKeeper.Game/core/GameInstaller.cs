@@ -49,12 +49,10 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
     private void BindSystems(DiContainer c)
     {
         c.BindSingle<AppEventProvider>();
-        c.BindSingle<TestTools>();
         c.BindSingle<LoadingSystem>();
         c.BindSingle<GameSystem>();
         c.BindSingle<LevelSystem>();
         c.BindSingle<SaveSystem>();
-        c.BindSingle<EventBehaviourSystem>();
         // The ad back-end of this build (no real network): both outside parts the ad system expects.
         c.BindSingle<SimulatedAdNetwork>(allInterfaces: true);
         c.BindSingle<AdSystem>();

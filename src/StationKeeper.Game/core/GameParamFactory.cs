@@ -1,4 +1,5 @@
 using StationKeeper.Engine.Container;
+using StationKeeper.Game.Config;
 
 namespace StationKeeper.Game.Core;
 
@@ -19,6 +20,16 @@ public sealed class GameParamFactory
     }
 
     public IReadOnlyList<GameParam> SavedParams => _savedParams;
+
+    /// <summary>The owner's unsaved parameters of a designer record, in record order, each set to its base value.</summary>
+    public void CreateParams(IGameParam owner, List<ParamConfig> configs)
+    {
+        for (var i = 0; i < configs.Count; i++)
+        {
+            var p = configs[i];
+            CreateParam(owner, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
+        }
+    }
 
     /// <summary>Returns the owner's parameter of this kind, creating it with <paramref name="value"/> when absent.</summary>
     public GameParam CreateParam(IGameParam owner, GameParamType type, float value, bool saved)

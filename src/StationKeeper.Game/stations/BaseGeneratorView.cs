@@ -54,22 +54,12 @@ public class BaseGeneratorView : BasePointView, IGameParam, IGameProgress
     {
         _levels.OnPlayLevel -= OnPlayLevel;
         _levels.OnPlayLevel += OnPlayLevel;
-        var source = _overrideConfig ? _localConfig : config;
-        PointLevelConfig? record = null;
-        var level = _game.Level;
-        if (source is not null)
-            for (var i = 0; i < source.Levels.Count; i++)
-                if (source.Levels[i].Level == level) { record = source.Levels[i]; break; }
+        var record = (_overrideConfig ? _localConfig : config)?.FindLevel(_game.Level);
         if (record is null) return;
         base.SetConfig(config);
-        float timer = 1f, capacity = 1f;
-        for (var i = 0; i < record.Params.Count; i++)
-        {
-            var p = record.Params[i];
-            _params.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
-            if (p.ParamType == GameParamType.Timer) timer = p.BaseValue;
-            else if (p.ParamType == GameParamType.Capacity) capacity = p.BaseValue;
-        }
+        _params.CreateParams(this, record.Params);
+        var timer = record.ValueOf(GameParamType.Timer, 1f);
+        var capacity = record.ValueOf(GameParamType.Capacity, 1f);
         _spawnItemDelay = Progresses.CreateProgress(this, GameParamType.Timer, timer, looped: true, updatable: true, saved: false);
         _spawnItemDelay.SetTarget(timer);
         _spawnItemDelay.CompletedEvent -= TrySpawnItem;

@@ -94,22 +94,12 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
 
     public override void SetConfig(BasePointConfig? config)
     {
-        var source = _overrideConfig ? _localConfig : config;
-        PointLevelConfig? record = null;
-        var level = _game.Level;
-        if (source is not null)
-            for (var i = 0; i < source.Levels.Count; i++)
-                if (source.Levels[i].Level == level) { record = source.Levels[i]; break; }
+        var record = (_overrideConfig ? _localConfig : config)?.FindLevel(_game.Level);
         if (record is null) return;
 
         base.SetConfig(config);
-        var timer = 1f;
-        for (var i = 0; i < record.Params.Count; i++)
-        {
-            var p = record.Params[i];
-            _params.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
-            if (p.ParamType == GameParamType.Timer) timer = p.BaseValue;
-        }
+        _params.CreateParams(this, record.Params);
+        var timer = record.ValueOf(GameParamType.Timer, 1f);
         _configured = true;
         _isBought = true;
         IsFree = true;

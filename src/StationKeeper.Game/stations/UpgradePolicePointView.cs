@@ -57,13 +57,8 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
         base.SetConfig(config);
         var record = LevelRecord();
         if (record is null) return;
-        var timer = 1f;
-        for (var i = 0; i < record.Params.Count; i++)
-        {
-            var p = record.Params[i];
-            _params.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
-            if (p.ParamType == GameParamType.Timer) timer = p.BaseValue;
-        }
+        _params.CreateParams(this, record.Params);
+        var timer = record.ValueOf(GameParamType.Timer, 1f);
         _interactiveView?.Listen(OnPlayerEnter, OnPlayerExit);
         _policeSpawnPoint = _registry.GetPointViewTypeOf(PointType.SpawnPolicePoint) as PoliceSpawnPoint;
         _onOpenTimer ??= OpenWindow;
@@ -77,13 +72,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
     }
 
     /// <summary>The level record of the station's own level (the first one when that level has none).</summary>
-    private PointLevelConfig? LevelRecord()
-    {
-        if (_config is null) return null;
-        for (var i = 0; i < _config.Levels.Count; i++)
-            if (_config.Levels[i].Level == Math.Max(1, _level)) return _config.Levels[i];
-        return null;
-    }
+    private PointLevelConfig? LevelRecord() => _config?.FindLevel(Math.Max(1, _level));
 
     private void OnPlayerEnter(Collider other)
     {

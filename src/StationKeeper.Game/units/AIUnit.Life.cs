@@ -26,11 +26,7 @@ public partial class AIUnit
         OnCollider();
         SetDefaultObstacleRadius();
 
-        for (var i = 0; i < config.ParamConfigs.Count; i++)
-        {
-            var p = config.ParamConfigs[i];
-            Params.CreateParam(this, p.ParamType, p.BaseValue, false).SetValue(p.BaseValue, false);
-        }
+        Params.CreateParams(this, config.ParamConfigs);
         CreateParameters();
         Init();
 

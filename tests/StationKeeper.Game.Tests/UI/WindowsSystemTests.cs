@@ -219,8 +219,36 @@ public sealed class WindowsSystemTests
         game.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_full_screen_window_outside_the_stack_closes_the_open_stacked_window_while_the_hud_stays()
+    {
+        using var game = new GameHarness(beforeFinish: c =>
+        {
+            var go = new GameObject("FullScreen");
+            go.Transform.SetParent(c.Resolve<SceneData>().UI!, false);
+            go.AddComponent<FullScreenWindow>();
+        });
+        var windows = game.StartOnHud();
+        var settings = windows.OpenWindow<GameSettingsWindow>()!;
+        game.SettleWindows();
+        var closedMidway = 0;
+        settings.Closed += _ => closedMidway++;
+        Assert.NotNull(windows.OpenWindow<FullScreenWindow>());
+        game.SettleWindows();
+        Assert.Equal(WindowState.Closed, settings.State);
+        Assert.Equal(1, closedMidway);
+        Assert.Equal(WindowState.Opened, windows.GetWindow<GameWindow>()!.State);
+        Assert.False(windows.IsWindowOpened());
+        game.AssertNoErrors();
+    }
+
     private sealed class DecliningWindow : BaseWindow
     {
         public override bool Open(object[] list) => false;
+    }
+
+    private sealed class FullScreenWindow : BaseWindow
+    {
+        public FullScreenWindow() => _addToOpenedStack = false;
     }
 }
