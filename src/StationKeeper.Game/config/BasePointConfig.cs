@@ -26,6 +26,16 @@ public sealed class BasePointConfig
         return new ParamConfig { ParamType = paramType, BaseValue = 1f };
     }
 
+    /// <summary>The parameter of the first level record (the one stations read their timers and sizes from), or <paramref name="fallback"/>.</summary>
+    public float FirstLevelParam(GameParamType paramType, float fallback)
+    {
+        if (Levels.Count == 0) return fallback;
+        var first = Levels[0].Params;
+        for (var i = 0; i < first.Count; i++)
+            if (first[i].ParamType == paramType) return first[i].BaseValue;
+        return fallback;
+    }
+
     /// <summary>The first level entry with that number, else the last entry (none only when the list is empty).</summary>
     public PointLevelConfig? GetLevel(int level)
     {

@@ -93,9 +93,13 @@ public sealed partial class Autoplay : ITickable
     {
         return CellForFollowers()
             ?? RiotToCalm()
+            ?? JudgeForFollowers()
+            ?? NearbyLooseMoney()
             ?? ErrandInOrder()
             ?? StaffDeskToHire()
             ?? StaffDeskToUpgrade()
+            ?? ConvictedToFetch()
+            ?? RoomErrand()
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }
@@ -136,7 +140,7 @@ public sealed partial class Autoplay : ITickable
         {
             if (points[i] is not CashRegisterPoint { IsConfigured: true } register || register.ServiceZone is not { } zone) continue;
             if (register.PrisonerStayPoints.Count == 0 || LeftToStaff(register)) continue;
-            if (register.PrisonerStayPoints[0].CurrentUnit is AIUnit { State: Units.UnitState.Idle } && register.ItemStorage is { } receipts
+            if (WaitsForReceipt(register.PrisonerStayPoints[0].CurrentUnit) && register.ItemStorage is { } receipts
                 && _items.GetItemCountFromStorage(receipts, register.ReceiptType) > 0)
                 return zone.Transform.Position;
         }
@@ -192,7 +196,7 @@ public sealed partial class Autoplay : ITickable
             var position = ZoneOf(points[i]);
             if (position is null) continue;
             var remaining = Remaining(points[i]);
-            if (remaining <= 0f || remaining > soft) continue;
+            if (remaining <= 0f || remaining > soft || !WorthBuyingNow(points[i], remaining)) continue;
             var d = Vector3.DistanceSquared(position.Value, here);
             if (d >= bestDistance) continue;
             best = position;
@@ -211,7 +215,7 @@ public sealed partial class Autoplay : ITickable
             BuyPointView zone when zone.GameObject.ActiveInHierarchy && zone.GetComponent<Collider>() is not { Enabled: false } => zone.Transform.Position,
             PrisonerSeatsPoint { Zone: { GameObject.ActiveInHierarchy: true } seats } => seats.Transform.Position,
             BasePrisonCell { Zone: { GameObject.ActiveInHierarchy: true } cell } => cell.Transform.Position,
-            _ => null,
+            _ => RoomZoneOf(point),
         };
     }
 
@@ -235,12 +239,12 @@ public sealed partial class Autoplay : ITickable
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!item.IsMoney || !item.ColliderEnabled || item.Move) continue;
+            if (!item.IsMoney || !item.ColliderEnabled || item.Move || OnFloorNear(item.Transform.Position) is null) continue;
             var d = Vector3.DistanceSquared(item.Transform.Position, here);
             if (d >= bestDistance) continue;
             best = item.Transform.Position;
             bestDistance = d;
         }
-        return best;
+        return best is { } bill ? OnFloorNear(bill) : null;
     }
 }

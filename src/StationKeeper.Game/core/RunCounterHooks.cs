@@ -36,6 +36,7 @@ public static class RunCounterHooks
             }
             HookRegisters();
             if (container.TryResolve<LevelSystem>() is { } levels) levels.OnLoadedLevel += HookRegisters;
+            HookRooms(points, container.TryResolve<LevelSystem>(), counters);
         }
         if (container.TryResolve<CollectableItemsFactory>() is { } items)
             items.OnMoneyCollected += (_, reward) => counters.Add(RunCounters.MONEY_COLLECTED, reward);
@@ -65,5 +66,47 @@ public static class RunCounterHooks
             fx.OnFxPlayed += _ => counters.AddEffect();
             fx.OnVibrate += counters.AddVibration;
         }
+    }
+
+    /// <summary>Rooms opened in play (by type), visitors served, convicted units judged and police car orders filled.</summary>
+    private static void HookRooms(PointsFactory points, LevelSystem? levels, RunCounters counters)
+    {
+        Action<NewAreaPoint, bool> opened = (room, byPlayer) =>
+        {
+            if (!byPlayer) return;
+            counters.Add(RunCounters.ROOMS_OPENED);
+            counters.Add(RunCounters.RoomsOpenedOf(room.AreaPointType1));
+        };
+        Action<VisitorPoint> served = _ => counters.Add(RunCounters.VISITORS_SERVED);
+        Action<JudgePoint, AIUnit> judged = (_, _) => counters.Add(RunCounters.CONVICTED_JUDGED);
+        Action<PoliceCarPoint> task = _ => counters.Add(RunCounters.POLICE_CAR_TASKS);
+        void Hook()
+        {
+            var list = points.GetPoints();
+            for (var i = 0; i < list.Count; i++)
+            {
+                switch (list[i])
+                {
+                    case NewAreaPoint room:
+                        room.OnRoomOpened -= opened;
+                        room.OnRoomOpened += opened;
+                        break;
+                    case VisitorPoint desk:
+                        desk.OrderComplete -= served;
+                        desk.OrderComplete += served;
+                        break;
+                    case JudgePoint judge:
+                        judge.OnVerdict -= judged;
+                        judge.OnVerdict += judged;
+                        break;
+                    case PoliceCarPoint car:
+                        car.OrderComplete -= task;
+                        car.OrderComplete += task;
+                        break;
+                }
+            }
+        }
+        Hook();
+        if (levels is not null) levels.OnLoadedLevel += Hook;
     }
 }

@@ -18,10 +18,22 @@ public sealed class RunCounters
     public const string JAILED_BY_STAFF = "jailedByStaff";
     public const string SERVED_BY_CASHIER = "servedByCashier";
     public const string UPGRADES_BOUGHT = "upgradesBought";
+    public const string ROOMS_OPENED = "roomsOpened";
+    public const string POLICE_CAR_TASKS = "policeCarTasks";
+
+    /// <summary>The count of rooms of one type opened in play ("roomsOpened.VisitorsRoom").</summary>
+    public static string RoomsOpenedOf(Stations.AreaPointType type) => type switch
+    {
+        Stations.AreaPointType.ExpandRoom => "roomsOpened.ExpandRoom",
+        Stations.AreaPointType.VisitorsRoom => "roomsOpened.VisitorsRoom",
+        Stations.AreaPointType.JudicialRoom => "roomsOpened.JudicialRoom",
+        _ => "roomsOpened.None",
+    };
 
     private static readonly string[] _names =
         [PRISONERS_SPAWNED, PRISONERS_JAILED, PRISONERS_PAID, VISITORS_SERVED, CONVICTED_JUDGED, MONEY_COLLECTED, MONEY_SPENT, PURCHASES,
-         JAILED_BY_STAFF, SERVED_BY_CASHIER, UPGRADES_BOUGHT, RIOTS];
+         JAILED_BY_STAFF, SERVED_BY_CASHIER, UPGRADES_BOUGHT, RIOTS,
+         ROOMS_OPENED, "roomsOpened.ExpandRoom", "roomsOpened.VisitorsRoom", "roomsOpened.JudicialRoom", POLICE_CAR_TASKS];
 
     private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);
 

@@ -28,7 +28,8 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement, IGamePr
     private Action? _spawnMoneyFromCustomer;
 
     public event Action? StopSpawnMoney;
-    public event Action<AIUnit>? OnPrisonerCame;
+    /// <summary>Someone (a released prisoner, a convicted unit, the car policeman) reached this place.</summary>
+    public event Action<BaseUnitView>? OnPrisonerCame;
     public event Action? OnLiving;
 
     /// <summary>A receipt was handed to the unit standing here.</summary>
@@ -69,7 +70,7 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement, IGamePr
     public virtual void OnUnitCame(BaseUnitView unit)
     {
         unit.Transform.Rotation = (_stayPoint ?? Transform).Rotation;
-        if (unit is AIUnit ai) OnPrisonerCame?.Invoke(ai);
+        OnPrisonerCame?.Invoke(unit);
     }
 
     public AIUnitStayPoint? GetFreeAIUnitStayPoint() => IsFree ? this : null;

@@ -294,6 +294,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
             _interactiveView?.PlayVfx();
             var (type, amount) = PurchaseBonus();
             _game.AddPrisonersCount(type, amount);
+            if (IsExpandArea) RevealCourt();
         }
         EnableBlockCollider(!byPlayer);
         _interactiveView?.HidePointImage();
@@ -311,6 +312,20 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         _player.OnPlayerStop -= _onPlayerStopSpend;
         _interactiveView?.GameObject.SetActive(false);
         base.CompleteBuy(byPlayer);
+    }
+
+    /// <summary>The first expansion cell bought: the court's opener is put on show, once per game.</summary>
+    private void RevealCourt()
+    {
+        if (_flags is null || _flags.Has(GameFlag.Room3Opened) || _registry is null) return;
+        var openers = _registry.GetPointsViewTypeOf(PointType.NewArea);
+        for (var i = 0; i < openers.Count; i++)
+        {
+            if (openers[i] is not NewAreaPoint { AreaPointType1: AreaPointType.JudicialRoom } court) continue;
+            court.Reveal();
+            _flags.Set(GameFlag.Room3Opened, true);
+            return;
+        }
     }
 
     /// <summary>Which waiting-place count a purchase by the player raises, and by how much.</summary>

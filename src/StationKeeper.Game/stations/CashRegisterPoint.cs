@@ -57,7 +57,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     private bool _cashierEnter;
     private InvokeCallback? _getRewardCallback;
     private InvokeCallback? _moveBillCallback;
-    private Action<AIUnit>? _onPrisonerCame;
+    private Action<BaseUnitView>? _onPrisonerCame;
     private Action? _onLiving;
 
     /// <summary>A receipt was handed out.</summary>
@@ -229,7 +229,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     }
 
     /// <summary>A customer reached the service place: a receipt is prepared in the receipt storage.</summary>
-    private void SpawnItem(AIUnit unit)
+    private void SpawnItem(BaseUnitView unit)
     {
         if (_itemStorage is null) return;
         var item = _items.SpawnItem(_itemStorage, ReceiptType);
@@ -280,7 +280,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         AIUnitStayPoint? first = null;
         for (var i = 0; i < _prisonerStayPoints.Count; i++)
             if (_prisonerStayPoints[i].PlaceId == 1) { first = _prisonerStayPoints[i]; break; }
-        if (first?.CurrentUnit is not AIUnit unit) return;
+        if (first?.CurrentUnit is not { } unit) return;
         if (_itemStorage is null || unit.Storage is null) return;
         if (_items.GetItemCountFromStorage(_itemStorage, ReceiptType) == 0) return;
         _items.MoveItemsFromTo(_itemStorage, unit.Storage, ReceiptType, 1, true);

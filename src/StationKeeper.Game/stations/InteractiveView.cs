@@ -44,7 +44,8 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
     /// <summary>The last outline clip played.</summary>
     public string? LastOutlineClip { get; private set; }
 
-    public Collider? Collider => _collider;
+    /// <summary>The zone's trigger (found on the zone's object when the level does not name one, even before the zone wakes).</summary>
+    public Collider? Collider => _collider ??= GetComponent<Collider>();
 
     public GameObject? ZoneAnimation => _animation;
 
@@ -117,12 +118,12 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
 
     public void ActivateCollider()
     {
-        if (_collider is not null) _collider.Enabled = true;
+        if (Collider is { } collider) collider.Enabled = true;
     }
 
     public void DeactivateCollider()
     {
-        if (_collider is not null) _collider.Enabled = false;
+        if (Collider is { } collider) collider.Enabled = false;
     }
 
     public void SetText(string text)

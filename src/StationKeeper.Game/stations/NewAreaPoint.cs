@@ -1,11 +1,18 @@
+using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Config;
+using StationKeeper.Game.Core;
+using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
 
 /// <summary>
-/// A room opener: bought, it swaps the closed doorway for the open one and opens its room.
-/// Placed in the level with its designer data; its game behaviour comes later.
+/// A room opener. Until it is bought it closes its doorway and shows a lock (while the room's turn has
+/// not come) or its price; the player standing still in its zone pays it bill by bill. Bought, it swaps
+/// the closed doorway for the open one, opens the door, reveals the room's first stations and the next
+/// opener's price, and sets up its room: the riot share, the visitors' flag, the court seats. The room's
+/// set-up runs again whenever the bought state is restored from the save.
 /// </summary>
 public sealed class NewAreaPoint : BasePointView
 {
@@ -23,6 +30,19 @@ public sealed class NewAreaPoint : BasePointView
     [SerializeField] private GameObject? _priceIcon = default;
     [SerializeField] private NewAreaPoint? _newAreaPoint = default;
     [SerializeField] private Transform? _cameraLook = default;
+    [SerializeField] private float _revealArrowSeconds = 10f;
+
+    [Inject] private PlayerView _player = null!;
+    [Inject] private GameFlags _flags = null!;
+    [Inject] private ProjectSettings _settings = null!;
+
+    private StopEventPurchase? _purchase;
+    private Action<GameFlag, bool>? _onFlagChange;
+    private bool _priceShown;
+    private bool _lockShown;
+
+    /// <summary>Raised when the room opens: true when the player bought it now, false when the save restored it.</summary>
+    public event Action<NewAreaPoint, bool>? OnRoomOpened;
 
     public AreaPointType AreaPointType1 => _areaPointType;
     public List<GameObject> DeactivateWhenBuy => _deactivateWhenBuy;
@@ -38,4 +58,189 @@ public sealed class NewAreaPoint : BasePointView
     public GameObject? PriceIcon => _priceIcon;
     public NewAreaPoint? NextAreaPoint => _newAreaPoint;
     public Transform? CamLook => _cameraLook;
+
+    /// <summary>The price is on show and the zone takes money.</summary>
+    public bool PriceShown => _priceShown;
+
+    /// <summary>The lock is on show: the room's turn has not come.</summary>
+    public bool LockShown => _lockShown;
+
+    /// <summary>The label: what is left to pay.</summary>
+    public string Text => _interactiveView?.Text ?? "";
+
+    public bool PlayerEnter => _purchase?.PlayerEnter ?? false;
+
+    public override SpendAmountRule SpendRule => SpendAmountRule.Percent;
+    public override SpendFallback SpendFallback => SpendFallback.WholeBalance;
+    public override PointStorageView? SpendStorage => _storage;
+    public override bool IsSpendPresent() => _purchase?.PlayerEnter ?? false;
+    public override void OnSpendEnded() => _purchase?.Ended();
+
+    public override void SetConfig(BasePointConfig? config)
+    {
+        _purchase ??= new StopEventPurchase(this);
+        _storage?.Init();
+        _interactiveView?.Listen(OnZoneEnter, OnZoneExit);
+        EnableCollider(false);
+        base.SetConfig(config);
+        Block();
+        // Lock and price are the code's to show: a room of type None keeps both hidden.
+        _lockIcon?.SetActive(false);
+        _priceIcon?.SetActive(false);
+        _interactiveView?.DeactivateCollider();
+        if (_flags is not null)
+        {
+            _onFlagChange ??= OnFlagChange;
+            _flags.FlagChange -= _onFlagChange;
+            _flags.FlagChange += _onFlagChange;
+        }
+        ShowTurn();
+    }
+
+    /// <summary>The flag that says this room's turn has come in a game with a tutorial.</summary>
+    public GameFlag TurnFlag => _areaPointType switch
+    {
+        AreaPointType.ExpandRoom => GameFlag.Room1ExpandOpened,
+        AreaPointType.VisitorsRoom => GameFlag.Room2Opened,
+        AreaPointType.JudicialRoom => GameFlag.Room3Opened,
+        _ => GameFlag.None,
+    };
+
+    /// <summary>
+    /// Lock or price. A skipped tutorial shows every price; otherwise a room whose turn flag is missing shows
+    /// its lock, and a game past its tutorial (every game until the tutorial plays) shows the price too.
+    /// A room of type None shows neither unless the tutorial is skipped.
+    /// </summary>
+    private void ShowTurn()
+    {
+        if (IsBought) return;
+        if (_settings is { SkipTutorial: true })
+        {
+            ShowPrice();
+            return;
+        }
+        if (_areaPointType == AreaPointType.None) return;
+        if (_flags is null || _flags.Has(TurnFlag) || _flags.Has(GameFlag.TutorialFinished)) ShowPrice();
+        else ShowLockIcon();
+    }
+
+    private void OnFlagChange(GameFlag flag, bool value)
+    {
+        if (!value || IsBought || _priceShown) return;
+        if (flag == GameFlag.TutorialFinished || flag == TurnFlag) ShowTurn();
+    }
+
+    public void ShowLockIcon()
+    {
+        _interactiveView?.SetText(GetPriceText(_level));
+        if (_lockIcon is null) return;
+        _interactiveView?.DeactivateCollider();
+        _lockIcon.SetActive(true);
+        _priceIcon?.SetActive(false);
+        _lockShown = true;
+        _priceShown = false;
+    }
+
+    public void ShowPrice()
+    {
+        if (_priceIcon is null || IsBought) return;
+        _priceIcon.SetActive(true);
+        _interactiveView?.ActivateCollider();
+        _interactiveView?.SetText(GetPriceText(_level));
+        _lockIcon?.SetActive(false);
+        _priceShown = true;
+        _lockShown = false;
+    }
+
+    /// <summary>Times the room was revealed (its price shown with a look at it and an arrow to it).</summary>
+    public int RevealCount { get; private set; }
+
+    /// <summary>How long the target arrow points at the zone after a reveal.</summary>
+    public float RevealArrowSeconds => _revealArrowSeconds;
+
+    /// <summary>
+    /// The room is put on show for the player: its price, a camera look at it, and the target arrow over its
+    /// zone for <see cref="RevealArrowSeconds"/> (the court, when the first expansion cell is bought).
+    /// </summary>
+    public void Reveal()
+    {
+        if (IsBought) return;
+        RevealCount++;
+        ShowPrice();
+    }
+
+    /// <summary>The door's trigger, when there is one.</summary>
+    public void EnableCollider(bool flag)
+    {
+        if (_doorCollider is not null) _doorCollider.Enabled = flag;
+    }
+
+    public void StopSpendMoneyProgress() => SpendRoutine.Stop();
+
+    public override void UpdateInfo() => UpdateText();
+
+    public override void UpdateText() => _interactiveView?.SetText(GetPriceText(_level));
+
+    private void OnZoneEnter(Collider other)
+    {
+        if (other.Layer == GameLayers.PLAYER) _purchase?.Enter(_player);
+    }
+
+    private void OnZoneExit(Collider other)
+    {
+        if (other.Layer == GameLayers.PLAYER) _purchase?.Exit(_player);
+    }
+
+    public override void Block()
+    {
+        for (var i = 0; i < _deactivateWhenBuy.Count; i++) _deactivateWhenBuy[i].SetActive(true);
+        for (var i = 0; i < _activateWhenBuy.Count; i++) _activateWhenBuy[i].SetActive(false);
+    }
+
+    public override void CompleteBuy(bool byPlayer)
+    {
+        _player?.SetIsPlayerEnterFlag(false);
+        _purchase?.Reset();
+        base.CompleteBuy(byPlayer);
+        _newAreaPoint?.ShowPrice();
+        if (_flags is null || !_flags.Has(GameFlag.TutorialFinished))
+            _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.BuySecondRoom);
+        for (var i = 0; i < _deactivateWhenBuy.Count; i++) _deactivateWhenBuy[i].SetActive(false);
+        for (var i = 0; i < _activateWhenBuy.Count; i++) _activateWhenBuy[i].SetActive(true);
+        if (byPlayer) _interactiveView?.PlayVfx();
+        EnableCollider(true);
+        _particle?.SetActive(true);
+        _buyAnimation?.SetActive(true);
+        _interactiveView?.GameObject.SetActive(false);
+        _priceShown = false;
+        _lockShown = false;
+        for (var i = 0; i < _NextinteractiveView.Count; i++) _registry?.ShowNextPoint(_NextinteractiveView[i]);
+        OpenRoom();
+        OnRoomOpened?.Invoke(this, byPlayer);
+    }
+
+    /// <summary>
+    /// The room's set-up by its type; runs on every purchase and every restore. The riot keeper counts the
+    /// open rooms' riot shares itself (once, from the openers' bought state and their purchases).
+    /// </summary>
+    private void OpenRoom()
+    {
+        switch (_areaPointType)
+        {
+            case AreaPointType.VisitorsRoom:
+                _flags.Set(GameFlag.VisitorsUnlocked, true);
+                break;
+            case AreaPointType.JudicialRoom:
+                for (var i = 0; i < _seats.Count; i++) _seats[i].Show();
+                break;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        _purchase?.Detach();
+        if (_flags is not null && _onFlagChange is not null) _flags.FlagChange -= _onFlagChange;
+        _interactiveView?.StopListening(OnZoneEnter, OnZoneExit);
+        base.OnDestroy();
+    }
 }

@@ -1,4 +1,5 @@
 using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Config;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;

@@ -8,7 +8,7 @@ namespace StationKeeper.Game.Stations;
 /// One seat, on an arrival bench or in a cell: where the unit sits, where a released prisoner reappears,
 /// and the pose anchors a prisoner takes in a cell.
 /// </summary>
-public sealed class PrisonerSeatView : BaseView
+public sealed class PrisonerSeatView : BaseView, StationKeeper.Game.Units.IUnitSeat
 {
     [SerializeField] private GameObject? _animation = default;
     [SerializeField] private Transform? _pos = default;

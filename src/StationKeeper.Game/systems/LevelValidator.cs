@@ -8,8 +8,9 @@ namespace StationKeeper.Game.Systems;
 
 /// <summary>
 /// Checks the level templates against the active balance before a level is loaded: every station
-/// must have a balance record of its kind (or carry its own). A level that fails stops start-up with
-/// one message naming the level file, the station and its kind.
+/// must have a balance record of its kind (or carry its own), and every purchase zone's first element
+/// must be a station (its purchase is reported by that station's room and number). A level that fails
+/// stops start-up with one message naming the level file and the station.
 /// </summary>
 public static class LevelValidator
 {
@@ -27,6 +28,23 @@ public static class LevelValidator
                 throw new ContentException(file,
                     $"station '{PathOf(point.Transform)}' is of kind {point.Type}, which has no balance record in {GameBalanceConfigs.RESOURCE_PATH}.json (_defaultBalance.Points) and does not carry its own (_overrideConfig).");
             }
+            ValidatePurchaseZones(level.GameObject, prefabs.SourceOf(level) ?? $"the level template with _id {level.Id}");
+        }
+    }
+
+    /// <summary>Every purchase zone under <paramref name="levelRoot"/> whose elements start with something that is not a station is refused.</summary>
+    public static void ValidatePurchaseZones(GameObject levelRoot, string file)
+    {
+        var zones = new List<BuyPointView>();
+        var elements = new List<IBuyElement>();
+        levelRoot.GetComponentsInChildren(true, zones);
+        foreach (var zone in zones)
+        {
+            elements.Clear();
+            zone.GameObject.GetComponentsInChildren(true, elements);
+            if (elements.Count == 0 || elements[0] is BasePointView) continue;
+            throw new ContentException(file,
+                $"purchase zone '{PathOf(zone.Transform)}' starts with '{PathOf(((Component)elements[0]).Transform)}' ({elements[0].GetType().Name}), which is not a station: a zone's first element reports the purchase, so it must be a station.");
         }
     }
 

@@ -46,6 +46,9 @@ public partial class AIUnit
         }
         _waitForRegister = true;
         SetState(UnitState.Idle, 0f);
+        // While it waits for a free place it stands aside: a crowd of standing agents would wall in the
+        // customers walking to the register.
+        if (_agent is not null) _agent.Enabled = false;
         TryGoToRegister();
     }
 

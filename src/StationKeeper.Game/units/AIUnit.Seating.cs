@@ -133,7 +133,7 @@ public partial class AIUnit
         _stayRotation = seat.Rotation;
     }
 
-    public void SetConvictedSeat(PrisonerSeatView seat)
+    public void SetConvictedSeat(IUnitSeat seat)
     {
         _currentConvictedSeat = seat;
         _stayRotation = seat.Transform.Rotation;

@@ -101,7 +101,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     private ICourtSeats? _currentJudgePoint;
     private PrisonerSeatView? _currentPrisonSeat;
     private Transform? _currentVisitorSeat;
-    private PrisonerSeatView? _currentConvictedSeat;
+    private IUnitSeat? _currentConvictedSeat;
     private CashRegisterPoint? _cashRegister;
     private Quaternion _stayRotation = MathUtil.FromEuler(0f, 180f, 0f);
     private bool _waitForRegister;
@@ -144,7 +144,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     public BasePrisonCell? CurrentCell => _currentCell;
     public ICourtSeats? CurrentJudgePoint => _currentJudgePoint;
     public PrisonerSeatView? CurrentPrisonSeat => _currentPrisonSeat;
-    public PrisonerSeatView? CurrentConvictedSeat => _currentConvictedSeat;
+    public IUnitSeat? CurrentConvictedSeat => _currentConvictedSeat;
     public CashRegisterPoint? CashRegister => _cashRegister;
     public Transform? FollowTarget => _policemanTarget;
     public NavAgent? Agent => _agent;

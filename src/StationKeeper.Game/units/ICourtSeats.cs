@@ -9,7 +9,7 @@ namespace StationKeeper.Game.Units;
 public interface ICourtSeats : IUnitOwner
 {
     /// <summary>The first free court seat, or none.</summary>
-    PrisonerSeatView? GetFreeSeat();
+    IUnitSeat? GetFreeSeat();
 
     /// <summary>The trial pauses: the judge asks for its resource and may now be supplied.</summary>
     void AskResource(AIUnit unit);

@@ -301,7 +301,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         return null;
     }
 
-    /// <summary>A convicted unit for the court, seated at the first court station with a free seat.</summary>
+    /// <summary>A convicted unit for the court, seated on the first free seat of the court's waiting benches (never straight in a judge's dock).</summary>
     public AIUnit? SpawnConvicted(Transform from)
     {
         if (!_flags.Has(GameFlag.ConvictedUnlocked)) return null;
@@ -310,7 +310,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         var stations = _points.GetPoints();
         for (var i = 0; i < stations.Count; i++)
         {
-            if (stations[i] is not ICourtSeats court || court.GetFreeSeat() is not { } seat) continue;
+            if (stations[i] is not ConvictedPoint court || court.GetFreeSeat() is not { } seat) continue;
             seat.SetFree(false);
             var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
             unit.SetOwner(court, true);

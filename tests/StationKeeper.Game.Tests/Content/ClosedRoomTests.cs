@@ -17,7 +17,7 @@ public sealed class ClosedRoomTests
         {
             Assert.False(desk.IsBought);
             Assert.False(desk.GetComponent<Collider>()!.IsActiveAndEnabled, $"{desk.Name} of room {desk.RoomId} can be paid into");
-            Assert.False(desk.Transform.Find("Zone")!.GameObject.ActiveSelf, $"{desk.Name} of room {desk.RoomId} shows its zone");
+            Assert.False(desk.Transform.Find("Zone")!.GameObject.ActiveInHierarchy, $"{desk.Name} of room {desk.RoomId} shows its zone");
         }
         game.AssertNoErrors();
     }

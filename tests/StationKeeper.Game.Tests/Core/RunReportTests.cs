@@ -42,7 +42,7 @@ public sealed class RunReportTests
         Game.Core.Autoplay.Start(game.Session.Container);
         game.StepSeconds(65f);
         // A counter another part of the game adds is sampled as well.
-        game.Session.Report.Counters.Add("roomsOpened", 1);
+        game.Session.Report.Counters.Add("counterAddedLater", 1);
         game.StepSeconds(10f);
         var path = Path.Combine(game.SaveDir, "report.json");
         game.Session.WriteReport(path);
@@ -52,8 +52,8 @@ public sealed class RunReportTests
         var timeline = root.GetProperty("timeline").EnumerateArray().ToList();
         Assert.Equal([10.0, 20, 30, 40, 50, 60, 70], timeline.Select(t => t.GetProperty("time").GetDouble()));
         var counters = root.GetProperty("counters").EnumerateObject().Select(c => c.Name).ToList();
-        Assert.All(timeline.Take(6), t => Assert.Equal(["time", "soft", .. counters.Where(c => c != "roomsOpened")], t.EnumerateObject().Select(p => p.Name)));
-        Assert.Equal(1, timeline[^1].GetProperty("roomsOpened").GetDouble());
+        Assert.All(timeline.Take(6), t => Assert.Equal(["time", "soft", .. counters.Where(c => c != "counterAddedLater")], t.EnumerateObject().Select(p => p.Name)));
+        Assert.Equal(1, timeline[^1].GetProperty("counterAddedLater").GetDouble());
         var purchases = timeline.Select(t => t.GetProperty("purchases").GetDouble()).ToList();
         Assert.Equal(purchases.Order(), purchases);
         Assert.True(purchases[^1] >= 1, "the bot bought nothing in its first minute");

@@ -17,7 +17,7 @@ public sealed class ConvictedTests
         public int Asked;
         public int Received;
         public UnitOwnerType UnitOwnerType => UnitOwnerType.JudgePoint;
-        public PrisonerSeatView? GetFreeSeat() => Seat is { IsFree: true } ? Seat : null;
+        public IUnitSeat? GetFreeSeat() => Seat is { IsFree: true } ? Seat : null;
         public void AskResource(AIUnit unit) => Asked++;
         public void ResourceReceived(AIUnit unit) => Received++;
     }

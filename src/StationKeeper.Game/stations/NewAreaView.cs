@@ -1,0 +1,88 @@
+using StationKeeper.Engine.Container;
+using StationKeeper.Engine.Physics;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Config;
+using StationKeeper.Game.Core;
+using StationKeeper.Game.Units;
+
+namespace StationKeeper.Game.Stations;
+
+/// <summary>
+/// A bought-object view: shows its "before" object until the player standing still in its zone has paid
+/// it, then its bought object.
+/// </summary>
+public sealed class NewAreaView : BasePointView
+{
+    [SerializeField] private InteractiveView? _interactive = default;
+    [SerializeField] private PointStorageView? _pointStorageView = default;
+    [SerializeField] private GameObject? _body = default;
+    [SerializeField] private GameObject? _preBuy = default;
+    [SerializeField] private GameObject? _buyAnimation = default;
+
+    [Inject] private PlayerView _player = null!;
+
+    private StopEventPurchase? _purchase;
+
+    public InteractiveView? Zone => _interactive;
+    public GameObject? Body => _body;
+    public GameObject? PreBuy => _preBuy;
+    public string Text => _interactive?.Text ?? "";
+
+    public override SpendAmountRule SpendRule => SpendAmountRule.Percent;
+    public override SpendFallback SpendFallback => SpendFallback.WholeBalance;
+    public override PointStorageView? SpendStorage => _pointStorageView;
+    public override bool IsSpendPresent() => _purchase?.PlayerEnter ?? false;
+    public override void OnSpendEnded() => _purchase?.Ended();
+
+    public override void SetConfig(BasePointConfig? config)
+    {
+        _purchase ??= new StopEventPurchase(this);
+        base.SetConfig(config);
+        _preBuy?.SetActive(true);
+        _body?.SetActive(false);
+        _interactive?.Listen(OnZoneEnter, OnZoneExit);
+        UpdateInfo();
+        _pointStorageView?.Init();
+    }
+
+    public override bool Buy(GameParamType type, float value)
+    {
+        var completed = base.Buy(type, value);
+        UpdateInfo();
+        return completed;
+    }
+
+    public override void UpdateInfo() => _interactive?.SetText(GetPriceText());
+
+    private void OnZoneEnter(Collider other)
+    {
+        if (other.Layer == GameLayers.PLAYER) _purchase?.Enter(_player);
+    }
+
+    private void OnZoneExit(Collider other)
+    {
+        if (other.Layer == GameLayers.PLAYER) _purchase?.Exit(_player);
+    }
+
+    public override void CompleteBuy(bool byPlayer)
+    {
+        _body?.SetActive(true);
+        _preBuy?.SetActive(false);
+        _purchase?.Reset();
+        _player?.SetIsPlayerEnterFlag(false);
+        _interactive?.GameObject.SetActive(false);
+        if (byPlayer)
+        {
+            _interactive?.PlayVfx();
+            _buyAnimation?.SetActive(true);
+        }
+        base.CompleteBuy(byPlayer);
+    }
+
+    public override void OnDestroy()
+    {
+        _purchase?.Detach();
+        _interactive?.StopListening(OnZoneEnter, OnZoneExit);
+        base.OnDestroy();
+    }
+}
