@@ -8,6 +8,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     public GameObject(string name = "GameObject")
     {
@@ -16,7 +17,16 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (Transform.SubtreeColliders > 0) World?.Physics?.ObjectChanged(this);
+        }
+    }
     public string Tag { get; set; } = "";
     public Transform Transform { get; }
     public World? World { get; private set; }
