@@ -73,12 +73,6 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
-        if (UseStaffWindow())
-        {
-            Target = null;
-            _input.SetVirtualStick(Vector2.Zero);
-            return;
-        }
         if (PlayWindows())
         {
             _input.ClearVirtualStick();
