@@ -40,6 +40,9 @@ public sealed class VisitorDeskTests
         var came = 0;
         desk.OnCustomerCame += _ => came++;
         AwaitSeatedVisitor(w, desk);
+        // One visitor at a time: the desk's other chair is not offered while its visitor is there.
+        Assert.Null(desk.GetFreePoint());
+        Assert.Single(w.Units.GetAllUnit(), u => u.Skin == UnitSkinType.Visitor);
         Assert.True(desk.HasOrder);
         Assert.True(desk.BubbleVisible);
         Assert.Equal(desk.CurrentNeedRes.ToString(), desk.BubbleIcon);
