@@ -94,12 +94,9 @@ public sealed class NewAreaPoint : BasePointView
         _lockIcon?.SetActive(false);
         _priceIcon?.SetActive(false);
         _interactiveView?.DeactivateCollider();
-        if (_flags is not null)
-        {
-            _onFlagChange ??= OnFlagChange;
-            _flags.FlagChange -= _onFlagChange;
-            _flags.FlagChange += _onFlagChange;
-        }
+        _onFlagChange ??= OnFlagChange;
+        _flags.FlagChange -= _onFlagChange;
+        _flags.FlagChange += _onFlagChange;
         ShowTurn();
     }
 
@@ -120,13 +117,13 @@ public sealed class NewAreaPoint : BasePointView
     private void ShowTurn()
     {
         if (IsBought) return;
-        if (_settings is { SkipTutorial: true })
+        if (_settings.SkipTutorial)
         {
             ShowPrice();
             return;
         }
         if (_areaPointType == AreaPointType.None) return;
-        if (_flags is null || _flags.Has(TurnFlag) || _flags.Has(GameFlag.TutorialFinished)) ShowPrice();
+        if (_flags.Has(TurnFlag) || _flags.Has(GameFlag.TutorialFinished)) ShowPrice();
         else ShowLockIcon();
     }
 
@@ -218,12 +215,12 @@ public sealed class NewAreaPoint : BasePointView
 
     public override void CompleteBuy(bool byPlayer)
     {
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
         _purchase?.Reset();
         base.CompleteBuy(byPlayer);
         _newAreaPoint?.ShowPrice();
-        if (_flags is null || !_flags.Has(GameFlag.TutorialFinished))
-            _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.BuySecondRoom);
+        if (!_flags.Has(GameFlag.TutorialFinished))
+            _events.TriggerEvent(AppEventType.Tutorial, GameEvents.BuySecondRoom);
         for (var i = 0; i < _deactivateWhenBuy.Count; i++) _deactivateWhenBuy[i].SetActive(false);
         for (var i = 0; i < _activateWhenBuy.Count; i++) _activateWhenBuy[i].SetActive(true);
         if (byPlayer) _interactiveView?.PlayVfx();
@@ -233,7 +230,7 @@ public sealed class NewAreaPoint : BasePointView
         _interactiveView?.GameObject.SetActive(false);
         _priceShown = false;
         _lockShown = false;
-        for (var i = 0; i < _NextinteractiveView.Count; i++) _registry?.ShowNextPoint(_NextinteractiveView[i]);
+        for (var i = 0; i < _NextinteractiveView.Count; i++) _registry.ShowNextPoint(_NextinteractiveView[i]);
         OpenRoom();
         OnRoomOpened?.Invoke(this, byPlayer);
     }
@@ -258,7 +255,7 @@ public sealed class NewAreaPoint : BasePointView
     public override void OnDestroy()
     {
         _purchase?.Detach();
-        if (_flags is not null && _onFlagChange is not null) _flags.FlagChange -= _onFlagChange;
+        if (_onFlagChange is not null) _flags.FlagChange -= _onFlagChange;
         _interactiveView?.StopListening(OnZoneEnter, OnZoneExit);
         base.OnDestroy();
     }

@@ -49,6 +49,9 @@ public sealed class WiringTests
             .SelectMany(t => InjectedMembers(t).Where(x => x.Optional && x.Member.DeclaringType == t).Select(x => $"{t.Name}.{x.Member.Name}"))
             .Order()
             .ToList();
+        var unexplained = optional.Except(DesignedOptional.Keys).ToList();
+        Assert.True(unexplained.Count == 0,
+            $"optional injected members with no designed absence: {string.Join(", ", unexplained)} (make them required, or list them here with the reason)");
         Assert.Equal(DesignedOptional.Keys.Order(), optional);
     }
 
