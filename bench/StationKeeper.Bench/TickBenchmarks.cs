@@ -112,6 +112,7 @@ public class TickBenchmarks
                 pad.Transform.Position = new Vector3(-6f + 0.8f * i, 0f, -4f + 0.8f * k);
                 var spawn = pad.AddComponent<PoliceSpawnPoint>();
                 spawn.SetPoliceType(kinds[k]);
+                container.Inject(spawn);
             }
         }
         points.RegisterPoints(root);

@@ -47,6 +47,8 @@ public sealed partial class Autoplay
     private GameFlags? _flags;
     private UIEventSystem? _ui;
     private GameParamType _wish = GameParamType.None;
+    private readonly List<BuyPointView> _room1DeskZones = new();
+    private int _deskZonesOf = -1;
 
     private void AttachStaff(DiContainer container)
     {
@@ -130,13 +132,21 @@ public sealed partial class Autoplay
         return n;
     }
 
-    /// <summary>Room-1 cash desks on sale and bought (a desk's purchase zone is its parent).</summary>
+    /// <summary>Room-1 cash desks bought (a desk's purchase zone is its register's parent); the zones are looked up once per level.</summary>
     private int BoughtRoom1Registers()
     {
-        var n = 0;
         var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
-            if (points[i] is BuyPointView { IsBought: true, RoomId: 1 } zone && zone.GetComponentInChildren<CashRegisterPoint>() is not null) n++;
+        if (_deskZonesOf != points.Count)
+        {
+            _deskZonesOf = points.Count;
+            _room1DeskZones.Clear();
+            for (var i = 0; i < points.Count; i++)
+                if (points[i] is CashRegisterPoint { RoomId: 1 } register && register.GameObject.GetComponentInParent<BuyPointView>() is { } zone)
+                    _room1DeskZones.Add(zone);
+        }
+        var n = 0;
+        for (var i = 0; i < _room1DeskZones.Count; i++)
+            if (_room1DeskZones[i].IsBought) n++;
         return n;
     }
 
@@ -163,33 +173,24 @@ public sealed partial class Autoplay
     }
 
     /// <summary>
-    /// While the staff window is up the bot plays it: the wished line's buy button, else the player tab for a
-    /// player line, else the close button. True while the window is on screen (the bot then stands).
+    /// What the bot presses in the staff window: the wished line's buy button, else the player tab for a
+    /// player line, else the close button (one purchase a visit).
     /// </summary>
-    private bool UseStaffWindow()
+    private BaseButton? StaffWindowButton(UpgradePoliceWindow window)
     {
-        var window = _windows?.GetWindow<UpgradePoliceWindow>();
-        if (window is null || _ui is null) return false;
-        if (window.State != WindowState.Opened) return window.State == WindowState.PlayingAnim;
         if (FindBuyButton(window) is { } buy)
         {
-            _ui.Click(buy);
             _wish = GameParamType.None;
-            return true;
+            return buy;
         }
-        if (_wish != GameParamType.None && UpgradePlayerSystem.IsPlayerSkill(_wish) && window.UpgradeButton?.Button is { } tab
-            && window.SelectedTab?.GameObject.Name != "Upgrades")
-        {
-            _ui.Click(tab);
-            return true;
-        }
-        if (window.GetCloseButton()?.Button is { } close) _ui.Click(close);
+        if (_wish != GameParamType.None && UpgradePlayerSystem.IsPlayerSkill(_wish) && window.SelectedTab?.GameObject.Name != "Upgrades")
+            return window.UpgradeButton;
         _wish = GameParamType.None;
-        return true;
+        return window.GetCloseButton();
     }
 
-    /// <summary>The interactable buy button of the wished line on the tab shown now (then of any further wish the money covers).</summary>
-    private UIButton? FindBuyButton(UpgradePoliceWindow window)
+    /// <summary>The interactable buy button of the wished line on the tab shown now.</summary>
+    private BaseButton? FindBuyButton(UpgradePoliceWindow window)
     {
         if (window.SelectedTab is not UpgradeWindowTabContent tab) return null;
         var items = tab.Items;
@@ -197,7 +198,7 @@ public sealed partial class Autoplay
         {
             var item = items[i];
             if (item.UpgradeItemType != _wish || !item.GameObject.ActiveInHierarchy) continue;
-            if (item.BuyButton is { Interactable: true, Button: { } button }) return button;
+            if (item.BuyButton is { Interactable: true } button) return button;
         }
         return null;
     }

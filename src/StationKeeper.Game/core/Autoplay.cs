@@ -62,6 +62,7 @@ public sealed partial class Autoplay : ITickable
             Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
         };
         bot.AttachStaff(container);
+        bot.AttachRewards(container);
         bot.AttachTutorial(container);
         world.AddTickable(bot);
         return bot;
@@ -74,13 +75,13 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
-        if (FollowTutorialFinger() || UseStaffWindow())
+        if (FollowTutorialFinger())
         {
             Target = null;
             _input.SetVirtualStick(Vector2.Zero);
             return;
         }
-        if (PlayWindows())
+        if (PlayWindows() || PressOffer())
         {
             _input.ClearVirtualStick();
             return;

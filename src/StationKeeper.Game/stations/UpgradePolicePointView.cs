@@ -26,9 +26,11 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
 
     [Inject] private WindowsSystem _windows = null!;
     [Inject] private GameParamFactory _params = null!;
+    [Inject] private UIFactory _uiFactory = null!;
     [Inject] private FxFactory _fx = null!;
 
     private GameProgress? _progressOpen;
+    private ProgressBarView? _progressBar;
     private PoliceSpawnPoint? _policeSpawnPoint;
     private UpgradePoliceWindow? _upgradePoliceWindow;
     private Action? _onBuyPressed;
@@ -47,10 +49,10 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
     public GameProgress? OpenTimer => _progressOpen;
 
     /// <summary>The bar over the desk is showing (the player stands here and the window is not open yet).</summary>
-    public bool BarVisible => _progressOpen is { IsActive: true };
+    public bool BarVisible => _progressBar is { IsShown: true };
 
     /// <summary>How full the bar is, 0 … 1.</summary>
-    public float BarFill => _progressOpen?.ProgressValue ?? 0f;
+    public float BarFill => _progressBar?.Fill ?? 0f;
 
     public override void SetConfig(BasePointConfig? config)
     {
@@ -84,9 +86,23 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
             _upgradePoliceWindow.PressedBuyButton -= _onBuyPressed;
             _upgradePoliceWindow.PressedBuyButton += _onBuyPressed;
         }
+        ShowBar();
         _progressOpen.Reset();
         _progressOpen.Play();
         _fx.Vibrate();
+    }
+
+    /// <summary>The open timer's bar over the desk (made once): flat, without text, at the desk's scale.</summary>
+    private void ShowBar()
+    {
+        var position = Transform.Position + _pbOffset;
+        _progressBar ??= _uiFactory.SpawnProgressBar(position, _progressOpen, true);
+        _progressBar.SetPositions(position);
+        _progressBar.EnableText(false);
+        _progressBar.SetHorizontalRotation();
+        _progressBar.SetColor();
+        _progressBar.SetBarScale(_barScale);
+        _progressBar.Show();
     }
 
     private void OnPlayerExit(Collider other)
@@ -95,6 +111,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
         _playerInside = false;
         _progressOpen?.Reset();
         _progressOpen?.Pause();
+        _progressBar?.Hide();
         if (_upgradePoliceWindow is not null) _upgradePoliceWindow.PressedBuyButton -= _onBuyPressed;
     }
 
@@ -103,6 +120,7 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
     {
         _progressOpen?.Reset();
         _progressOpen?.Pause();
+        _progressBar?.Hide();
         if (!_playerInside) return;
         var window = _upgradePoliceWindow ?? _windows.GetWindow<UpgradePoliceWindow>();
         if (window is not null) window.PolicemanShow = _aiPolicemanShow;

@@ -94,6 +94,8 @@ public sealed class GameSystem : ITickableSystem, IGameParam, IGameProgress
         _levelTimer = CreateSaved(GameParamType.Timer, 1f);
         _stayPointCount = CreateSaved(GameParamType.StayPointCount, balance.StayPointCount);
         _stayPointCountExpand = CreateSaved(GameParamType.StayPointCountExpand, balance.StayPointCountExpand);
+        // The skills window's capacity levels, bought with money and kept with the game.
+        CreateSaved(GameParamType.CapacityLevel, 0f);
     }
 
     private GameParam CreateSaved(GameParamType type, float value)

@@ -10,7 +10,7 @@ namespace StationKeeper.Game.Systems;
 /// Checks a decoded snapshot against the balance and the level before the game uses it: the level among the
 /// templates that exist, money finite, not negative and below the float's whole-money ceiling, counts and
 /// timers in their ranges, station levels and paid parts possible for that station, upgrade levels in the
-/// balance. A value that fails is reset to its default with one warning naming it; unknown kinds of flag,
+/// balance, no flag of the early tutorial in a finished game. A value that fails is reset to its default with one warning naming it; unknown kinds of flag,
 /// parameter, station and upgrade are skipped without a word, as before. Every check leaves the snapshot
 /// holding only what may be used.
 /// </summary>
@@ -20,6 +20,9 @@ public sealed class SnapshotValidator
 
     /// <summary>Every whole amount up to 2^24 is exact in a float; above it a small price subtracts nothing.</summary>
     public const float WHOLE_CEILING = 16777216f;
+
+    /// <summary>Flags only the early tutorial holds (each lets one prisoner of a kind arrive, and no other).</summary>
+    public static readonly GameFlag[] TUTORIAL_ONE_SHOTS = [GameFlag.SpawnForTutorial, GameFlag.SpawnPrisoner1];
 
     private readonly HashSet<GameParamType> _seenKinds = new();
     private readonly HashSet<GameFlag> _seenFlags = new();
@@ -43,6 +46,11 @@ public sealed class SnapshotValidator
         var flags = snapshot.FlagData.Flags;
         _seenFlags.Clear();
         flags.RemoveAll(f => f == GameFlag.None || !Enum.IsDefined(f) || !_seenFlags.Add(f));
+        // The tutorial's two one-shot arrivals are removed by its own early steps: a finished game that still
+        // held one would never see more than one more prisoner of that kind.
+        if (_seenFlags.Contains(GameFlag.TutorialFinished))
+            for (var i = 0; i < TUTORIAL_ONE_SHOTS.Length; i++)
+                if (flags.Remove(TUTORIAL_ONE_SHOTS[i])) Reset($"flag {TUTORIAL_ONE_SHOTS[i]} is the tutorial's own and cannot outlast it (TutorialFinished is set); dropped");
 
         var records = snapshot.GameData.Params;
         records.RemoveAll(r => r is null || !known(r.Type));

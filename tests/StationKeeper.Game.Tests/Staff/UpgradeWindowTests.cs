@@ -131,11 +131,11 @@ public sealed class UpgradeWindowTests
         var resources = GameHarness.CopyResources();
         try
         {
-            var path = Path.Combine(resources, "Balance", "GameBalanceConfigs.json");
-            var root = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(path))!;
-            foreach (var ladder in root["_defaultBalance"]!["UpgradePoliceParamConfig"]!.AsArray())
-                if ((int)ladder!["Type"]! == (int)GameParamType.CashierRoom1) ladder["ParamValueConfigs"]![0]!["Price"] = 0;
-            File.WriteAllText(path, root.ToJsonString());
+            GameHarness.EditBalance(resources, balance =>
+            {
+                foreach (var ladder in balance["UpgradePoliceParamConfig"]!.AsArray())
+                    if ((int)ladder!["Type"]! == (int)GameParamType.CashierRoom1) ladder["ParamValueConfigs"]![0]!["Price"] = 0;
+            });
             using var w = new StaffWorld(resourcesDir: resources);
             w.Harness.StartOnHud();
             var window = OpenAtDesk(w, 1);

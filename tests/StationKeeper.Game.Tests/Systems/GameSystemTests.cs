@@ -27,7 +27,7 @@ public sealed class GameSystemTests
         // The saved list, in the order the save writes it.
         Assert.Equal(
             [GameParamType.DailyQuestsRewardReceived, GameParamType.Level, GameParamType.Soft, GameParamType.Hard,
-             GameParamType.Timer, GameParamType.StayPointCount, GameParamType.StayPointCountExpand],
+             GameParamType.Timer, GameParamType.StayPointCount, GameParamType.StayPointCountExpand, GameParamType.CapacityLevel],
             factory.GetSavedParams<GameSystem>().Select(p => p.Type));
         game.AssertNoErrors();
     }

@@ -79,7 +79,7 @@ public sealed class SaveSystemTests : IDisposable
         var start = game.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft;
         Assert.Equal(
             [(GameParamType.DailyQuestsRewardReceived, 0f), (GameParamType.Level, 1f), (GameParamType.Soft, start), (GameParamType.Hard, 0f),
-             (GameParamType.Timer, 1f), (GameParamType.StayPointCount, 4f), (GameParamType.StayPointCountExpand, 4f)],
+             (GameParamType.Timer, 1f), (GameParamType.StayPointCount, 4f), (GameParamType.StayPointCountExpand, 4f), (GameParamType.CapacityLevel, 0f)],
             snapshot.GameData.Params.Select(p => (p.Type, p.Value)));
         Assert.Equal(1, game.Resolve<SaveSystem>().SaveCount);
         game.StepSeconds(3f);

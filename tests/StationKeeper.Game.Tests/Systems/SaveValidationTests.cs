@@ -187,6 +187,26 @@ public sealed class SaveValidationTests : IDisposable
         Assert.Single(game.Resolve<GameFlags>().GetAllFlags(), GameFlag.TutorialFinished);
     }
 
+    [Fact]
+    public void A_finished_game_holding_every_flag_still_gets_its_prisoners()
+    {
+        var root = SavedGameFixture.Open(SavedGameFixture.Text);
+        root["_flagsDataStr"] = JsonNode.Parse("{\"Flags\":[" + string.Join(",", Enumerable.Range(0, 61)) + "]}");
+        SavedGameFixture.Store(_saveDir, SavedGameFixture.Close(root));
+
+        using var game = new GameHarness(saveDir: _saveDir);
+        Assert.Equal(2, game.Log.Warnings.Count(w => w.Message.StartsWith(RESET) && w.Message.Contains("the tutorial's own")));
+        var flags = game.Resolve<GameFlags>();
+        Assert.DoesNotContain(GameFlag.SpawnForTutorial, flags.GetAllFlags());
+        Assert.DoesNotContain(GameFlag.SpawnPrisoner1, flags.GetAllFlags());
+        Assert.Single(Kept(SaveSystem.INVALID_PREFIX));
+
+        var spawned = 0;
+        game.Resolve<UnitFactory>().OnPrisonerSpawned += _ => spawned++;
+        game.StepSeconds(120f);
+        Assert.True(spawned >= 5, $"{spawned} prisoners arrived in two minutes");
+    }
+
     [Theory]
     [InlineData("""{"Flags":[]}""", true)]
     [InlineData("""{"Flags":[9,6]}""", true)]

@@ -64,6 +64,8 @@ public sealed class WindowLayoutTests
                  {
                      () => windows.OpenWindow<MainWindow>(), () => windows.OpenWindow<GameSettingsWindow>(), () => windows.OpenWindow<VictoryWindow>(1500),
                      () => windows.OpenWindow<NoConnectionWindow>(), () => windows.OpenWindow<PrivacyPolicyWindow>(), () => windows.OpenWindow<AdWindow>(true),
+                     () => windows.OpenWindow<UpgradePoliceWindow>(1), () => windows.OpenWindow<UpgradePoliceWindow>(2), () => windows.OpenWindow<UpgradePoliceWindow>(3),
+                     () => windows.OpenWindow<UpgradePoliceWindow>(0), () => windows.OpenWindow<SkillsWindow>(),
                  })
         {
             var window = open();
