@@ -46,6 +46,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     [Inject] private GameCamera _gameCamera = null!;
     [Inject] private PlayerArrow _playerArrow = null!;
     [Inject] private GameFlags _flags = null!;
+    [Inject] private BoostSystem _boosts = null!;
 
     private readonly List<AIUnitStayPoint> _prisonerStayPoints = new();
     private readonly List<AIUnit> _prisoners = new();
@@ -192,7 +193,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     }
 
     /// <summary>The income boost's factor (1 while no boost runs).</summary>
-    public float GetBoostValue() => 1f;
+    public float GetBoostValue() => _boosts.GetBoostValue(_boosts.GetAdBoost(AdPlacement.BoostIncome));
 
     public List<AIUnit> GetAllWaitingPrisoners() => _prisoners;
 

@@ -1,4 +1,6 @@
+using StationKeeper.Engine.Container;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Units;
 
@@ -74,10 +76,29 @@ public partial class AIUnit
         _timers.HideEmoji?.Pause();
     }
 
-    /// <summary>A VIP boost became active: a unit outside a cell becomes a VIP.</summary>
+    [Inject] private BoostSystem _boosts = null!;
+    private Action<Boost>? _onBoostChanged;
+
+    /// <summary>Follows the VIP boost from this life on: a prisoner outside a cell becomes a VIP while it is active.</summary>
+    private void AttachVipBoost()
+    {
+        _onBoostChanged ??= OnBoostChanged;
+        _boosts.BoostStateChangedEvent -= _onBoostChanged;
+        _boosts.BoostStateChangedEvent += _onBoostChanged;
+        ApplyVipBoost(_boosts.GetAdBoost(AdPlacement.BoostPrisoner) is { IsActive: true });
+    }
+
+    private void OnBoostChanged(Boost boost)
+    {
+        // A pooled unit waiting for its next life is no prisoner of this one.
+        if (boost.Config.Placement != AdPlacement.BoostPrisoner || !GameObject.ActiveSelf) return;
+        ApplyVipBoost(boost.IsActive);
+    }
+
+    /// <summary>A VIP boost became active: a prisoner outside a cell becomes a VIP; its end changes nothing.</summary>
     public void ApplyVipBoost(bool active)
     {
-        if (!active || UnitSkinRules.IsVipPrisoner(_skin)) return;
+        if (!active || !UnitSkinRules.CanBeEscorted(_skin) || _skin == UnitSkinType.Convicted) return;
         IsVIP = _currentCell is null;
         _vipPrisonerVisual?.SetActive(IsVIP);
     }

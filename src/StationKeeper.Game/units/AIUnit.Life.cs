@@ -78,6 +78,7 @@ public partial class AIUnit
         IsVIP = false;
         _vipPrisonerVisual?.SetActive(false);
         _vipPrisonerVFX?.SetActive(false);
+        AttachVipBoost();
         GoTo(from, target, rotation, UnitSkinRules.IsStreetPrisoner(_skin));
     }
 
