@@ -25,13 +25,30 @@ public sealed class RewardFactory : ITickableSystem
     private RewardCase? _currentReward;
     private float _firstCooldown;
 
-    public RewardFactory(ComponentPool<RewardCase> casePool, GameBalanceConfigs balance, AppEventProvider eventProvider, TweenManager tweens)
+    private readonly LevelSystem _levels;
+    private readonly GameFlags _flags;
+
+    public RewardFactory(ComponentPool<RewardCase> casePool, GameBalanceConfigs balance, AppEventProvider eventProvider, TweenManager tweens,
+        LevelSystem levels, GameFlags flags)
     {
+        _levels = levels;
+        _flags = flags;
+        levels.OnGameStart += OnGameStart;
         _casePool = casePool;
         _balance = balance;
         _eventProvider = eventProvider;
         _tweens = tweens;
         _despawnCase = DespawnCase;
+    }
+
+    /// <summary>
+    /// A game that plays without the tutorial (which shows the first case itself) waits one cooldown
+    /// before the first case, so the first payments of a session are money.
+    /// </summary>
+    private void OnGameStart()
+    {
+        _levels.OnGameStart -= OnGameStart;
+        if (_flags.Has(GameFlag.TutorialFinished)) RunFirstCooldown();
     }
 
     /// <summary>A case was dropped.</summary>

@@ -28,6 +28,9 @@ public sealed class RewardCaseTests
         var requests = 0;
         w.Resolve<AdSystem>().OnRewardRequested += _ => requests++;
         w.StopStreet();
+        // Without the tutorial the first case waits one cooldown into the game.
+        Assert.False(factory.CanSpawnCase(w.Register));
+        Assert.True(w.RunUntil(() => factory.CanSpawnCase(w.Register), 31f));
         var prisoner = w.Arrive(UnitSkinType.Prisoner1);
         w.WalkInto(prisoner);
         Assert.True(w.Harness.WalkTo(w.Cell(0).PrisonerEnterView!.Transform.Position, 0.3f));
