@@ -86,7 +86,16 @@ public sealed class RandomTests
         Random.Seed(99);
         var expected = Random.Range(0, int.MaxValue);
         Random.Seed(1);
-        using (GameSession.Start(new StationKeeper.Engine.Scene.World(), new GameLaunchOptions { Seed = 99 }))
-            Assert.Equal(expected, Random.Range(0, int.MaxValue));
+        // Its own empty save folder: a game saved in the user's folder would start differently.
+        var saveDir = Path.Combine(Path.GetTempPath(), "sk-seed-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (GameSession.Start(new StationKeeper.Engine.Scene.World(), new GameLaunchOptions { Seed = 99, SaveDir = saveDir }))
+                Assert.Equal(expected, Random.Range(0, int.MaxValue));
+        }
+        finally
+        {
+            if (Directory.Exists(saveDir)) Directory.Delete(saveDir, true);
+        }
     }
 }
