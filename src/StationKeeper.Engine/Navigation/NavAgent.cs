@@ -316,14 +316,13 @@ public sealed class NavAgent : Component
         var range = _radius + navigation.MaxAgentRadius + speed * horizon;
         int x0 = (int)MathF.Floor((PlannedFrom.X - range) / cell), x1 = (int)MathF.Floor((PlannedFrom.X + range) / cell);
         int z0 = (int)MathF.Floor((PlannedFrom.Y - range) / cell), z1 = (int)MathF.Floor((PlannedFrom.Y + range) / cell);
+        var nearest = navigation.Nearest;
+        var count = FindNearest(navigation, agents, cell, self, x0, z0, x1, z1, nearest);
         var avoid = Vector2.Zero;
         var separate = Vector2.Zero;
-        for (var x = x0; x <= x1; x++)
-        for (var z = z0; z <= z1; z++)
-        for (var e = agents.First(x, z); e >= 0; e = agents.Next(e, x, z))
+        for (var k = 0; k < count; k++)
         {
-            var j = agents.Items[e];
-            if (j == self) continue;
+            var j = nearest[k].Index;
             var other = navigation.AgentAt(j);
             var rel = other.PlannedFrom - PlannedFrom;
             var reach = _radius + other._radius;
@@ -353,6 +352,73 @@ public sealed class NavAgent : Component
         var target = PlannedFrom + nv * dt;
         if (!navigation.WalkableXZ(target) && navigation.WalkableXZ(PlannedFrom)) return;
         _final = target;
+    }
+
+    /// <summary>
+    /// The agents this one steers round: at most <see cref="NavigationWorld.AvoidanceNeighbours"/>, the nearest
+    /// within the cells of its look-ahead, found ring by ring outwards from its own cell so that a crowd costs no
+    /// more than its nearest few. They are handed back in the order a plain sweep of the cells would meet them,
+    /// so that where no more than that many are near, the steering is exactly that of looking at all of them.
+    /// </summary>
+    private int FindNearest(NavigationWorld navigation, Physics.SpatialGrid agents, float cell, int self, int x0, int z0, int x1, int z1, NavigationWorld.Neighbour[] nearest)
+    {
+        var max = nearest.Length;
+        var count = 0;
+        var worst = -1;
+        int cx = Math.Clamp((int)MathF.Floor(PlannedFrom.X / cell), x0, x1), cz = Math.Clamp((int)MathF.Floor(PlannedFrom.Y / cell), z0, z1);
+        var rings = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
+        for (var r = 0; r <= rings; r++)
+        {
+            // Nothing in ring r is nearer than r - 1 cells: once the nearest few are all closer, the rest cannot count.
+            var bound = (r - 1) * cell;
+            if (count == max && r > 1 && bound * bound > nearest[worst].DistanceSq) break;
+            for (var x = Math.Max(x0, cx - r); x <= Math.Min(x1, cx + r); x++)
+            {
+                var edge = x == cx - r || x == cx + r;
+                for (var z = Math.Max(z0, cz - r); z <= Math.Min(z1, cz + r); z++)
+                {
+                    if (!edge && z != cz - r && z != cz + r)
+                    {
+                        // Inside the ring: jump to its far side.
+                        if (z < cz + r) z = cz + r - 1;
+                        continue;
+                    }
+                    for (var e = agents.First(x, z); e >= 0; e = agents.Next(e, x, z))
+                    {
+                        var j = agents.Items[e];
+                        if (j == self) continue;
+                        navigation.NeighbourChecks++;
+                        var d2 = Vector2.DistanceSquared(navigation.AgentAt(j).PlannedFrom, PlannedFrom);
+                        var found = new NavigationWorld.Neighbour(j, d2, x, z, e);
+                        if (count < max)
+                        {
+                            nearest[count] = found;
+                            if (worst < 0 || d2 > nearest[worst].DistanceSq) worst = count;
+                            count++;
+                            continue;
+                        }
+                        if (d2 >= nearest[worst].DistanceSq) continue;
+                        nearest[worst] = found;
+                        worst = 0;
+                        for (var k = 1; k < count; k++)
+                            if (nearest[k].DistanceSq > nearest[worst].DistanceSq) worst = k;
+                    }
+                }
+            }
+        }
+        // Back into sweep order: cell by cell (x, then z), and within a cell the latest filed first.
+        for (var i = 1; i < count; i++)
+        {
+            var item = nearest[i];
+            var k = i - 1;
+            while (k >= 0 && item.SweepsBefore(nearest[k]))
+            {
+                nearest[k + 1] = nearest[k];
+                k--;
+            }
+            nearest[k + 1] = item;
+        }
+        return count;
     }
 
     /// <summary>This agent's part of the give-way between two agents: the less important one (higher priority number) gives more.</summary>

@@ -22,6 +22,7 @@ public sealed class NavigationWorld : IWorldModule
     private const int MAX_CELLS = 4_000_000;
     private const float FLOOR_TOLERANCE = 0.05f;
     private const int BULK_CHANGES = 64;
+    private const int DEFAULT_NEIGHBOURS = 8;
 
     private readonly PhysicsWorld _physics;
     private readonly NavGrid _grid = new();
@@ -503,11 +504,38 @@ public sealed class NavigationWorld : IWorldModule
             _agentGrid.Insert((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / cell), i);
         }
 
+        NeighbourChecks = 0;
         for (var i = 0; i < _agents.Count; i++) _agents[i].Avoid(this, _agentGrid, cell, i, deltaTime);
         for (var i = 0; i < _agents.Count; i++) _agents[i].CommitStep(this, deltaTime);
     }
 
     internal NavAgent AgentAt(int index) => _agents[index];
+
+    /// <summary>How many of the nearest other agents each agent steers round (its work stays bounded in a crowd).</summary>
+    public int AvoidanceNeighbours
+    {
+        get => Nearest.Length;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), "An agent steers round at least one neighbour.");
+            if (value != Nearest.Length) Nearest = new Neighbour[value];
+        }
+    }
+
+    /// <summary>Other agents looked at by avoidance in the last step (grows with the agents, not with how tightly they crowd).</summary>
+    public int LastNeighbourChecks => NeighbourChecks;
+
+    internal int NeighbourChecks;
+
+    /// <summary>Scratch for the agent being steered: its nearest neighbours.</summary>
+    internal Neighbour[] Nearest { get; private set; } = new Neighbour[DEFAULT_NEIGHBOURS];
+
+    /// <summary>A neighbour found in the agents' grid: its index, squared distance and where the sweep met it.</summary>
+    internal readonly record struct Neighbour(int Index, float DistanceSq, int CellX, int CellZ, int Entry)
+    {
+        public bool SweepsBefore(in Neighbour other) =>
+            CellX != other.CellX ? CellX < other.CellX : CellZ != other.CellZ ? CellZ < other.CellZ : Entry > other.Entry;
+    }
 
     internal List<Vector3> Scratch => _scratch;
 

@@ -37,6 +37,10 @@ public abstract class Collider : Component
     internal KinematicBody? SeenBody;
     internal int MovedStep;
 
+    // Waiting to be looked at on the next step (moved, changed, or new), and the step it was last looked at.
+    internal bool Dirty;
+    internal int RefreshedStep;
+
     /// <summary>The first of the physics' touches this collider is in (a chain through the touch table), or -1.</summary>
     internal int FirstTouch = -1;
 
@@ -46,7 +50,16 @@ public abstract class Collider : Component
     internal bool InLarge;
 
     /// <summary>A trigger reports touches and never blocks; a solid blocks kinematic bodies.</summary>
-    public bool IsTrigger { get => _isTrigger; set => _isTrigger = value; }
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            _physics?.MarkDirty(this);
+        }
+    }
 
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 Center
@@ -97,7 +110,11 @@ public abstract class Collider : Component
     private protected abstract WorldShape BuildShape();
 
     /// <summary>A size or centre changed: the world shape is built again when next asked for.</summary>
-    private protected void ShapeChanged() => _shapeStale = true;
+    private protected void ShapeChanged()
+    {
+        _shapeStale = true;
+        _physics?.MarkDirty(this);
+    }
 
     protected override void OnEnable()
     {

@@ -1,3 +1,5 @@
+using StationKeeper.Engine.Scene;
+
 namespace StationKeeper.Engine.Physics;
 
 /// <summary>The broad phase: which colliders moved this step, and where they are filed on the floor plane.</summary>
@@ -9,7 +11,55 @@ public sealed partial class PhysicsWorld
     private readonly ColliderGrid _grid = new();
     private readonly List<Collider> _large = new();
     private readonly List<Collider> _moved = new();
+    private readonly List<Collider> _dirty = new();
+    private readonly List<Transform> _movedTransforms = new();
+    private readonly Stack<Transform> _walk = new();
+    private int _collectRound = 1;
     private bool _retestAll;
+
+    /// <summary>A transform with colliders at or below it moved, turned, scaled or changed parents.</summary>
+    internal void TransformMoved(Transform t)
+    {
+        if (t.PhysicsMark == _collectRound) return;
+        t.PhysicsMark = _collectRound;
+        _movedTransforms.Add(t);
+    }
+
+    /// <summary>An object's layer changed: its colliders are tested again.</summary>
+    internal void ObjectChanged(GameObject go)
+    {
+        var list = go.Components;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is Collider { IsRegistered: true } c) MarkDirty(c);
+    }
+
+    /// <summary>The collider is looked at on the next step (or in this one, when it has not been yet).</summary>
+    internal void MarkDirty(Collider c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        _dirty.Add(c);
+    }
+
+    /// <summary>Marks the colliders at and below every transform that moved since the last look.</summary>
+    private void CollectMoved()
+    {
+        for (var i = 0; i < _movedTransforms.Count; i++)
+        {
+            _walk.Push(_movedTransforms[i]);
+            while (_walk.Count > 0)
+            {
+                var t = _walk.Pop();
+                if (t.SubtreeColliders <= 0) continue;
+                var list = t.GameObject.Components;
+                for (var k = 0; k < list.Count; k++)
+                    if (list[k] is Collider { IsRegistered: true } c) MarkDirty(c);
+                for (var k = 0; k < t.ChildCount; k++) _walk.Push(t.GetChild(k));
+            }
+        }
+        _movedTransforms.Clear();
+        _collectRound++;
+    }
 
     /// <summary>
     /// Brings a collider's world shape up to date; when it moved (or its layer, trigger flag or body changed,
@@ -17,6 +67,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Refresh(Collider c)
     {
+        c.RefreshedStep = _step;
         c.ComputeShape();
         var layer = c.GameObject.Layer;
         if (!_retestAll && c.SeenShapeVersion == c.ShapeVersion && c.SeenLayer == layer && c.SeenTrigger == c.IsTrigger &&

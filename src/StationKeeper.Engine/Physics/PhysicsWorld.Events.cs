@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private const byte EVENT_STAY = 1;
     private const byte EVENT_EXIT = 2;
 
-    private readonly List<int> _listened = new();
+    private readonly List<int> _listened = new(64);
     private long _listenStamp = -1;
     private ulong[] _sortKeys = new ulong[64];
     private int[] _sortSlots = new int[64];
@@ -64,8 +64,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Changes whenever components anywhere come or go, or bodies come or go.</summary>
-    private long ListenStamp() => ((long)GameObject.ComponentChanges << 32) | (uint)_bodyVersion;
+    /// <summary>Changes whenever components of the world's objects come or go, or bodies come or go.</summary>
+    private long ListenStamp() => ((long)(_world?.ComponentChanges ?? _step) << 32) | (uint)_bodyVersion;
 
     /// <summary>A stay listener came or went during the stays: the rest of them are told as the objects stand now.</summary>
     private void StaysAfterChange(ulong after)
@@ -97,11 +97,6 @@ public sealed partial class PhysicsWorld
     /// <summary>The live touches with a key above <paramref name="after"/>, in key order, into the sort buffers.</summary>
     private int GatherSorted(ulong after)
     {
-        if (_sortKeys.Length < _touchSlots)
-        {
-            _sortKeys = new ulong[_touches.Length];
-            _sortSlots = new int[_touches.Length];
-        }
         var n = 0;
         for (var s = 0; s < _touchSlots; s++)
         {

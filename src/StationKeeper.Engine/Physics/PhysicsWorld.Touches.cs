@@ -9,7 +9,7 @@ namespace StationKeeper.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<ulong, int> _touchByKey = new();
+    private readonly Dictionary<ulong, int> _touchByKey = new(64);
     private readonly List<Collider> _left = new();
     private Touch[] _touches = new Touch[64];
     private int _touchSlots;
@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            if (_touchSlots == _touches.Length) Array.Resize(ref _touches, _touchSlots * 2);
+            if (_touchSlots == _touches.Length) GrowTouches();
             slot = _touchSlots++;
         }
         _touches[slot] = new Touch(key, a, b, _step);
@@ -134,6 +134,17 @@ public sealed partial class PhysicsWorld
         _touchCount++;
         if (_enteredCount == _entered.Length) Array.Resize(ref _entered, _enteredCount * 2);
         _entered[_enteredCount++] = slot;
+    }
+
+    /// <summary>The table and everything sized by it grow together, so that ordering stays never allocates.</summary>
+    private void GrowTouches()
+    {
+        var size = _touches.Length * 2;
+        Array.Resize(ref _touches, size);
+        _sortKeys = new ulong[size];
+        _sortSlots = new int[size];
+        _listened.Capacity = Math.Max(_listened.Capacity, size);
+        _touchByKey.EnsureCapacity(size);
     }
 
     /// <summary>Takes a touch out of the table; it is told as an exit this step.</summary>

@@ -28,7 +28,9 @@ public sealed partial class PhysicsWorld : IWorldModule
     private float _inverseCell;
     private int _nextId = 1;
     private int _bodyVersion;
+    private int _stepBodyVersion = -1;
     private int _step;
+    private World? _world;
 
     public PhysicsWorld(float cellSize = 2f)
     {
@@ -77,7 +79,12 @@ public sealed partial class PhysicsWorld : IWorldModule
         return physics;
     }
 
-    private static PhysicsWorld Create(World world, float cellSize) => world.GetOrAddModule(() => new PhysicsWorld(cellSize), out _);
+    private static PhysicsWorld Create(World world, float cellSize)
+    {
+        var physics = world.GetOrAddModule(() => new PhysicsWorld(cellSize) { _world = world }, out _);
+        world.Physics = physics;
+        return physics;
+    }
 
     public void SetLayerCollision(int a, int b, bool collide)
     {
@@ -120,12 +127,15 @@ public sealed partial class PhysicsWorld : IWorldModule
         collider.SeenShapeVersion = -1; // new to physics: its touches are tested on the next step
         TriggerListeners.Of(collider.GameObject); // looked up now, so that the first touch allocates nothing
         _colliders.Add(collider);
+        collider.Transform.CountColliders(1);
+        MarkDirty(collider);
         OnColliderAdded?.Invoke(collider);
     }
 
     internal void Unregister(Collider collider)
     {
         if (!_colliders.Remove(collider)) return;
+        collider.Transform.CountColliders(-1);
         Unfile(collider);
         NoteLeft(collider);
         OnColliderRemoved?.Invoke(collider);
@@ -153,20 +163,49 @@ public sealed partial class PhysicsWorld : IWorldModule
         _moved.Clear();
         LastPairTests = 0;
         EndTouchesOfLeft();
-        var cols = _colliders;
-        var n = cols.Count;
+        // Everything is looked at when bodies came or went (any collider may belong to another now) or the rules changed.
+        var all = _retestAll || _bodyVersion != _stepBodyVersion;
+        _stepBodyVersion = _bodyVersion;
+        CollectMoved();
 
-        for (var i = 0; i < n; i++)
+        // Colliders outside bodies first: the bodies are stopped by them as they stand now.
+        if (all)
         {
-            var c = cols[i];
-            FindBody(c);
-            if (c.Body is null) Refresh(c);
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                FindBody(c);
+                if (c.Body is null) Refresh(c);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < _dirty.Count; i++)
+            {
+                var c = _dirty[i];
+                if (!c.IsRegistered) continue;
+                FindBody(c);
+                if (c.Body is null) Refresh(c);
+            }
         }
 
         for (var b = 0; b < _bodies.Count; b++) MoveBody(_bodies[b], deltaTime);
+        CollectMoved();
 
-        for (var i = 0; i < n; i++)
-            if (cols[i].Body is not null) Refresh(cols[i]);
+        if (all)
+        {
+            for (var i = 0; i < _colliders.Count; i++)
+                if (_colliders[i].Body is not null) Refresh(_colliders[i]);
+        }
+        for (var i = 0; i < _dirty.Count; i++)
+        {
+            var c = _dirty[i];
+            c.Dirty = false;
+            if (!c.IsRegistered || c.RefreshedStep == _step) continue;
+            FindBody(c);
+            Refresh(c);
+        }
+        _dirty.Clear();
         _retestAll = false;
         FindPairs();
         EndUnseenTouches();

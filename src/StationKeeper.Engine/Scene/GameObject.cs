@@ -8,6 +8,7 @@ public sealed class GameObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     public GameObject(string name = "GameObject")
     {
@@ -16,7 +17,16 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (Transform.SubtreeColliders > 0) World?.Physics?.ObjectChanged(this);
+        }
+    }
     public string Tag { get; set; } = "";
     public Transform Transform { get; }
     public World? World { get; private set; }
@@ -26,15 +36,10 @@ public sealed class GameObject
     /// <summary>Changes whenever a component is added or removed (lets others cache lookups).</summary>
     internal int ComponentVersion { get; private set; }
 
-    private static int s_componentChanges;
-
-    /// <summary>Changes whenever a component is added to or removed from any object (lets others cache lookups of many objects).</summary>
-    internal static int ComponentChanges => Volatile.Read(ref s_componentChanges);
-
     private void ComponentsChanged()
     {
         ComponentVersion++;
-        Interlocked.Increment(ref s_componentChanges);
+        if (World is not null) World.ComponentChanges++;
     }
 
     /// <summary>The physics' list of this object's touch listeners, kept while the components stay the same.</summary>

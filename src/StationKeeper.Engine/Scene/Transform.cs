@@ -26,6 +26,12 @@ public sealed class Transform
     private Quaternion _worldRotation;
     private Vector3 _worldScale;
 
+    /// <summary>Colliders taking part in physics on this object and below it: a move here concerns the physics only when there are any.</summary>
+    internal int SubtreeColliders;
+
+    /// <summary>Set by the physics while this transform waits in its list of moved transforms.</summary>
+    internal int PhysicsMark;
+
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
     public GameObject GameObject { get; }
@@ -198,7 +204,7 @@ public sealed class Transform
         if (_parent is null) GameObject.World?.RemoveRoot(GameObject);
         else _parent._children.Remove(this);
 
-        _parent = parent;
+        MoveSubtreeColliders(parent);
         Touch();
         if (parent is null) GameObject.World?.AddRoot(GameObject);
         else
@@ -229,7 +235,7 @@ public sealed class Transform
         var pos = Position;
         var rot = Rotation;
         _parent?._children.Remove(this);
-        _parent = parent;
+        MoveSubtreeColliders(parent);
         Touch();
         parent._children.Add(this);
         if (worldPositionStays)
@@ -276,11 +282,31 @@ public sealed class Transform
     internal void DetachFromParentSilently()
     {
         _parent?._children.Remove(this);
-        _parent = null;
+        MoveSubtreeColliders(null);
         Touch();
     }
 
-    private void Touch() => _stamp = NextStamp();
+    /// <summary>Counts a collider joining (+1) or leaving (-1) physics here, on this transform and all above it.</summary>
+    internal void CountColliders(int change)
+    {
+        for (var t = this; t is not null; t = t._parent) t.SubtreeColliders += change;
+    }
+
+    /// <summary>Takes this transform to a new parent, its colliders counted under the new chain instead of the old.</summary>
+    private void MoveSubtreeColliders(Transform? parent)
+    {
+        var count = SubtreeColliders;
+        _parent?.CountColliders(-count);
+        _parent = parent;
+        parent?.CountColliders(count);
+    }
+
+    private void Touch()
+    {
+        _stamp = NextStamp();
+        // The physics hears of moves only where colliders are concerned, so a moving label or visual costs it nothing.
+        if (SubtreeColliders > 0) GameObject.World?.Physics?.TransformMoved(this);
+    }
 
     // Shared by every world (tests run worlds on several threads at once), so stamps never repeat.
     private static long NextStamp() => Interlocked.Increment(ref s_clock);

@@ -84,6 +84,12 @@ public sealed class World
     /// <summary>Registers a shared facility of this world by its type (input, physics, …).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>The world's physics, told of every move of a transform with colliders at or below it.</summary>
+    internal Physics.PhysicsWorld? Physics { get; set; }
+
+    /// <summary>Changes whenever a component is added to or removed from an object of this world (lets others cache lookups of many objects).</summary>
+    internal int ComponentChanges { get; set; }
+
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public T RequireService<T>() where T : class =>

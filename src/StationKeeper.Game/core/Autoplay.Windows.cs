@@ -70,6 +70,7 @@ public sealed partial class Autoplay
         PrivacyPolicyWindow privacy => privacy.ContinueButton,
         NoConnectionWindow offline => _watchedFor >= RETRY_SECONDS && !offline.IsChecking ? Restart(offline.RetryButton) : null,
         LoadingWindow => null,
+        RewardWindow reward => ChooseReward(reward),
         UpgradePoliceWindow staff => StaffWindowButton(staff),
         _ => _watchedFor >= IDLE_WINDOW_SECONDS ? window.CloseButton : null,
     };

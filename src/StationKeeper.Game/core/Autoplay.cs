@@ -62,6 +62,7 @@ public sealed partial class Autoplay : ITickable
             Habits = new BotHabits(container.TryResolve<GameLaunchOptions>()?.Seed ?? Environment.TickCount),
         };
         bot.AttachStaff(container);
+        bot.AttachRewards(container);
         world.AddTickable(bot);
         return bot;
     }
@@ -73,7 +74,7 @@ public sealed partial class Autoplay : ITickable
             _input.ClearVirtualStick();
             return;
         }
-        if (PlayWindows())
+        if (PlayWindows() || PressOffer())
         {
             _input.ClearVirtualStick();
             return;

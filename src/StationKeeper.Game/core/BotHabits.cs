@@ -39,5 +39,8 @@ public sealed class BotHabits
         }
     }
 
+    /// <summary>True with probability <paramref name="chance"/> (a whim: take the offer, watch the advertisement).</summary>
+    public bool Chance(double chance) => _random.NextDouble() < chance;
+
     private float Between(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 }

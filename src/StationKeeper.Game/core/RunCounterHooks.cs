@@ -53,6 +53,19 @@ public static class RunCounterHooks
         }
         if (container.TryResolve<UpgradePlayerSystem>() is { } upgrades)
             upgrades.OnParamUpgraded += _ => counters.Add(RunCounters.UPGRADES_BOUGHT);
+        HookRewards(container, counters);
+    }
+
+    /// <summary>Boosts played (in all and by kind), SWAT missions, reward cases, the reward station and VIP prisoners.</summary>
+    private static void HookRewards(DiContainer container, RunCounters counters)
+    {
+        if (container.TryResolve<BoostSystem>() is { } boosts)
+            boosts.BoostStateChangedEvent += boost =>
+            {
+                if (!boost.IsActive) return;
+                counters.Add(RunCounters.BOOSTS_PLAYED);
+                counters.Add(RunCounters.BoostsPlayedOf(boost.Config.Placement));
+            };
     }
 
     /// <summary>The world interface's figures: pieces shown by the interface factory, effects and taps by the effect factory.</summary>

@@ -20,6 +20,13 @@ public sealed class RunCounters
     public const string UPGRADES_BOUGHT = "upgradesBought";
     public const string ROOMS_OPENED = "roomsOpened";
     public const string POLICE_CAR_TASKS = "policeCarTasks";
+    public const string BOOSTS_PLAYED = "boostsPlayed";
+    public const string SWAT_CREATED = "swatMissions.created";
+    public const string SWAT_COMPLETED = "swatMissions.completed";
+    public const string SWAT_TIMED_OUT = "swatMissions.timedOut";
+    public const string REWARD_CASES_OPENED = "rewardCasesOpened";
+    public const string REWARD_STATION_CLAIMS = "rewardStationClaims";
+    public const string VIP_PRISONERS_TAKEN = "vipPrisonersTaken";
 
     /// <summary>The count of rooms of one type opened in play ("roomsOpened.VisitorsRoom").</summary>
     public static string RoomsOpenedOf(Stations.AreaPointType type) => type switch
@@ -30,10 +37,21 @@ public sealed class RunCounters
         _ => "roomsOpened.None",
     };
 
+    /// <summary>The count of boosts of one kind played ("boostsPlayed.BoostIncome").</summary>
+    public static string BoostsPlayedOf(Systems.AdPlacement placement) => placement switch
+    {
+        Systems.AdPlacement.BoostSpeedUp => "boostsPlayed.BoostSpeedUp",
+        Systems.AdPlacement.BoostIncome => "boostsPlayed.BoostIncome",
+        Systems.AdPlacement.BoostPrisoner => "boostsPlayed.BoostPrisoner",
+        _ => "boostsPlayed.Other",
+    };
+
     private static readonly string[] _names =
         [PRISONERS_SPAWNED, PRISONERS_JAILED, PRISONERS_PAID, VISITORS_SERVED, CONVICTED_JUDGED, MONEY_COLLECTED, MONEY_SPENT, PURCHASES,
          JAILED_BY_STAFF, SERVED_BY_CASHIER, UPGRADES_BOUGHT, RIOTS,
-         ROOMS_OPENED, "roomsOpened.ExpandRoom", "roomsOpened.VisitorsRoom", "roomsOpened.JudicialRoom", POLICE_CAR_TASKS];
+         ROOMS_OPENED, "roomsOpened.ExpandRoom", "roomsOpened.VisitorsRoom", "roomsOpened.JudicialRoom", POLICE_CAR_TASKS,
+         BOOSTS_PLAYED, "boostsPlayed.BoostSpeedUp", "boostsPlayed.BoostIncome", "boostsPlayed.BoostPrisoner",
+         SWAT_CREATED, SWAT_COMPLETED, SWAT_TIMED_OUT, REWARD_CASES_OPENED, REWARD_STATION_CLAIMS, VIP_PRISONERS_TAKEN];
 
     private readonly Dictionary<string, double> _values = new(StringComparer.Ordinal);
 

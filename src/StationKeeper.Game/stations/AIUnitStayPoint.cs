@@ -3,6 +3,7 @@ using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.Systems;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Stations;
@@ -18,6 +19,8 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement, IGamePr
 
     [SerializeField] protected Transform? _stayPoint = default;
     [SerializeField] protected int _pointId = default;
+
+    [Inject] private BoostSystem _boosts = null!;
 
     protected BaseUnitView? _currentUnit;
     private CashRegisterPoint? _cashRegister;
@@ -107,6 +110,8 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement, IGamePr
         var civilian = _currentUnit as AIUnit;
         var count = civilian is not null ? (float)civilian.SoftCount : Balance.SpawnSoftValue;
         count = MathF.Truncate(register.GetIncomeMultiplier() * count);
+        // A prisoner made a VIP by the prisoner boost pays that boost's factor more.
+        if (civilian is { IsVIP: true } && _boosts.GetAdBoost(AdPlacement.BoostPrisoner) is { } vipBoost) count = MathF.Truncate(vipBoost.GetBoostValue() * count);
         _softCount = (int)count;
         InvokeSystem.CancelInvoke(this, true);
         _billFrom = position;

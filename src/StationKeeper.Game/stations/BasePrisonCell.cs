@@ -317,7 +317,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     /// <summary>The first expansion cell bought: the court's opener is put on show, once per game.</summary>
     private void RevealCourt()
     {
-        if (_flags is null || _flags.Has(GameFlag.Room3Opened) || _registry is null) return;
+        if (_flags.Has(GameFlag.Room3Opened)) return;
         var openers = _registry.GetPointsViewTypeOf(PointType.NewArea);
         for (var i = 0; i < openers.Count; i++)
         {

@@ -44,11 +44,11 @@ public sealed class CarView : BaseView, IAnimationEventsListener
 
     public void SpawnPrisoner()
     {
-        var unit = _units?.SpawnPrisonerForTutorial(_target ?? Transform);
+        var unit = _units.SpawnPrisonerForTutorial(_target ?? Transform);
         if (unit is null) return;
         TutorialUnit = unit;
-        if (_sceneData is not null) _sceneData.TutorialUnit = unit;
-        _units!.SetSeatPointForTutorial(unit);
+        _sceneData.TutorialUnit = unit;
+        _units.SetSeatPointForTutorial(unit);
         TutorialTarget = unit.Transform.Position + MarkerOffset;
     }
 }

@@ -44,6 +44,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     [Inject] private FxFactory _fx = null!;
     [Inject] private UIFactory _uiFactory = null!;
     [Inject] private GameCamera _gameCamera = null!;
+    [Inject] private BoostSystem _boosts = null!;
 
     private readonly List<AIUnitStayPoint> _prisonerStayPoints = new();
     private readonly List<AIUnit> _prisoners = new();
@@ -190,7 +191,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     }
 
     /// <summary>The income boost's factor (1 while no boost runs).</summary>
-    public float GetBoostValue() => 1f;
+    public float GetBoostValue() => _boosts.GetBoostValue(_boosts.GetAdBoost(AdPlacement.BoostIncome));
 
     public List<AIUnit> GetAllWaitingPrisoners() => _prisoners;
 

@@ -58,12 +58,12 @@ public sealed class ConvictedPoint : BasePointView, ICourtSeats
         if (IsEnableOnStart)
         {
             _isBought = true;
-            _player?.SetIsPlayerEnterFlag(false);
+            _player.SetIsPlayerEnterFlag(false);
             _interactiveView?.HidePointImage();
             _interactiveView?.Hide();
             _assets?.SetActive(true);
-            for (var i = 0; i < _nextinteractiveView.Count; i++) _registry?.ShowNextPoint(_nextinteractiveView[i]);
-            _flags?.Set(GameFlag.ConvictedUnlocked, true);
+            for (var i = 0; i < _nextinteractiveView.Count; i++) _registry.ShowNextPoint(_nextinteractiveView[i]);
+            _flags.Set(GameFlag.ConvictedUnlocked, true);
         }
         base.SetConfig(config);
         UpdateText();
@@ -108,7 +108,7 @@ public sealed class ConvictedPoint : BasePointView, ICourtSeats
 
     public override void CompleteBuy(bool byPlayer)
     {
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
         _purchase?.Reset();
         if (!_isJudgeSeat)
             for (var i = 0; i < _seatViews.Count; i++) _seatViews[i].Show();
@@ -117,8 +117,8 @@ public sealed class ConvictedPoint : BasePointView, ICourtSeats
         if (byPlayer) _interactiveView?.PlayVfx();
         _assets?.SetActive(true);
         Animation?.SetActive(true);
-        for (var i = 0; i < _nextinteractiveView.Count; i++) _registry?.ShowNextPoint(_nextinteractiveView[i]);
-        if (_flags is not null && !_flags.Has(GameFlag.ConvictedUnlocked)) _flags.Set(GameFlag.ConvictedUnlocked, true);
+        for (var i = 0; i < _nextinteractiveView.Count; i++) _registry.ShowNextPoint(_nextinteractiveView[i]);
+        if (!_flags.Has(GameFlag.ConvictedUnlocked)) _flags.Set(GameFlag.ConvictedUnlocked, true);
         _interactiveView?.GameObject.SetActive(false);
         base.CompleteBuy(byPlayer);
     }

@@ -26,7 +26,6 @@ public sealed class ConvictedSpawnPoint : BasePointView, IGameProgress
     {
         _config = _overrideConfig ? _localConfig : config;
         var interval = _config?.FirstLevelParam(GameParamType.Timer, DEFAULT_INTERVAL) ?? DEFAULT_INTERVAL;
-        if (Progresses is null) return;
         _spawnConvictedProgress = Progresses.CreateProgress(this, GameParamType.Timer, interval, looped: true, updatable: true, saved: false);
         _spawnConvictedProgress.SetTarget(interval);
         _spawnConvictedProgress.CompletedEvent -= Spawn;
@@ -37,13 +36,13 @@ public sealed class ConvictedSpawnPoint : BasePointView, IGameProgress
 
     private void Spawn()
     {
-        var unit = _units?.SpawnConvicted(Transform);
+        var unit = _units.SpawnConvicted(Transform);
         if (unit is not null) OnConvictedSpawned?.Invoke(unit);
     }
 
     public override void OnDestroy()
     {
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         _spawnConvictedProgress = null;
         base.OnDestroy();
     }

@@ -53,6 +53,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     [Inject] private GameFlags _flags = null!;
     [Inject] private UIFactory _ui = null!;
     [Inject] private InterRepeatSystem _inter = null!;
+    [Inject] private FxFactory _fx = null!;
 
     private readonly List<ConvictedSeatView> _seatView = new();
     private StopEventPurchase? _purchase;
@@ -159,11 +160,8 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
         _prisonerEnterView?.Listen(OnHandOverEnter, OnHandOverExit);
         _interactiveView?.Listen(OnBuyZoneEnter, OnBuyZoneExit);
         _itemInteractiveView?.Listen(OnItemZoneEnter, OnItemZoneExit);
-        if (_items is not null)
-        {
-            _items.OnEndTransactionFromTo -= _onTransferEnd;
-            _items.OnEndTransactionFromTo += _onTransferEnd;
-        }
+        _items.OnEndTransactionFromTo -= _onTransferEnd;
+        _items.OnEndTransactionFromTo += _onTransferEnd;
         _prisonerEnterView?.GameObject.SetActive(false);
         _interactiveView?.Show();
         SetPrisonIcons(false);
@@ -184,10 +182,10 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
             _interactiveView?.Hide();
             _interactiveView?.HidePointImage();
             _interactiveView?.ActivateCollider();
-            _player?.SetIsPlayerEnterFlag(false);
+            _player.SetIsPlayerEnterFlag(false);
             _prisonerEnterView?.GameObject.SetActive(true);
             _roomAssets?.SetActive(true);
-            for (var i = 0; i < _NextinteractiveView.Count; i++) _registry?.ShowNextPoint(_NextinteractiveView[i]);
+            for (var i = 0; i < _NextinteractiveView.Count; i++) _registry.ShowNextPoint(_NextinteractiveView[i]);
             OnFree?.Invoke(this);
         }
         base.SetConfig(config);
@@ -215,7 +213,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     /// <summary>The player's hand-over: the first convicted unit following the player takes the dock.</summary>
     public bool TryPutCriminal(IUnitOwner owner)
     {
-        if (_units is null || _prisonerCount >= _maxPrisoners || GetFreeSeat() is null) return false;
+        if (_prisonerCount >= _maxPrisoners || GetFreeSeat() is null) return false;
         if (_units.GetAllUnitsFromPlayer().Count == 0) return false;
         var unit = _units.RemoveUnitFromOwner(this, _unitSkin, owner);
         if (unit is null) return false;
@@ -228,7 +226,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     /// <summary>A judge's assistant hands over the unit it leads (the assistant keeps the judge's count itself).</summary>
     public AIUnit? TryPutCriminalFromPolice(IUnitOwner owner)
     {
-        if (_units is null || GetFreeSeat() is null) return null;
+        if (GetFreeSeat() is null) return null;
         var led = _units.GetAllUnitsByOwner(owner);
         for (var i = 0; i < led.Count; i++)
         {
@@ -271,9 +269,9 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
 
     private void OnHandOverEnter(Collider other)
     {
-        if (other.Layer != GameLayers.PLAYER || _player is null) return;
+        if (other.Layer != GameLayers.PLAYER) return;
         _handOverEnter = true;
-        if (TryPutCriminal(_player)) World?.GetService<StationKeeper.Engine.Effects.Haptics>()?.Pulse();
+        if (TryPutCriminal(_player)) _fx.Vibrate();
     }
 
     private void OnHandOverExit(Collider other)
@@ -282,7 +280,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
         {
             // The judge keeps hearing its unit until the verdict, wherever the dock stands.
             other.GameObject.GetComponentInParent<AIUnit>()?.OffCollider();
-            if (_handOverEnter && _player is not null) TryPutCriminal(_player);
+            if (_handOverEnter) TryPutCriminal(_player);
         }
         else if (other.Layer == GameLayers.PLAYER) _handOverEnter = false;
     }
@@ -343,7 +341,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     /// </summary>
     public bool PlaceItem(IStorage storage, GameParamType itemType)
     {
-        if (!CanSpendResource || itemType != RequestedKind || _items is null || _itemStorage is null) return false;
+        if (!CanSpendResource || itemType != RequestedKind || _itemStorage is null) return false;
         if (_items.GetItemCountFromStorage(storage, itemType) == 0) return false;
         _itemCommitted = true;
         _items.MoveItemsFromTo(storage, _itemStorage, itemType, 1, true);
@@ -365,7 +363,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     /// <summary>The player carrying the requested kind gives one after the collect delay; the judge takes no second one meanwhile.</summary>
     private void TrySpendFromPlayer()
     {
-        if (!CanSpendResource || _items is null || _itemStorage is null) return;
+        if (!CanSpendResource || _itemStorage is null) return;
         if (_items.GetItemCountFromPlayer(RequestedKind) == 0) return;
         _itemCommitted = true;
         InvokeSystem.StartInvoke(_deliverFromPlayer!, Balance.CollectDelay, false, this);
@@ -373,7 +371,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
 
     private void DeliverFromPlayer()
     {
-        if (_items is null || _itemStorage is null || !_canSpendResource) return;
+        if (_itemStorage is null || !_canSpendResource) return;
         if (_items.GetItemCountFromPlayer(RequestedKind) == 0)
         {
             // The item went elsewhere meanwhile: the judge waits for another.
@@ -381,7 +379,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
             return;
         }
         _items.MoveItemsFromPlayerToPoint(_itemStorage, RequestedKind, 1f, true, false);
-        _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.Wait);
+        _events.TriggerEvent(AppEventType.Tutorial, GameEvents.Wait);
     }
 
     private void OnTransferEnd(CollectableItem item, IStorage? from, IStorage? to)
@@ -423,7 +421,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
             default:
                 return;
         }
-        _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.GivesJudgeItem);
+        _events.TriggerEvent(AppEventType.Tutorial, GameEvents.GivesJudgeItem);
         if (ReferenceEquals(_currentUnit, unit)) _currentUnit = null;
         OnVerdict?.Invoke(this, unit);
     }
@@ -470,16 +468,16 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
         _interactiveView?.HidePointImage();
         _interactiveView?.ActivateCollider();
         SetPrisonIcons(true);
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
         _purchase?.Reset();
         _prisonerEnterView?.GameObject.SetActive(true);
         _roomAssets?.SetActive(true);
         Animation?.SetActive(true);
-        for (var i = 0; i < _NextinteractiveView.Count; i++) _registry?.ShowNextPoint(_NextinteractiveView[i]);
+        for (var i = 0; i < _NextinteractiveView.Count; i++) _registry.ShowNextPoint(_NextinteractiveView[i]);
         _isBought = true;
         OnFree?.Invoke(this);
-        if (_flags is null || !_flags.Has(GameFlag.TutorialFinished))
-            _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.BuyCell);
+        if (!_flags.Has(GameFlag.TutorialFinished))
+            _events.TriggerEvent(AppEventType.Tutorial, GameEvents.BuyCell);
         _interactiveView?.GameObject.SetActive(false);
         base.CompleteBuy(byPlayer);
     }
@@ -488,7 +486,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     {
         _purchase?.Detach();
         for (var i = 0; i < _seatView.Count; i++) _seatView[i].OnFree -= _onSeatFree;
-        if (_items is not null && _onTransferEnd is not null) _items.OnEndTransactionFromTo -= _onTransferEnd;
+        if (_onTransferEnd is not null) _items.OnEndTransactionFromTo -= _onTransferEnd;
         _prisonerEnterView?.StopListening(OnHandOverEnter, OnHandOverExit);
         _interactiveView?.StopListening(OnBuyZoneEnter, OnBuyZoneExit);
         _itemInteractiveView?.StopListening(OnItemZoneEnter, OnItemZoneExit);

@@ -4,6 +4,7 @@ using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Units;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Stations;
 
@@ -35,8 +36,13 @@ public sealed class NewAreaPoint : BasePointView
     [Inject] private PlayerView _player = null!;
     [Inject] private GameFlags _flags = null!;
     [Inject] private ProjectSettings _settings = null!;
+    [Inject] private GameCamera _camera = null!;
+    [Inject] private TargetArrow _arrow = null!;
+
+    private static readonly System.Numerics.Vector3 ArrowOffset = new(0f, 0.5f, 0f);
 
     private StopEventPurchase? _purchase;
+    private InvokeCallback? _hideArrow;
     private Action<GameFlag, bool>? _onFlagChange;
     private bool _priceShown;
     private bool _lockShown;
@@ -88,12 +94,9 @@ public sealed class NewAreaPoint : BasePointView
         _lockIcon?.SetActive(false);
         _priceIcon?.SetActive(false);
         _interactiveView?.DeactivateCollider();
-        if (_flags is not null)
-        {
-            _onFlagChange ??= OnFlagChange;
-            _flags.FlagChange -= _onFlagChange;
-            _flags.FlagChange += _onFlagChange;
-        }
+        _onFlagChange ??= OnFlagChange;
+        _flags.FlagChange -= _onFlagChange;
+        _flags.FlagChange += _onFlagChange;
         ShowTurn();
     }
 
@@ -114,13 +117,13 @@ public sealed class NewAreaPoint : BasePointView
     private void ShowTurn()
     {
         if (IsBought) return;
-        if (_settings is { SkipTutorial: true })
+        if (_settings.SkipTutorial)
         {
             ShowPrice();
             return;
         }
         if (_areaPointType == AreaPointType.None) return;
-        if (_flags is null || _flags.Has(TurnFlag) || _flags.Has(GameFlag.TutorialFinished)) ShowPrice();
+        if (_flags.Has(TurnFlag) || _flags.Has(GameFlag.TutorialFinished)) ShowPrice();
         else ShowLockIcon();
     }
 
@@ -167,7 +170,20 @@ public sealed class NewAreaPoint : BasePointView
         if (IsBought) return;
         RevealCount++;
         ShowPrice();
+        CameraLook();
+        if (_interactiveView is null) return;
+        _arrow.Show(_interactiveView.Transform, ArrowOffset);
+        _hideArrow ??= HideArrow;
+        InvokeSystem.StartInvoke(_hideArrow, _revealArrowSeconds, false, this);
     }
+
+    private void HideArrow()
+    {
+        if (_interactiveView is not null && ReferenceEquals(_arrow.Target, _interactiveView.Transform)) _arrow.Hide();
+    }
+
+    /// <summary>The camera flies to the room's look point and back.</summary>
+    public void CameraLook() => _camera.TutorialMoveTo(_cameraLook ?? Transform, GameCamera.LOOK_HOLD, true, false);
 
     /// <summary>The door's trigger, when there is one.</summary>
     public void EnableCollider(bool flag)
@@ -199,12 +215,12 @@ public sealed class NewAreaPoint : BasePointView
 
     public override void CompleteBuy(bool byPlayer)
     {
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
         _purchase?.Reset();
         base.CompleteBuy(byPlayer);
         _newAreaPoint?.ShowPrice();
-        if (_flags is null || !_flags.Has(GameFlag.TutorialFinished))
-            _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.BuySecondRoom);
+        if (!_flags.Has(GameFlag.TutorialFinished))
+            _events.TriggerEvent(AppEventType.Tutorial, GameEvents.BuySecondRoom);
         for (var i = 0; i < _deactivateWhenBuy.Count; i++) _deactivateWhenBuy[i].SetActive(false);
         for (var i = 0; i < _activateWhenBuy.Count; i++) _activateWhenBuy[i].SetActive(true);
         if (byPlayer) _interactiveView?.PlayVfx();
@@ -214,7 +230,7 @@ public sealed class NewAreaPoint : BasePointView
         _interactiveView?.GameObject.SetActive(false);
         _priceShown = false;
         _lockShown = false;
-        for (var i = 0; i < _NextinteractiveView.Count; i++) _registry?.ShowNextPoint(_NextinteractiveView[i]);
+        for (var i = 0; i < _NextinteractiveView.Count; i++) _registry.ShowNextPoint(_NextinteractiveView[i]);
         OpenRoom();
         OnRoomOpened?.Invoke(this, byPlayer);
     }
@@ -239,7 +255,7 @@ public sealed class NewAreaPoint : BasePointView
     public override void OnDestroy()
     {
         _purchase?.Detach();
-        if (_flags is not null && _onFlagChange is not null) _flags.FlagChange -= _onFlagChange;
+        if (_onFlagChange is not null) _flags.FlagChange -= _onFlagChange;
         _interactiveView?.StopListening(OnZoneEnter, OnZoneExit);
         base.OnDestroy();
     }

@@ -69,7 +69,7 @@ public sealed class NewAreaView : BasePointView
         _body?.SetActive(true);
         _preBuy?.SetActive(false);
         _purchase?.Reset();
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
         _interactive?.GameObject.SetActive(false);
         if (byPlayer)
         {

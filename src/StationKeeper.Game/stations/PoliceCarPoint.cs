@@ -191,7 +191,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     private void OnZoneDisabled()
     {
         _purchase?.Reset();
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
     }
 
     // ---- purchase ----
@@ -202,7 +202,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         _interactiveView?.Hide();
         _interactiveView?.ActivateCollider();
         _interactiveView?.DeactivateOutlineBody();
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
         if (byPlayer) _interactiveView?.PlayVfx();
         _assets?.SetActive(true);
         Animation?.SetActive(true);
@@ -288,8 +288,8 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     /// <summary>The player standing still in the zone hands over one item of a needed kind, one every collect delay.</summary>
     private void SpendResources()
     {
-        if (!IsBought || _state != PointState.Available || _player is null || _player.State != UnitState.Idle) return;
-        if (_requiredResources.Count == 0 || _items is null || _cop?.Storage is not { } storage) return;
+        if (!IsBought || _state != PointState.Available || _player.State != UnitState.Idle) return;
+        if (_requiredResources.Count == 0 || _cop?.Storage is not { } storage) return;
         var index = Core.Random.Range(0, _requiredResources.Count);
         var kind = _requiredResources[index].Type;
         if (_items.GetItemCountFromPlayer(kind) == 0) return;
@@ -303,7 +303,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     /// <summary>A clerk hands one item of <paramref name="itemType"/> over from <paramref name="storage"/>; true when it was needed and taken.</summary>
     public bool PlaceItem(IStorage storage, GameParamType itemType)
     {
-        if (!IsBought || _state != PointState.Available || _items is null || _cop?.Storage is not { } cop) return false;
+        if (!IsBought || _state != PointState.Available || _cop?.Storage is not { } cop) return false;
         var index = -1;
         for (var i = 0; i < _requiredResources.Count; i++)
             if (_requiredResources[i].Type == itemType) { index = i; break; }
@@ -325,12 +325,12 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
 
     private void CompleteOrder()
     {
-        _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.GiveResources);
+        _events.TriggerEvent(AppEventType.Tutorial, GameEvents.GiveResources);
         _state = PointState.NotAvailable;
         _hasOrder = false;
         OrderComplete?.Invoke(this);
         HideBubble();
-        if (_flags is not null && !_flags.Has(GameFlag.FirstPoliceCarEvent))
+        if (!_flags.Has(GameFlag.FirstPoliceCarEvent))
         {
             _pointTimer = _firstPointTimer;
             _car?.SetMoveDuration(_firstMoveDuration);
@@ -369,7 +369,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
 
     private void ShowCountdown()
     {
-        if (_progressIncome is null && Progresses is not null)
+        if (_progressIncome is null)
         {
             _progressIncome = Progresses.CreateProgress(this, GameParamType.Speed, _pointTimer, looped: false, updatable: true, saved: false);
             _progressIncome.UpdatedEvent += _onCountdown;
@@ -488,7 +488,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         _progressBar = null;
         _ui.RemoveOrderUI(_bubble);
         _bubble = null;
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         _progressIncome = null;
         base.OnDestroy();
     }

@@ -22,8 +22,6 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     public static readonly int Sitting2 = Animator.StringToHash("Sitting_2");
     public const float DEFAULT_INCOME = 1f;
 
-    /// <summary>The order bubble stands over the desk at this height.</summary>
-    public const float BUBBLE_HEIGHT = 0.4f;
 
     [SerializeField] private InteractiveView? _interactiveView = default;
     [SerializeField] private PointStorageView? _storageView = default;
@@ -33,6 +31,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     [SerializeField] private List<InteractiveView> _nextinteractiveView = new();
     public bool IsEnableOnStart;
     [SerializeField] private bool _isCanBuy = true;
+    [SerializeField] private float _bubbleHeight = 0.4f;
 
     [Inject] private PlayerView _player = null!;
     [Inject] private CollectableItemsFactory _items = null!;
@@ -86,7 +85,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     public override SpendAmountRule SpendRule => SpendAmountRule.Chunk;
     public override SpendFallback SpendFallback => SpendFallback.End;
     public override PointStorageView? SpendStorage => _storageView;
-    public override bool IsSpendPresent() => _player is { IsPlayerEnter: true };
+    public override bool IsSpendPresent() => _player.IsPlayerEnter;
     public override void OnSpendPlayerGone() => StopSpendMoneyProgress();
     public override void OnSpendPaid() => UpdateText();
 
@@ -108,15 +107,12 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
         GameObject.GetComponentsInChildren(false, _seatViews);
         for (var i = 0; i < _seatViews.Count; i++) _seatViews[i].Init();
 
-        if (Progresses is not null)
-        {
-            _spendMoneyProgress = Progresses.CreateProgress(this, GameParamType.TakePrisonerTimer, Balance.TimeBeforeSpend, looped: false, updatable: true, saved: false);
-            _spendMoneyProgress.SetTarget(Balance.TimeBeforeSpend);
-            _spendMoneyProgress.CompletedEvent -= OnSpendTimer;
-            _spendMoneyProgress.CompletedEvent += OnSpendTimer;
-            _spendMoneyProgress.Reset();
-            _spendMoneyProgress.Pause();
-        }
+        _spendMoneyProgress = Progresses.CreateProgress(this, GameParamType.TakePrisonerTimer, Balance.TimeBeforeSpend, looped: false, updatable: true, saved: false);
+        _spendMoneyProgress.SetTarget(Balance.TimeBeforeSpend);
+        _spendMoneyProgress.CompletedEvent -= OnSpendTimer;
+        _spendMoneyProgress.CompletedEvent += OnSpendTimer;
+        _spendMoneyProgress.Reset();
+        _spendMoneyProgress.Pause();
 
         var source = _overrideConfig ? _localConfig : config;
         _income = source?.FirstLevelParam(GameParamType.Soft, DEFAULT_INCOME) ?? DEFAULT_INCOME;
@@ -124,12 +120,12 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
         if (!_isCanBuy)
         {
             _interactiveView?.GameObject.SetActive(false);
-            _player?.SetIsPlayerEnterFlag(false);
+            _player.SetIsPlayerEnterFlag(false);
             _isBought = false;
         }
         if (IsEnableOnStart)
         {
-            _player?.SetIsPlayerEnterFlag(false);
+            _player.SetIsPlayerEnterFlag(false);
             ShowSeats();
             _isBought = true;
             ShowServiceZone();
@@ -144,9 +140,13 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
 
     // ---- the unit factory's side ----
 
-    /// <summary>The first free chair, or none (none while the desk is not bought: its chairs are taken).</summary>
+    /// <summary>
+    /// The first free chair, or none: none while the desk is not bought (its chairs are taken), and none
+    /// while its visitor is still there, since a desk serves one visitor at a time.
+    /// </summary>
     public VisitorSeatView? GetFreePoint()
     {
+        if (_currentUnit is not null) return null;
         for (var i = 0; i < _seatViews.Count; i++)
             if (_seatViews[i].IsFree) return _seatViews[i];
         return null;
@@ -179,7 +179,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     private void OnZoneExit(Collider other)
     {
         if (other.Layer != GameLayers.PLAYER) return;
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
         // A player who walks off before the purchase starts does not pay later from afar.
         if (!IsBought) StopSpendMoneyProgress();
     }
@@ -206,7 +206,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
             return;
         }
         if (_currentUnit is null || !AnySeatTaken() || _currentUnit.State != UnitState.VisitorSeat) return;
-        if (_currentNeedRes == GameParamType.None || _items is null || _storageView is null) return;
+        if (_currentNeedRes == GameParamType.None || _storageView is null) return;
         if (_items.GetItemCountFromPlayer(_currentNeedRes) == 0) return;
         _items.LateMoveItemsFromPlayer(_storageView, _currentNeedRes, 1f, true);
         CompleteOrder();
@@ -215,7 +215,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     /// <summary>A delivering staff member puts one item of the ordered kind on the desk; the order completes.</summary>
     public bool PlaceItem(IStorage storage)
     {
-        if (!IsBought || !_hasOrder || _currentNeedRes == GameParamType.None || _items is null || _storageView is null) return false;
+        if (!IsBought || !_hasOrder || _currentNeedRes == GameParamType.None || _storageView is null) return false;
         if (_items.GetItemCountFromStorage(storage, _currentNeedRes) == 0) return false;
         _items.MoveItemsFromTo(storage, _storageView, _currentNeedRes, 1, false);
         CompleteOrder();
@@ -249,7 +249,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     /// </summary>
     private void SpawnPile()
     {
-        if (_items is null || _storageView is null) return;
+        if (_storageView is null) return;
         var count = _income * RoomIncomeMultiplier();
         var pile = _items.SpawnItems(_storageView, GameParamType.Soft, count, ItemBehaviorType.Jump);
         var carried = 0;
@@ -276,8 +276,8 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     }
 
     private float RoomIncomeMultiplier() =>
-        _params?.GetParam<UpgradePlayerSystem>(GameParamType.Room2Income)?.Value
-        ?? _params?.GetParam<PlayerView>(GameParamType.Room2Income)?.Value
+        _params.GetParam<UpgradePlayerSystem>(GameParamType.Room2Income)?.Value
+        ?? _params.GetParam<PlayerView>(GameParamType.Room2Income)?.Value
         ?? 1f;
 
     /// <summary>One bill of the pile was picked up: the pile is the player's now and no later order merges with it.</summary>
@@ -294,7 +294,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
         _spendMoneyProgress?.Reset();
         _spendMoneyProgress?.Pause();
         if (IsBought) return;
-        _player?.SetIsPlayerEnterFlag(true);
+        _player.SetIsPlayerEnterFlag(true);
         SpendRoutine.Start();
     }
 
@@ -306,11 +306,11 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
 
     public override void CompleteBuy(bool byPlayer)
     {
-        _player?.SetIsPlayerEnterFlag(false);
+        _player.SetIsPlayerEnterFlag(false);
         ShowSeats();
         if (byPlayer) _interactiveView?.PlayVfx();
         ShowServiceZone();
-        for (var i = 0; i < _nextinteractiveView.Count; i++) _registry?.ShowNextPoint(_nextinteractiveView[i]);
+        for (var i = 0; i < _nextinteractiveView.Count; i++) _registry.ShowNextPoint(_nextinteractiveView[i]);
         base.CompleteBuy(byPlayer);
     }
 
@@ -337,7 +337,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
         _bubble ??= _ui.SpawnBubble();
         _bubble.Show(icon, false);
         var desk = Transform.Position;
-        _bubble.UpdatePosition(new System.Numerics.Vector3(desk.X, BUBBLE_HEIGHT, desk.Z));
+        _bubble.UpdatePosition(new System.Numerics.Vector3(desk.X, _bubbleHeight, desk.Z));
     }
 
     private void HideBubble()
@@ -358,7 +358,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
             for (var i = 0; i < _moneyItems.Count; i++) _moneyItems[i].OnCollected -= _onBillCollected;
         _moneyItems.Clear();
         HideBubble();
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         _spendMoneyProgress = null;
         base.OnDestroy();
     }

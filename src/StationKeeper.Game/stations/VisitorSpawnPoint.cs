@@ -26,7 +26,6 @@ public sealed class VisitorSpawnPoint : BasePointView, IGameProgress
     {
         _config = _overrideConfig ? _localConfig : config;
         var interval = _config?.FirstLevelParam(GameParamType.Timer, DEFAULT_INTERVAL) ?? DEFAULT_INTERVAL;
-        if (Progresses is null) return;
         _spawnVisitorProgress = Progresses.CreateProgress(this, GameParamType.Timer, interval, looped: true, updatable: true, saved: false);
         _spawnVisitorProgress.SetTarget(interval);
         _spawnVisitorProgress.CompletedEvent -= Spawn;
@@ -37,13 +36,13 @@ public sealed class VisitorSpawnPoint : BasePointView, IGameProgress
 
     private void Spawn()
     {
-        var unit = _units?.SpawnVisitor(Transform);
+        var unit = _units.SpawnVisitor(Transform);
         if (unit is not null) OnVisitorSpawned?.Invoke(unit);
     }
 
     public override void OnDestroy()
     {
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         _spawnVisitorProgress = null;
         base.OnDestroy();
     }

@@ -66,7 +66,7 @@ public sealed class CheatsSystem : ITickableSystem
     private void SpeedBoostCheat()
     {
         _flags.Set(GameFlag.FreeBoostSpeed, false);
-        _boosts.AddTutorialBoost(AdPlacement.BoostSpeedUp);
+        _boosts.AddTutorialBoost(AdPlacement.BoostSpeedUp)?.SetReady();
     }
 
     /// <summary>The camera looks at the first shown arrival bench for a moment, then follows the player again.</summary>

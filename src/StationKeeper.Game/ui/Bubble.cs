@@ -4,6 +4,7 @@ using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
+using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.UI;
 
@@ -92,6 +93,9 @@ public sealed class Bubble : WorldUiPiece
         }
         if (!oneColored) _textContainerImg.Color = Color.White;
     }
+
+    /// <summary>The emoji of <paramref name="state"/> in its own colours.</summary>
+    public void ShowEmoji(EmotionState state) => Show(_gameResources.GetSprite(state), true);
 
     /// <summary>Hides the icon and both backgrounds; the bubble stays placed.</summary>
     public void HideIcon()

@@ -85,9 +85,9 @@ public sealed class AICarPoliceman : BaseUnitView
     public void GoToCashRegister()
     {
         Construct();
-        if (_flags is null || !_flags.Has(GameFlag.TutorialFinished))
-            _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.CarPolicemanComesFromTask);
-        _cashRegister = _points?.GetPointByPlaceId(PointType.CashRegister, REGISTER_PLACE_ID) as CashRegisterPoint;
+        if (!_flags.Has(GameFlag.TutorialFinished))
+            _events.TriggerEvent(AppEventType.Tutorial, GameEvents.CarPolicemanComesFromTask);
+        _cashRegister = _points.GetPointByPlaceId(PointType.CashRegister, REGISTER_PLACE_ID) as CashRegisterPoint;
         if (_cashRegister is null)
         {
             Log.Error(NO_REGISTER);
@@ -178,8 +178,8 @@ public sealed class AICarPoliceman : BaseUnitView
         var point = _currentPoint;
         if (point is null) return;
         if (_onServe is not null) point.OnServe -= _onServe;
-        if (_flags is null || !_flags.Has(GameFlag.TutorialFinished))
-            _events?.TriggerEvent(AppEventType.Tutorial, GameEvents.CarPolicemanServe);
+        if (!_flags.Has(GameFlag.TutorialFinished))
+            _events.TriggerEvent(AppEventType.Tutorial, GameEvents.CarPolicemanServe);
         var register = point.CashRegister ?? _cashRegister;
         point.SpawnMoney((register?.Storage?.ItemsMoneyContainer ?? point.Transform).Position);
         point.SetIsFree(true);

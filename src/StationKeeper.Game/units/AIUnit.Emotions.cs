@@ -1,4 +1,6 @@
+using StationKeeper.Engine.Container;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Units;
 
@@ -22,7 +24,7 @@ public partial class AIUnit
         }
         _isWasAngry = true;
         SetState(UnitState.Aggressive, 0f);
-        SetEmojiState(EmotionState.Angry, null);
+        ShowEmoji(EmotionState.Angry);
         ProgressBarTextVisible = false;
         ProgressBarVisible = false;
         _timers.Pause(reset: false);
@@ -46,7 +48,7 @@ public partial class AIUnit
             Transform.Position = _currentPrisonSeat.Position;
             Transform.Rotation = _currentPrisonSeat.Transform.Rotation;
         }
-        SetEmojiState(EmotionState.None, null);
+        ShowEmoji(EmotionState.None);
         SetState(UnitState.Waiting, 0f);
         _currentCell?.DisableCircle();
         _currentCell?.EnableIcon();
@@ -63,35 +65,41 @@ public partial class AIUnit
     {
         if (State != UnitState.Waiting || _currentCell is not null) return;
         _timers.HideEmoji?.Play();
-        SetEmojiState(EmotionState.SadCry, null);
+        ShowEmoji(EmotionState.SadCry);
     }
 
     private void OnHideEmoji()
     {
         ShowBubble(_skin.ToString());
-        SetEmojiState(EmotionState.None, null);
+        ShowEmoji(EmotionState.None);
         _timers.HideEmoji?.Reset();
         _timers.HideEmoji?.Pause();
     }
 
-    /// <summary>A VIP boost became active: a unit outside a cell becomes a VIP.</summary>
+    [Inject] private BoostSystem _boosts = null!;
+    private Action<Boost>? _onBoostChanged;
+
+    /// <summary>Follows the VIP boost from this life on: a prisoner outside a cell becomes a VIP while it is active.</summary>
+    private void AttachVipBoost()
+    {
+        _onBoostChanged ??= OnBoostChanged;
+        _boosts.BoostStateChangedEvent -= _onBoostChanged;
+        _boosts.BoostStateChangedEvent += _onBoostChanged;
+        ApplyVipBoost(_boosts.GetAdBoost(AdPlacement.BoostPrisoner) is { IsActive: true });
+    }
+
+    private void OnBoostChanged(Boost boost)
+    {
+        // A pooled unit waiting for its next life is no prisoner of this one.
+        if (boost.Config.Placement != AdPlacement.BoostPrisoner || !GameObject.ActiveSelf) return;
+        ApplyVipBoost(boost.IsActive);
+    }
+
+    /// <summary>A VIP boost became active: a prisoner outside a cell becomes a VIP; its end changes nothing.</summary>
     public void ApplyVipBoost(bool active)
     {
-        if (!active || UnitSkinRules.IsVipPrisoner(_skin)) return;
+        if (!active || !UnitSkinRules.CanBeEscorted(_skin) || _skin == UnitSkinType.Convicted) return;
         IsVIP = _currentCell is null;
         _vipPrisonerVisual?.SetActive(IsVIP);
-    }
-
-    private void ShowBubble(string icon)
-    {
-        BubbleVisible = true;
-        BubbleIcon = icon;
-        _bubble?.SetActive(true);
-    }
-
-    private void HideBubble()
-    {
-        BubbleVisible = false;
-        _bubble?.SetActive(false);
     }
 }

@@ -78,6 +78,7 @@ public partial class AIUnit
         IsVIP = false;
         _vipPrisonerVisual?.SetActive(false);
         _vipPrisonerVFX?.SetActive(false);
+        AttachVipBoost();
         GoTo(from, target, rotation, UnitSkinRules.IsStreetPrisoner(_skin));
     }
 
@@ -110,7 +111,7 @@ public partial class AIUnit
         ProgressBarVisible = false;
         ProgressBarTextVisible = false;
         BodyVisible = true;
-        SetEmojiState(EmotionState.None, null);
+        ShowEmoji(EmotionState.None);
         State = UnitState.Idle;
         _interactiveView?.GameObject.SetActive(true);
         _interactiveView?.ActivateCollider();
@@ -133,6 +134,7 @@ public partial class AIUnit
         Progresses.RemoveProgresses(this);
         Params.RemoveParams(this);
         _timers.Clear();
+        ReleaseWorldUi();
         if (_agent is not null) _agent.Enabled = false;
         OnChangeOwner = null;
         OnMoveToCell = null;

@@ -82,6 +82,7 @@ public partial class AIUnit
             InvokeSystem.StartInvoke(_livingCallback!, balance?.LivingDelay ?? 0f, false, this);
             if (!(_flags.Has(GameFlag.TutorialPaused) && _flags.Has(GameFlag.TutorialFinished)))
                 RaiseTutorial(GameEvents.ServeCriminal);
+            CountHappyLeaver();
         }
         else if (_skin == UnitSkinType.Convicted)
         {

@@ -35,7 +35,6 @@ public partial class AIUnit
 
     public override void Tick(float deltaTime)
     {
-        if (_bubble is not null && _skin != UnitSkinType.Visitor) _bubble.Transform.Position = Transform.Position + BubbleOffset;
         if (_waitForRegister) TryGoToRegister();
         var agent = _agent;
         if (agent is null || !agent.Enabled) return;

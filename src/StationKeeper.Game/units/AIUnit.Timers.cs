@@ -10,20 +10,14 @@ public partial class AIUnit
     private void SetUpPrisoner()
     {
         _timers.CreateStayTimers(Progresses, this, CHECK_MOVEMENT_TIME);
-        ProgressBarVisible = false;
+        CreateStayBar();
         _plate?.SetActive(false);
     }
 
     private void AfterPrisonerSetUp()
     {
         _timers.CreateMoodTimers(Progresses, this);
-        // The bubble stands at the unit's feet with its icon hidden until something is shown.
-        if (_bubble is not null)
-        {
-            var p = Transform.Position;
-            _bubble.Transform.Position = new Vector3(p.X, 0.3f, p.Z);
-        }
-        BubbleIcon = null;
+        EmptyBubble();
     }
 
     private void UpdateIncomeTimer()
@@ -49,11 +43,13 @@ public partial class AIUnit
     {
         if (_isResume) return;
         _currentValueTimer = Room3TutorialRunning ? (int)ROOM3_TUTORIAL_STAY : (int)_income;
+        UpdateCountdownText();
     }
 
     private void OnTextTick()
     {
         _currentValueTimer--;
+        UpdateCountdownText();
         if (_skin != UnitSkinType.Convicted || _judgePaused) return;
         var pauseAt = Room3TutorialRunning ? JUDGE_RESOURCE_QUERY_TIME_TUTORIAL : JUDGE_RESOURCE_QUERY_TIME;
         if (_currentValueTimer != pauseAt) return;

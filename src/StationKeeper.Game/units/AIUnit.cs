@@ -44,8 +44,6 @@ public partial class AIUnit : BaseUnitView, IInvoke
     public const string UNKNOWN_SKIN = "Unknown UnitSkinType";
     public const string NO_CASH_REGISTER = "Can`t find CashRegisterPoint with id {0}";
 
-    private static readonly Vector3 BubbleOffset = new(-0.102f, 0.32f, -0.356f);
-
     // ---- scene references ----
     [SerializeField] protected InteractiveView? _interactiveView = default;
     [SerializeField] protected VisualView? _view = default;
@@ -70,6 +68,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     [Inject] protected UpgradePlayerSystem _upgrades = null!;
     [Inject] protected Systems.InterRepeatSystem _interRepeat = null!;
     [Inject] protected FxFactory _fx = null!;
+    [Inject] protected SceneData _sceneData = null!;
 
     private readonly List<CustomUnitSkin> _skins = new();
     private NavAgent? _agent;
@@ -159,8 +158,6 @@ public partial class AIUnit : BaseUnitView, IInvoke
     /// <summary>The stay time in seconds of the current stay.</summary>
     public float StayTime => _income;
 
-    public bool ProgressBarVisible { get; private set; }
-    public bool ProgressBarTextVisible { get; private set; }
     public bool BubbleVisible { get; private set; }
 
     /// <summary>The icon the bubble shows (the enumerator name of a skin), or null.</summary>

@@ -5,6 +5,7 @@ using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Tweens;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Stations;
 
 namespace StationKeeper.Game.Units;
@@ -25,6 +26,7 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     [Inject] protected GameBalanceConfigs Balance = null!;
     [Inject] protected GameParamFactory Params = null!;
     [Inject] protected GameProgressFactory Progresses = null!;
+    [Inject] protected UIFactory UIFactory = null!;
 
     private static readonly int SpeedHash = Animator.StringToHash(ANIMATION_SPEED);
     private static readonly int HandHash = Animator.StringToHash(HAND);
@@ -238,16 +240,13 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
 
     public virtual void MoveTo(IAIUnitPoint point) { }
 
-    /// <summary>
-    /// Records the unit's emotion; for a shown emotion and a given bubble, the bubble object is activated
-    /// (the bubble itself shows the emoji named like the state).
-    /// </summary>
-    public void SetEmojiState(EmotionState state, Component? bubble)
+    /// <summary>Records the unit's emotion; a shown emotion with a given bubble appears in it as the emoji named like the state.</summary>
+    public void SetEmojiState(EmotionState state, Bubble? bubble)
     {
         if (state == EmojiState) return;
         EmojiState = state;
         if (state == EmotionState.None || bubble is null) return;
-        bubble.GameObject.SetActive(true);
+        bubble.ShowEmoji(state);
     }
 
     /// <summary>Turns the unit toward a steering target by the fraction speed × dt of the way.</summary>

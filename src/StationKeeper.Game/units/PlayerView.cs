@@ -43,6 +43,8 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     private LevelSystem _levels = null!;
     private CollectableItemsFactory? _items;
     private UnitFactory? _units;
+    private BoostSystem? _boosts;
+    private Action<Boost>? _onBoostChanged;
 
     private GameParam? _criminalCapacity;
     private GameParam? _itemCapacity;
@@ -139,6 +141,7 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
         UnitConfig = balance?.GetUnit(UnitType.Player);
         _units = _container.Resolve<UnitFactory>();
         AttachItems(_container.Resolve<CollectableItemsFactory>());
+        AttachBoosts(_container.Resolve<BoostSystem>());
         CreateParameters();
         Init();
         FillParam();
@@ -250,6 +253,21 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
 
     public bool SpeedBoostActive => _speedBoostActive;
 
+    /// <summary>Follows the speed boost: its factor applies while it runs.</summary>
+    public void AttachBoosts(BoostSystem boosts)
+    {
+        _onBoostChanged ??= OnBoostChanged;
+        if (_boosts is not null) _boosts.BoostStateChangedEvent -= _onBoostChanged;
+        _boosts = boosts;
+        boosts.BoostStateChangedEvent += _onBoostChanged;
+    }
+
+    private void OnBoostChanged(Boost boost)
+    {
+        if (boost.Config.Placement != AdPlacement.BoostSpeedUp || _boosts is null) return;
+        BoostStateChanged(_boosts.GetBoostValue(GameParamType.PlayerSpeed), boost.IsActive);
+    }
+
     // ---- movement ----
 
     /// <summary>Walks in <paramref name="direction"/> (joystick space) or stands still for a zero direction.</summary>
@@ -359,6 +377,8 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     public override void OnDestroy()
     {
         DetachItems();
+        if (_boosts is not null && _onBoostChanged is not null) _boosts.BoostStateChangedEvent -= _onBoostChanged;
+        _boosts = null;
         base.OnDestroy();
     }
 }

@@ -84,6 +84,46 @@ public sealed class NavigationCrowdTests
         Assert.True(NavScene.Flat(walker.Transform.Position, new Vector3(4f, 0f, 0f)) < 0.01f);
     }
 
+    [Fact]
+    public void In_a_tight_crowd_each_agent_looks_at_a_bounded_number_of_neighbours()
+    {
+        var (small, smallAgents) = Converging(25);
+        var (large, largeAgents) = Converging(400);
+        var smallChecks = 0;
+        var largeChecks = 0;
+        for (var i = 0; i < 240; i++)
+        {
+            small.Steps(1);
+            large.Steps(1);
+            smallChecks += small.Navigation.LastNeighbourChecks;
+            largeChecks += large.Navigation.LastNeighbourChecks;
+        }
+
+        var perAgentSmall = smallChecks / 240.0 / smallAgents.Count;
+        var perAgentLarge = largeChecks / 240.0 / largeAgents.Count;
+        Assert.True(perAgentLarge < 60, $"{perAgentLarge:F1} neighbours looked at per agent among 400 (25: {perAgentSmall:F1})");
+        // Still steering: the crowd holds apart instead of collapsing into one point.
+        var spread = largeAgents.Max(a => NavScene.Flat(a.Transform.Position, Vector3.Zero));
+        Assert.True(spread > 3f, $"spread {spread}");
+
+        static (NavScene, List<NavAgent>) Converging(int count)
+        {
+            var s = new NavScene(40f);
+            var rng = new Random(3);
+            var agents = new List<NavAgent>();
+            for (var i = 0; i < count; i++)
+            {
+                var angle = rng.NextDouble() * Math.PI * 2;
+                var r = 6f + (float)rng.NextDouble() * 10f;
+                var a = s.Agent(new Vector3(MathF.Cos((float)angle) * r, 0f, MathF.Sin((float)angle) * r), speed: 2f, radius: 0.3f);
+                agents.Add(a);
+            }
+            s.Steps(1);
+            foreach (var a in agents) a.SetDestination(Vector3.Zero);
+            return (s, agents);
+        }
+    }
+
     private static (NavScene Scene, List<NavAgent> Agents) Crowd(int count)
     {
         var half = MathF.Sqrt(count) * 2f;
