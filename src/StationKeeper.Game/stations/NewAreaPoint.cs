@@ -4,6 +4,7 @@ using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Units;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Stations;
 
@@ -35,8 +36,13 @@ public sealed class NewAreaPoint : BasePointView
     [Inject] private PlayerView _player = null!;
     [Inject] private GameFlags _flags = null!;
     [Inject] private ProjectSettings _settings = null!;
+    [Inject] private GameCamera _camera = null!;
+    [Inject] private TargetArrow _arrow = null!;
+
+    private static readonly System.Numerics.Vector3 ArrowOffset = new(0f, 0.5f, 0f);
 
     private StopEventPurchase? _purchase;
+    private InvokeCallback? _hideArrow;
     private Action<GameFlag, bool>? _onFlagChange;
     private bool _priceShown;
     private bool _lockShown;
@@ -164,7 +170,20 @@ public sealed class NewAreaPoint : BasePointView
         if (IsBought) return;
         RevealCount++;
         ShowPrice();
+        CameraLook();
+        if (_interactiveView is null) return;
+        _arrow.Show(_interactiveView.Transform, ArrowOffset);
+        _hideArrow ??= HideArrow;
+        InvokeSystem.StartInvoke(_hideArrow, _revealArrowSeconds, false, this);
     }
+
+    private void HideArrow()
+    {
+        if (_interactiveView is not null && ReferenceEquals(_arrow.Target, _interactiveView.Transform)) _arrow.Hide();
+    }
+
+    /// <summary>The camera flies to the room's look point and back.</summary>
+    public void CameraLook() => _camera.TutorialMoveTo(_cameraLook ?? Transform, GameCamera.LOOK_HOLD, true, false);
 
     /// <summary>The door's trigger, when there is one.</summary>
     public void EnableCollider(bool flag)

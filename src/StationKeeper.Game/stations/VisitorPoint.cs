@@ -22,8 +22,6 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     public static readonly int Sitting2 = Animator.StringToHash("Sitting_2");
     public const float DEFAULT_INCOME = 1f;
 
-    /// <summary>The order bubble stands over the desk at this height.</summary>
-    public const float BUBBLE_HEIGHT = 0.4f;
 
     [SerializeField] private InteractiveView? _interactiveView = default;
     [SerializeField] private PointStorageView? _storageView = default;
@@ -33,6 +31,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     [SerializeField] private List<InteractiveView> _nextinteractiveView = new();
     public bool IsEnableOnStart;
     [SerializeField] private bool _isCanBuy = true;
+    [SerializeField] private float _bubbleHeight = 0.4f;
 
     [Inject] private PlayerView _player = null!;
     [Inject] private CollectableItemsFactory _items = null!;
@@ -141,9 +140,13 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
 
     // ---- the unit factory's side ----
 
-    /// <summary>The first free chair, or none (none while the desk is not bought: its chairs are taken).</summary>
+    /// <summary>
+    /// The first free chair, or none: none while the desk is not bought (its chairs are taken), and none
+    /// while its visitor is still there, since a desk serves one visitor at a time.
+    /// </summary>
     public VisitorSeatView? GetFreePoint()
     {
+        if (_currentUnit is not null) return null;
         for (var i = 0; i < _seatViews.Count; i++)
             if (_seatViews[i].IsFree) return _seatViews[i];
         return null;
@@ -334,7 +337,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
         _bubble ??= _ui.SpawnBubble();
         _bubble.Show(icon, false);
         var desk = Transform.Position;
-        _bubble.UpdatePosition(new System.Numerics.Vector3(desk.X, BUBBLE_HEIGHT, desk.Z));
+        _bubble.UpdatePosition(new System.Numerics.Vector3(desk.X, _bubbleHeight, desk.Z));
     }
 
     private void HideBubble()

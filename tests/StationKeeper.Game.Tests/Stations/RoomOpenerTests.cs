@@ -22,7 +22,7 @@ public sealed class RoomOpenerTests
         var navigation = NavigationWorld.Of(w.Harness.World);
         Assert.True(room.PriceShown);
         Assert.False(room.LockShown);
-        Assert.Equal("400", room.Text);
+        Assert.Equal(RoomsPlay.Remaining(room).ToString(System.Globalization.CultureInfo.InvariantCulture), room.Text);
         Assert.False(navigation.IsWalkable(doorway));
         Assert.False(w.Flags.Has(GameFlag.VisitorsUnlocked));
         var desk = w.Named<VisitorPoint>("VisitorDesk1");
@@ -50,9 +50,42 @@ public sealed class RoomOpenerTests
     }
 
     [Fact]
-    public void A_player_with_7_money_at_an_opener_whose_step_is_10_pays_the_7_in_one_step()
+    public void The_first_expansion_cell_bought_puts_the_court_on_show_once_with_a_camera_look_and_a_target_arrow_for_a_while()
     {
         using var w = RoomsPlay.NewGame();
+        w.StopStreet();
+        w.Open("ExpandOpener");
+        var court = w.Named<NewAreaPoint>("CourtOpener");
+        var camera = w.Resolve<GameCamera>();
+        var arrow = w.Resolve<TargetArrow>();
+        var looks = 0;
+        camera.OnLookStarted += () => looks++;
+        var first = w.Named<BasePrisonCell>("CellExpandLeft1");
+        w.Buy(first, first.Zone!.Transform.Position);
+
+        Assert.Equal(1, court.RevealCount);
+        Assert.True(w.Flags.Has(GameFlag.Room3Opened));
+        Assert.True(court.PriceShown);
+        Assert.Same(court.InteractiveView1!.Transform, arrow.Target);
+        Assert.Equal(0.5f, arrow.Offset.Y);
+        Assert.True(w.RunUntil(() => looks == 1, 1f), "the camera did not look at the court");
+        w.Run(court.RevealArrowSeconds - 1f);
+        Assert.Same(court.InteractiveView1.Transform, arrow.Target);
+        w.Run(1.5f);
+        Assert.Null(arrow.Target);
+
+        var second = w.Named<BasePrisonCell>("CellExpandRight1");
+        w.Buy(second, second.Zone!.Transform.Position);
+        Assert.Equal(1, court.RevealCount);
+        w.Harness.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_player_with_7_money_at_an_opener_whose_step_is_10_pays_the_7_in_one_step()
+    {
+        // A price of 500 is paid in steps of 2 % (10), whatever the shipped balance asks.
+        using var w = RoomsPlay.NewGame(r => GameHarness.EditLevelComponent(r, "CourtOpener",
+            c => c["_localConfig"]!["Prices"]![0]!["Prices"]![0]!["BaseValue"] = 500.0));
         var court = w.Named<NewAreaPoint>("CourtOpener");
         Assert.Equal(500f, RoomsPlay.Remaining(court));
         Assert.Equal(10, court.GetSpendAmount(court.Prices[0]));

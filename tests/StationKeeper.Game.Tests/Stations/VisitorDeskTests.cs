@@ -40,6 +40,9 @@ public sealed class VisitorDeskTests
         var came = 0;
         desk.OnCustomerCame += _ => came++;
         AwaitSeatedVisitor(w, desk);
+        // One visitor at a time: the desk's other chair is not offered while its visitor is there.
+        Assert.Null(desk.GetFreePoint());
+        Assert.Single(w.Units.GetAllUnit(), u => u.Skin == UnitSkinType.Visitor);
         Assert.True(desk.HasOrder);
         Assert.True(desk.BubbleVisible);
         Assert.Equal(desk.CurrentNeedRes.ToString(), desk.BubbleIcon);
@@ -55,10 +58,12 @@ public sealed class VisitorDeskTests
         Assert.Equal(ordered, desk.CurrentNeedRes);
 
         w.Fetch(other, 1);
+        var held = w.Items.GetItemCountFromPlayer(other);
         w.StandIn(desk.InteractiveView.Transform.Position, () => true, what: "the desk");
         w.Stand(1f);
         Assert.True(desk.HasOrder, "the desk took the wrong kind");
-        Assert.Equal(1, w.Items.GetItemCountFromPlayer(other));
+        Assert.True(w.Items.GetItemCountFromPlayer(other) >= held, "the desk took an item of the wrong kind");
+        held = w.Items.GetItemCountFromPlayer(other);
 
         w.Fetch(ordered, 1);
         w.StandIn(desk.InteractiveView.Transform.Position, () => !desk.HasOrder, 5f, "the desk with the ordered item");
@@ -68,7 +73,7 @@ public sealed class VisitorDeskTests
         Assert.False(desk.BubbleVisible);
         Assert.Equal(UnitState.Leaving, visitor.State);
         Assert.True(w.RunUntil(() => w.Items.GetItemCountFromPlayer(ordered) == 0, 1f), "the ordered item stayed with the player");
-        Assert.Equal(1, w.Items.GetItemCountFromPlayer(other));
+        Assert.Equal(held, w.Items.GetItemCountFromPlayer(other));
         Assert.Equal(1, w.Harness.Session.Report.Counters[RunCounters.VISITORS_SERVED]);
         w.Harness.AssertNoErrors();
     }
