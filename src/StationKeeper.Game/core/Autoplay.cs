@@ -89,6 +89,7 @@ public sealed partial class Autoplay : ITickable
         return CellForFollowers()
             ?? RiotToCalm()
             ?? JudgeForFollowers()
+            ?? RewardErrand()
             ?? NearbyLooseMoney()
             ?? ErrandInOrder()
             ?? StaffDeskToHire()
@@ -210,6 +211,7 @@ public sealed partial class Autoplay : ITickable
             BuyPointView zone when zone.GameObject.ActiveInHierarchy && zone.GetComponent<Collider>() is not { Enabled: false } => zone.Transform.Position,
             PrisonerSeatsPoint { Zone: { GameObject.ActiveInHierarchy: true } seats } => seats.Transform.Position,
             BasePrisonCell { Zone: { GameObject.ActiveInHierarchy: true } cell } => cell.Transform.Position,
+            RewardPoint { BuyInteractive: { GameObject.ActiveInHierarchy: true } zone } => zone.Transform.Position,
             _ => RoomZoneOf(point),
         };
     }
