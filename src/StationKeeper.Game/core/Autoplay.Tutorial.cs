@@ -1,5 +1,7 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
 using StationKeeper.Game.UI;
 
@@ -48,14 +50,30 @@ public sealed partial class Autoplay
         return _pressed is not null;
     }
 
+    private bool CanPayFor(Transform pointed)
+    {
+        for (var t = pointed; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<BasePointView>() is not { } point) continue;
+            if (point.IsBought) return true;
+            var remaining = Remaining(point);
+            return remaining <= 0f || remaining <= _game.Soft.Value;
+        }
+        return true;
+    }
+
     /// <summary>Where the tutorial points the player now, or none.</summary>
     private Vector3? TutorialGuide()
     {
         if (!InTutorial) return null;
         if (_gameCamera is { IsMoving: true }) return null;
         Vector3? guide = null;
-        if (_targetArrow is { State: ArrowState.Show, Target: { } t }) guide = t.Position;
-        else if (_playerArrow is { IsShowing: true, Target: { } p }) guide = p.Position;
+        Transform? pointed = null;
+        if (_targetArrow is { State: ArrowState.Show, Target: { } t }) pointed = t;
+        else if (_playerArrow is { IsShowing: true, Target: { } p }) pointed = p;
+        // A purchase it cannot pay for yet: it goes and earns first, as a newcomer would.
+        if (pointed is not null && !CanPayFor(pointed)) return null;
+        guide = pointed?.Position;
         if (guide is { } g)
         {
             SecondsFollowingTutorial += _world.Time.DeltaTime;

@@ -146,6 +146,7 @@ public partial class TutorialSystem
 
     private StepEnd MoveToCell(TutorialConfig c)
     {
+        if (_sceneData.TutorialUnit is { Skin: UnitSkinType.PrisonerTutorial } unit) unit.SetSkinForTutorial(UnitSkinType.Prisoner2);
         _targetArrow.Hide();
         if (!Enum.TryParse<TutorialTarget>(c.StepActionParam1, out var target) || Marker(target) is not { } marker) return StepEnd.Next;
         if (_sceneData.TutorialUnit is { CurrentCell: not null }) return StepEnd.Next;
@@ -233,6 +234,7 @@ public partial class TutorialSystem
         if (_flags.Has(GameFlag.TutorialSaveStep3)) RestoreAnchor(3);
         _flags.Set(GameFlag.TutorialSaveStep3, true);
         Units.DecreaseDividerStayPoint(1);
+        Rewards.RunFirstCooldown();
         _flags.Set(GameFlag.CanSpawnPrisoner1, true);
         HideAll();
         EnableThirdSingleCell(true);

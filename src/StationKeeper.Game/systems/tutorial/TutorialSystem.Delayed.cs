@@ -35,6 +35,8 @@ public partial class TutorialSystem
             _playerArrow.Show(units[i].Transform, Vector3.Zero);
             return;
         }
+        // The prisoner is not in yet: look again while the step still waits for him.
+        if (CurrentStep?.StepAction == TutorialStepAction.TakePrisonerAgain) Later(DelayedCallShopArrows, 1f);
     }
 
     private void ShowVipPrisoner()

@@ -105,7 +105,10 @@ public partial class TutorialSystem
     }
 
     /// <summary>The reward case a prisoner brought, while one lies on the floor.</summary>
-    private Transform? CurrentRewardCase() => Marker(TutorialTarget.RewardCase) is { GameObject.ActiveInHierarchy: true } m ? m.Transform : null;
+    private Transform? CurrentRewardCase() =>
+        _firstCase is { GameObject.ActiveInHierarchy: true } first ? first.Transform
+        : Rewards.GetCurrentRewardCase() is { GameObject.ActiveInHierarchy: true } current ? current.Transform
+        : null;
 
     // ------------------------------------------------------------------ the finger and the upgrade window
 
@@ -128,8 +131,8 @@ public partial class TutorialSystem
         if (rooms) window.OnPressedRoomsButton();
         else window.OnPressedUpgradesButton();
         var target = button(window);
-        if (target is not null && !target.GameObject.ActiveInHierarchy) window.OnPressedCopsButton();
-        if (target is not null && !target.GameObject.ActiveInHierarchy) window.OnPressedUpgradesButton();
+        // The button's own tab, when the asked one does not hold it (the window may still be opening).
+        if (target is not null && TabOf(target) is { GameObject.ActiveSelf: false } tab) tab.Activate();
         if (fade) window.EnableFadePanel(true);
         var list = items(window);
         for (var i = 0; i < list.Count; i++)
@@ -138,6 +141,13 @@ public partial class TutorialSystem
             else list[i].EnableFade(true);
         }
         PointFinger(target);
+    }
+
+    private static UpgradeWindowTabContent? TabOf(Component button)
+    {
+        for (var t = button.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<UpgradeWindowTabContent>() is { } tab) return tab;
+        return null;
     }
 
     /// <summary>Undoes <see cref="Guide"/>: the fade panel off, the first item's advertisement back, the others unfaded.</summary>
