@@ -5,8 +5,8 @@ namespace StationKeeper.Game.Core;
 
 /// <summary>
 /// The bot's habits in play: the errands that compete (serve a register, collect a tray, buy what it can
-/// afford) are taken in an order of its own that changes now and then, and it stands a moment before
-/// walking off to a new errand, as a person does. Both follow the bot's seed.
+/// afford) are taken in an order of its own that changes now and then, and it stands a moment when one
+/// errand is done before walking off to the next, as a person does. Both follow the bot's seed.
 /// </summary>
 public sealed partial class Autoplay
 {
@@ -111,7 +111,10 @@ public sealed partial class Autoplay
     private Vector3? AfterReaction(Vector3? target)
     {
         if (_habits is null) return target;
-        if (target is { } t && (_errand is not { } last || Vector3.DistanceSquared(t, last) > NEW_ERRAND_DISTANCE * NEW_ERRAND_DISTANCE))
+        // A person takes a moment when one errand is done and the next begins (not when a better target shows
+        // up on the way): the pause comes when the last errand was reached, or there was none.
+        if (target is { } t && (_errand is not { } last
+            || Vector3.DistanceSquared(t, last) > NEW_ERRAND_DISTANCE * NEW_ERRAND_DISTANCE && MathUtil.Flat(last - _player.Transform.Position).Length() < ARRIVE_DISTANCE * 2f))
             _reactionLeft = _habits.ReactionSeconds();
         _errand = target;
         if (_reactionLeft <= 0f) return target;

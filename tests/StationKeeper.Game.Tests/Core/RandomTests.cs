@@ -83,10 +83,24 @@ public sealed class RandomTests
     [Fact]
     public void LaunchSeedMakesTheSessionRepeatable()
     {
-        Random.Seed(99);
-        var expected = Random.Range(0, int.MaxValue);
-        Random.Seed(1);
-        using (GameSession.Start(new StationKeeper.Engine.Scene.World(), new GameLaunchOptions { Seed = 99 }))
-            Assert.Equal(expected, Random.Range(0, int.MaxValue));
+        // Start-up may draw from the generator itself (templates pick their looks): what matters is that the
+        // same seed leaves it in the same place and another seed does not.
+        static int FirstDrawAfterStart(int seed)
+        {
+            Random.Seed(seed + 1);
+            var saveDir = Path.Combine(Path.GetTempPath(), "sk-seed-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                using (GameSession.Start(new StationKeeper.Engine.Scene.World(), new GameLaunchOptions { Seed = seed, SaveDir = saveDir }))
+                    return Random.Range(0, int.MaxValue);
+            }
+            finally
+            {
+                if (Directory.Exists(saveDir)) Directory.Delete(saveDir, true);
+            }
+        }
+        var first = FirstDrawAfterStart(99);
+        Assert.Equal(first, FirstDrawAfterStart(99));
+        Assert.NotEqual(first, FirstDrawAfterStart(100));
     }
 }
