@@ -89,7 +89,8 @@ public sealed class KilledRunTests : IDisposable
         var killedWhileRunning = 0;
         for (var kill = 1; kill <= kills; kill++)
         {
-            using var process = StartGame(dll!, _saveDir, 600f);
+            // Long enough never to end by itself before the kill, however fast the game steps.
+            using var process = StartGame(dll!, _saveDir, 60000f);
             // Start-up takes about 0.25 s; after that a snapshot is written every few milliseconds.
             Thread.Sleep(random.Next(50, 700));
             if (!process.HasExited)
