@@ -42,7 +42,11 @@ public partial class TutorialSystem
     private void ShowVipPrisoner()
     {
         if (Marker(TutorialTarget.VipSpawnPoint) is not { } marker) return;
-        if (StationOf<VIPPrisonerSpawnPoint>(marker) is { } vip) LookAtStation(vip);
+        if (StationOf<VIPPrisonerSpawnPoint>(marker) is { } vip)
+        {
+            vip.SpawnForTutorial();
+            vip.LookAtSpot();
+        }
         ArrowsTo(marker, playerOffsetZero: false);
         if (_pendingTip is { } tip) Tip(tip);
     }
@@ -109,8 +113,23 @@ public partial class TutorialSystem
     {
         HideArrows();
         HideFinger();
-        Boosts.AddTutorialBoost(AdPlacement.BoostSpeedUp);
+        if (Boosts.AddTutorialBoost(AdPlacement.BoostSpeedUp) is not { } boost) return;
+        _speedBoost = boost;
+        boost.FinishedEvent -= BoostOnFinishedEvent;
+        boost.FinishedEvent += BoostOnFinishedEvent;
+        boost.SetReady();
     }
+
+    private Boost? _speedBoost;
+
+    private void BoostOnFinishedEvent(Boost boost)
+    {
+        boost.FinishedEvent -= BoostOnFinishedEvent;
+        _speedBoost = null;
+        Later(HideFinger, BOOST_FINGER_DELAY);
+    }
+
+    public const float BOOST_FINGER_DELAY = 5f;
 
     private void MoveCameraToEntry2()
     {

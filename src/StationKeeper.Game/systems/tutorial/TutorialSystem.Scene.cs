@@ -117,7 +117,9 @@ public partial class TutorialSystem
     {
         if (button is null || _arrow is null) return;
         _arrow.Show(button);
-        button.MakeTutorialButton();
+        // Only a button that can be pressed locks the others: a hire the player cannot pay for yet must
+        // not keep them in the window with the close button dead.
+        if (button.Interactable) button.MakeTutorialButton();
     }
 
     /// <summary>
@@ -154,6 +156,7 @@ public partial class TutorialSystem
     private void Release(Func<UpgradePoliceWindow, List<UpgradeItemUI>> items, bool firstInteractable = true)
     {
         ButtonEvents.Of(_world).ClearTutorialButton();
+        HideFinger();
         if (UpgradeWindow is not { } window) return;
         window.EnableFadePanel(false);
         var list = items(window);
