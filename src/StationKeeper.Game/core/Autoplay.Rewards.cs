@@ -48,7 +48,7 @@ public sealed partial class Autoplay
             for (var k = 0; k < wanted.Count; k++)
             {
                 var generator = GeneratorOf(wanted[k].Type);
-                if (generator is null || !generator.IsBought) continue;
+                if (generator?.CollectZone is not { GameObject.ActiveInHierarchy: true }) continue;
                 return Fetch(wanted[k].Type, wanted[k].Count);
             }
         }
