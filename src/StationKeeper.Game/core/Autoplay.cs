@@ -63,6 +63,7 @@ public sealed partial class Autoplay : ITickable
         };
         bot.AttachStaff(container);
         bot.AttachRewards(container);
+        bot.AttachTutorial(container);
         world.AddTickable(bot);
         return bot;
     }
@@ -72,6 +73,12 @@ public sealed partial class Autoplay : ITickable
         if (_game.GamePaused || _player.World is null)
         {
             _input.ClearVirtualStick();
+            return;
+        }
+        if (FollowTutorialFinger())
+        {
+            Target = null;
+            _input.SetVirtualStick(Vector2.Zero);
             return;
         }
         if (PlayWindows() || PressOffer())
@@ -86,7 +93,8 @@ public sealed partial class Autoplay : ITickable
 
     private Vector3? ChooseTarget()
     {
-        return CellForFollowers()
+        return TutorialGuide()
+            ?? CellForFollowers()
             ?? RiotToCalm()
             ?? JudgeForFollowers()
             ?? RewardErrand()

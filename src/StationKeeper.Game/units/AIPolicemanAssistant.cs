@@ -58,7 +58,7 @@ public sealed class AIPolicemanAssistant : CarryingStaffView, IUnitOwner, IGameP
         _atSpawn = false;
         _policemanAssistantState = AIPolicemanAssistantState.None;
         base.Reset(config);
-        if (_checkJudge is null && Progresses is not null)
+        if (_checkJudge is null)
         {
             _checkJudge = Progresses.CreateProgress(this, GameParamType.Timer, CHECK_JUDGE_TIME, looped: true, updatable: true, saved: false);
             _checkJudge.CompletedEvent += _onCheckJudge;
@@ -343,7 +343,7 @@ public sealed class AIPolicemanAssistant : CarryingStaffView, IUnitOwner, IGameP
         _unitsList.Clear();
         _currentGenerator = null;
         if (_checkJudge is not null && _onCheckJudge is not null) _checkJudge.CompletedEvent -= _onCheckJudge;
-        Progresses?.RemoveProgresses(this);
+        Progresses.RemoveProgresses(this);
         _checkJudge = null;
         OnMoveToJudge = null;
         base.OnDestroy();
