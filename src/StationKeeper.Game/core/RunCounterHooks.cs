@@ -66,15 +66,27 @@ public static class RunCounterHooks
                 counters.Add(RunCounters.BOOSTS_PLAYED);
                 counters.Add(RunCounters.BoostsPlayedOf(boost.Config.Placement));
             };
+        if (container.TryResolve<SWATMissionsSystem>() is { } missions)
+        {
+            missions.MissionCreated += _ => counters.Add(RunCounters.SWAT_CREATED);
+            missions.MissionCompleted += _ => counters.Add(RunCounters.SWAT_COMPLETED);
+            missions.MissionTimeout += _ => counters.Add(RunCounters.SWAT_TIMED_OUT);
+        }
         if (container.TryResolve<RewardFactory>() is { } cases) cases.OnCaseOpened += _ => counters.Add(RunCounters.REWARD_CASES_OPENED);
         if (container.TryResolve<PointsFactory>() is { } points)
         {
             Action<RewardPoint, int> claimed = (_, _) => counters.Add(RunCounters.REWARD_STATION_CLAIMS);
+            Action<VIPPrisonerSpawnPoint, Units.AIUnit> vip = (_, _) => counters.Add(RunCounters.VIP_PRISONERS_TAKEN);
             void HookStations()
             {
                 var list = points.GetPoints();
                 for (var i = 0; i < list.Count; i++)
                 {
+                    if (list[i] is VIPPrisonerSpawnPoint spot)
+                    {
+                        spot.OnVipTaken -= vip;
+                        spot.OnVipTaken += vip;
+                    }
                     if (list[i] is not RewardPoint station) continue;
                     station.OnClaimed -= claimed;
                     station.OnClaimed += claimed;

@@ -45,7 +45,7 @@ public partial class TutorialSystem
         if (StationOf<VIPPrisonerSpawnPoint>(marker) is { } vip)
         {
             vip.SpawnForTutorial();
-            vip.LookAtSpot();
+            LookAtStation(vip);
         }
         ArrowsTo(marker, playerOffsetZero: false);
         if (_pendingTip is { } tip) Tip(tip);
