@@ -12,22 +12,21 @@ using StationKeeper.Game.Units;
 namespace StationKeeper.Bench;
 
 /// <summary>
-/// One frame of the game's tick in a room played by the bot: an arrival bench, three cells, a register and
-/// a generator, warmed up for a minute and a half of play so that prisoners arrive, follow, serve and pay.
-/// At 4× and 16× the room's units and items are multiplied: extra prisoners follow the player round the
-/// room and extra items lie on a shelf. Staff of every kind work there too, as many of each as the
-/// population number: officers escort, cashiers stand, clerks and judge assistants wait at their pads.
+/// One frame of the game's tick on the real level as the player finds it, played by the bot for a minute
+/// and a half from a new game so that prisoners arrive, follow, serve and pay. At 4× and 16× its units and
+/// items are multiplied: extra prisoners follow the player and extra items lie on a shelf beside the
+/// player's start. Staff of every kind work there too, as many of each as the population number: officers
+/// escort, cashiers stand, clerks and judge assistants wait at their pads.
 /// </summary>
 [MemoryDiagnoser]
 public class TickBenchmarks
 {
-    public const string FIXTURE = "Fixtures/CoreLoopLevel.json";
     private const float STEP = 1f / 60f;
     private const float WARM_UP_SECONDS = 90f;
 
     private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "sk-bench-tick-" + Guid.NewGuid().ToString("N"));
-    private string _resources = "";
     private GameSession? _session;
+    private Vector3 _start;
 
     [Params(1, 4, 16)]
     public int Population;
@@ -41,10 +40,10 @@ public class TickBenchmarks
     public void Setup()
     {
         Directory.CreateDirectory(_saveDir);
-        _resources = CopyResources();
-        _session = GameSession.Start(new World(), new GameLaunchOptions { Headless = true, SaveDir = _saveDir, Seed = 3, ResourcesDir = _resources });
+        _session = GameSession.Start(new World(), new GameLaunchOptions { Headless = true, SaveDir = _saveDir, Seed = 3 });
         var game = _session.Container.Resolve<GameSystem>();
         for (var i = 0; i < 600 && game.GamePaused; i++) _session.Frame(STEP);
+        _start = _session.Container.Resolve<PlayerView>().Transform.Position;
         HireStaff(Population);
         Autoplay.Start(_session.Container);
         for (var i = 0; i < WARM_UP_SECONDS / STEP; i++) _session.Frame(STEP);
@@ -71,7 +70,7 @@ public class TickBenchmarks
         var street = container.Resolve<PointsFactory>().GetPointViewTypeOf(PointType.PrisonerSpawnPoint)!.Transform;
 
         var seatObject = GameObject.Create(world, "BenchSeat", level);
-        seatObject.Transform.Position = new Vector3(-8f, 0f, 2f);
+        seatObject.Transform.Position = _start + new Vector3(-2f, 0f, 2f);
         var seat = seatObject.AddComponent<PrisonerSeatView>();
         for (var i = 0; i < extraUnits; i++)
         {
@@ -82,7 +81,7 @@ public class TickBenchmarks
         }
 
         var shelfObject = GameObject.Create(world, "BenchShelf", level);
-        shelfObject.Transform.Position = new Vector3(12f, 0f, -8f);
+        shelfObject.Transform.Position = _start + new Vector3(2f, 0f, -2f);
         var shelf = shelfObject.AddComponent<PointStorageView>();
         shelf.Init();
         shelf.StorageType = ItemStorageType.Wall;
@@ -109,7 +108,7 @@ public class TickBenchmarks
             for (var i = 0; i < count; i++)
             {
                 var pad = GameObject.Create(world, $"Pad{kinds[k]}{i}", root.Transform);
-                pad.Transform.Position = new Vector3(-6f + 0.8f * i, 0f, -4f + 0.8f * k);
+                pad.Transform.Position = _start + new Vector3(-3f + 0.8f * (i % 8), 0f, 1f + 0.8f * (k * 2 + i / 8));
                 var spawn = pad.AddComponent<PoliceSpawnPoint>();
                 spawn.SetPoliceType(kinds[k]);
                 container.Inject(spawn);
@@ -123,26 +122,11 @@ public class TickBenchmarks
         }
     }
 
-    private static string CopyResources()
-    {
-        var source = ResourceStore.Default.Root;
-        var target = Path.Combine(Path.GetTempPath(), "sk-bench-res-" + Guid.NewGuid().ToString("N"));
-        foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
-        {
-            var dest = Path.Combine(target, Path.GetRelativePath(source, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
-            File.Copy(file, dest);
-        }
-        File.Copy(Path.Combine(AppContext.BaseDirectory, FIXTURE), Path.Combine(target, "Levels", "Level1.json"), true);
-        return target;
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
         _session?.Dispose();
         try { Directory.Delete(_saveDir, true); } catch (IOException) { }
-        try { Directory.Delete(_resources, true); } catch (IOException) { }
     }
 
     /// <summary>One frame: tweens, every system, station, unit and item, the deferred calls, physics and navigation.</summary>

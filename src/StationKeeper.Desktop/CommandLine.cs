@@ -21,6 +21,7 @@ public static class CommandLine
           --seed N              seed the game's random generator and the bot's habits (one seed replays exactly)
           --dev                 development switches (cheats, debug overlay)
           --skip-tutorial       start without the tutorial
+          --tutorial            a new game runs the tutorial (off by default in this build)
           --width W --height H  window size (default 1280x720)
           --fullscreen          start in full screen
           --help                show this text
@@ -47,6 +48,7 @@ public static class CommandLine
                 case "--autoplay": game = game with { Autoplay = true }; break;
                 case "--dev": game = game with { Dev = true }; break;
                 case "--skip-tutorial": game = game with { SkipTutorial = true }; break;
+                case "--tutorial": game = game with { Tutorial = true }; break;
                 case "--fullscreen": o = o with { Fullscreen = true }; break;
                 case "--help" or "-h": o = o with { ShowHelp = true }; break;
                 case "--seconds":

@@ -55,13 +55,15 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>Letters spacing at <paramref name="size"/> pixels.</summary>
     public static float Spacing(float size) => size * 0.02f;
 
+    /// <summary>
+    /// The usual folders first (a file check costs nothing), then fontconfig, which is a process to start
+    /// (tens of milliseconds of the start-up) and finds fonts installed anywhere else.
+    /// </summary>
     public static string? FindFontFile()
     {
-        var fromConfig = AskFontConfig("DejaVu Sans") ?? AskFontConfig("sans-serif");
-        if (fromConfig is not null) return fromConfig;
         foreach (var p in _knownPaths)
             if (File.Exists(p)) return p;
-        return null;
+        return AskFontConfig("DejaVu Sans") ?? AskFontConfig("sans-serif");
     }
 
     private static string? AskFontConfig(string family)

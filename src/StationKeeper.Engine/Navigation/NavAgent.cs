@@ -42,6 +42,9 @@ public sealed class NavAgent : Component
 
     // One step's plan: where the path alone would take the agent, and where avoidance sends it.
     internal Vector2 PlannedFrom;
+
+    // The cell of the agents' grid this agent is filed in for the step.
+    internal int GridX, GridZ;
     private Vector2 _plannedTo;
     private int _plannedIndex;
     private Vector2 _desired;
@@ -365,6 +368,19 @@ public sealed class NavAgent : Component
         var max = nearest.Length;
         var count = 0;
         var worst = -1;
+        if (navigation.Agents.Count - 1 <= (long)(x1 - x0 + 1) * (z1 - z0 + 1))
+        {
+            // Fewer agents than cells to sweep: look at each agent instead (filed as the grid would have them).
+            for (var j = 0; j < navigation.Agents.Count; j++)
+            {
+                if (j == self) continue;
+                var other = navigation.AgentAt(j);
+                if (other.GridX < x0 || other.GridX > x1 || other.GridZ < z0 || other.GridZ > z1) continue;
+                navigation.NeighbourChecks++;
+                Keep(new NavigationWorld.Neighbour(j, Vector2.DistanceSquared(other.PlannedFrom, PlannedFrom), other.GridX, other.GridZ, j));
+            }
+            return SweepOrder(nearest, count);
+        }
         int cx = Math.Clamp((int)MathF.Floor(PlannedFrom.X / cell), x0, x1), cz = Math.Clamp((int)MathF.Floor(PlannedFrom.Y / cell), z0, z1);
         var rings = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         for (var r = 0; r <= rings; r++)
@@ -388,25 +404,34 @@ public sealed class NavAgent : Component
                         var j = agents.Items[e];
                         if (j == self) continue;
                         navigation.NeighbourChecks++;
-                        var d2 = Vector2.DistanceSquared(navigation.AgentAt(j).PlannedFrom, PlannedFrom);
-                        var found = new NavigationWorld.Neighbour(j, d2, x, z, e);
-                        if (count < max)
-                        {
-                            nearest[count] = found;
-                            if (worst < 0 || d2 > nearest[worst].DistanceSq) worst = count;
-                            count++;
-                            continue;
-                        }
-                        if (d2 >= nearest[worst].DistanceSq) continue;
-                        nearest[worst] = found;
-                        worst = 0;
-                        for (var k = 1; k < count; k++)
-                            if (nearest[k].DistanceSq > nearest[worst].DistanceSq) worst = k;
+                        Keep(new NavigationWorld.Neighbour(j, Vector2.DistanceSquared(navigation.AgentAt(j).PlannedFrom, PlannedFrom), x, z, e));
                     }
                 }
             }
         }
-        // Back into sweep order: cell by cell (x, then z), and within a cell the latest filed first.
+        return SweepOrder(nearest, count);
+
+        // Keeps the nearest few found so far.
+        void Keep(in NavigationWorld.Neighbour found)
+        {
+            if (count < max)
+            {
+                nearest[count] = found;
+                if (worst < 0 || found.DistanceSq > nearest[worst].DistanceSq) worst = count;
+                count++;
+                return;
+            }
+            if (found.DistanceSq >= nearest[worst].DistanceSq) return;
+            nearest[worst] = found;
+            worst = 0;
+            for (var k = 1; k < count; k++)
+                if (nearest[k].DistanceSq > nearest[worst].DistanceSq) worst = k;
+        }
+    }
+
+    /// <summary>Back into sweep order: cell by cell (x, then z), and within a cell the latest filed first.</summary>
+    private static int SweepOrder(NavigationWorld.Neighbour[] nearest, int count)
+    {
         for (var i = 1; i < count; i++)
         {
             var item = nearest[i];

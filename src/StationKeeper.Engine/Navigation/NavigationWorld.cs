@@ -500,8 +500,11 @@ public sealed class NavigationWorld : IWorldModule
         _agentGrid.Clear(_agents.Count);
         for (var i = 0; i < _agents.Count; i++)
         {
-            var p = _agents[i].PlannedFrom;
-            _agentGrid.Insert((int)MathF.Floor(p.X / cell), (int)MathF.Floor(p.Y / cell), i);
+            var agent = _agents[i];
+            var p = agent.PlannedFrom;
+            agent.GridX = (int)MathF.Floor(p.X / cell);
+            agent.GridZ = (int)MathF.Floor(p.Y / cell);
+            _agentGrid.Insert(agent.GridX, agent.GridZ, i);
         }
 
         NeighbourChecks = 0;

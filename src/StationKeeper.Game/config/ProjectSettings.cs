@@ -13,6 +13,9 @@ public sealed class ProjectSettings
     public bool DevBuild;
     public bool ClearSaves;
     public bool SkipTutorial;
+
+    /// <summary>A new game runs the tutorial (off: every game starts as one past its tutorial).</summary>
+    public bool TutorialForNewGames;
     public int ReturnWindowOfflineTime; // not read
     public string Host = "";
     public int InternetCheckConnectionDelay; // not read

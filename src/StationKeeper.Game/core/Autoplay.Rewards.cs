@@ -1,4 +1,6 @@
+using System.Numerics;
 using StationKeeper.Engine.Container;
+using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
 using StationKeeper.Game.UI;
 
@@ -16,13 +18,54 @@ public sealed partial class Autoplay
     private const double AD_CHANCE = 0.35;
 
     private OffersFactory? _offers;
+    private RewardFactory? _rewardCases;
     private readonly List<MainWindowOffer> _offersDecided = new();
     private readonly List<MainWindowOffer> _offersDeclined = new();
 
     /// <summary>Offers the bot pressed, and rewards it took by watching an advertisement.</summary>
     public int OffersPressed { get; private set; }
 
-    private void AttachRewards(DiContainer container) => _offers = container.TryResolve<OffersFactory>();
+    private void AttachRewards(DiContainer container)
+    {
+        _offers = container.TryResolve<OffersFactory>();
+        _rewardCases = container.TryResolve<RewardFactory>();
+    }
+
+    /// <summary>A reward errand: the nearest case lying on the floor, or the reward station once half full.</summary>
+    private Vector3? RewardErrand() => RewardCaseToTake() ?? RewardStationToClaim();
+
+    private Vector3? RewardCaseToTake()
+    {
+        if (_rewardCases is null) return null;
+        var cases = _rewardCases.Cases;
+        var here = _player.Transform.Position;
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < cases.Count; i++)
+        {
+            if (cases[i].IsPaid || cases[i].Zone is not { GameObject.ActiveInHierarchy: true } zone) continue;
+            var d = Vector3.DistanceSquared(zone.Transform.Position, here);
+            if (d >= bestDistance) continue;
+            best = zone.Transform.Position;
+            bestDistance = d;
+        }
+        return best;
+    }
+
+    private Vector3? RewardStationToClaim()
+    {
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (points[i] is not RewardPoint { IsBought: true, InteractiveView: { GameObject.ActiveInHierarchy: true } zone } station) continue;
+            if (station.RewardCount <= 0 || station.CurrentReward * 2 < station.RewardCount) continue;
+            // Standing in the zone already: step out, the claim happens on the way in.
+            if (Vector3.DistanceSquared(zone.Transform.Position, _player.Transform.Position) < 0.25f && station.CurrentReward < station.RewardCount)
+                return zone.Transform.Position + new Vector3(0f, 0f, 2f);
+            return zone.Transform.Position;
+        }
+        return null;
+    }
 
     /// <summary>Presses a boost offer it wants (a free one always); true when it pressed this frame.</summary>
     private bool PressOffer()

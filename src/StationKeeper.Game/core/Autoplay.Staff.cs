@@ -11,7 +11,7 @@ namespace StationKeeper.Game.Core;
 /// <summary>
 /// The bot's staff sense. Work a hired staff member does is left to it. It hires the first officer, the
 /// room-1 cashiers and the first clerk as soon as it can pay for them, and buys further staff and room or
-/// player upgrades when it holds twice their price and no station is in reach: it walks onto the room's
+/// player upgrades when it holds half as much again as their price and no station is in reach: it walks onto the room's
 /// staff desk, waits for the window and clicks the line's buy button (switching to the player tab for
 /// the player's own lines), then closes the window with its close button.
 /// </summary>
@@ -25,11 +25,14 @@ public sealed partial class Autoplay
         (GameParamType.ClerkCount, 2, 2),
     ];
 
-    /// <summary>Bought when the money covers twice the price, in this order.</summary>
+    /// <summary>An upgrade is bought when the money covers this many times its price (the rest is kept for stations).</summary>
+    private const float UPGRADE_MARGIN = 1.5f;
+
+    /// <summary>Bought when the money covers the margin times the price, in this order.</summary>
     private static readonly (GameParamType Type, int Room)[] UPGRADES =
     [
-        (GameParamType.SecurityCapacity, 1),
         (GameParamType.Room1Income, 1),
+        (GameParamType.SecurityCapacity, 1),
         (GameParamType.SecurityCount, 1),
         (GameParamType.PlayerSpeed, 1),
         (GameParamType.SecuritySpeed, 1),
@@ -93,22 +96,42 @@ public sealed partial class Autoplay
         return null;
     }
 
-    /// <summary>The desk of an upgrade the bot can pay for twice over.</summary>
+    /// <summary>Upgrades beyond the hires the bot allows itself while the visitors' room is still closed (it saves for the rooms).</summary>
+    private const int UPGRADES_BEFORE_ROOM2 = 2;
+
+    /// <summary>The desk of an upgrade the bot can pay for with its margin.</summary>
     private Vector3? StaffDeskToUpgrade()
     {
+        if (_flags is not null && !_flags.Has(GameFlag.VisitorsUnlocked) && UpgradesBought() >= UPGRADES_BEFORE_ROOM2) return null;
+        var reserve = MoneyKeptForStaff();
         for (var i = 0; i < UPGRADES.Length; i++)
         {
             var (type, room) = UPGRADES[i];
-            if (!CanBuy(type, 2f) || DeskOf(room) is not { } desk) continue;
+            if (!CanBuy(type, UPGRADE_MARGIN, reserve) || DeskOf(room) is not { } desk) continue;
             _wish = type;
             return desk;
         }
         return null;
     }
 
-    private bool CanBuy(GameParamType type, float times)
+    /// <summary>Levels bought on the upgrade list so far (hires of the first officer and cashiers not counted).</summary>
+    private int UpgradesBought()
     {
-        var soft = _game.Soft.Value;
+        var n = 0;
+        for (var i = 0; i < UPGRADES.Length; i++)
+        {
+            var type = UPGRADES[i].Type;
+            var level = UpgradePlayerSystem.IsPlayerSkill(type) || UpgradePlayerSystem.IsRoomParam(type) ? _upgrades?.GetLevel(type) ?? 1 : _police?.GetLevel(type) ?? 1;
+            var hired = type == GameParamType.SecurityCount ? 1 : 0;
+            n += Math.Max(0, level - 1 - hired);
+        }
+        return n;
+    }
+
+    /// <summary>The bot would buy <paramref name="type"/> now: it is on offer and the money beyond <paramref name="reserve"/> covers <paramref name="times"/> its price.</summary>
+    private bool CanBuy(GameParamType type, float times, float reserve = 0f)
+    {
+        var soft = _game.Soft.Value - reserve;
         if (UpgradePlayerSystem.IsPlayerSkill(type) || UpgradePlayerSystem.IsRoomParam(type))
             return _upgrades is not null && _upgrades.CanUpgrade(type) && soft >= times * _upgrades.GetPrice(type);
         if (_police is null || !_police.CanUpgrade(type) || soft < times * _police.GetPrice(type)) return false;

@@ -63,6 +63,7 @@ public sealed partial class Autoplay : ITickable
         };
         bot.AttachStaff(container);
         bot.AttachRewards(container);
+        bot.AttachTutorial(container);
         world.AddTickable(bot);
         return bot;
     }
@@ -72,6 +73,12 @@ public sealed partial class Autoplay : ITickable
         if (_game.GamePaused || _player.World is null)
         {
             _input.ClearVirtualStick();
+            return;
+        }
+        if (FollowTutorialFinger())
+        {
+            Target = null;
+            _input.SetVirtualStick(Vector2.Zero);
             return;
         }
         if (PlayWindows() || PressOffer())
@@ -86,9 +93,11 @@ public sealed partial class Autoplay : ITickable
 
     private Vector3? ChooseTarget()
     {
-        return CellForFollowers()
+        return TutorialGuide()
+            ?? CellForFollowers()
             ?? RiotToCalm()
             ?? JudgeForFollowers()
+            ?? RewardErrand()
             ?? NearbyLooseMoney()
             ?? ErrandInOrder()
             ?? StaffDeskToHire()
@@ -210,6 +219,7 @@ public sealed partial class Autoplay : ITickable
             BuyPointView zone when zone.GameObject.ActiveInHierarchy && zone.GetComponent<Collider>() is not { Enabled: false } => zone.Transform.Position,
             PrisonerSeatsPoint { Zone: { GameObject.ActiveInHierarchy: true } seats } => seats.Transform.Position,
             BasePrisonCell { Zone: { GameObject.ActiveInHierarchy: true } cell } => cell.Transform.Position,
+            RewardPoint { BuyInteractive: { GameObject.ActiveInHierarchy: true } zone } => zone.Transform.Position,
             _ => RoomZoneOf(point),
         };
     }

@@ -8,6 +8,9 @@ public sealed record GameLaunchOptions
     public int? Seed { get; init; }
     public bool Dev { get; init; }
     public bool SkipTutorial { get; init; }
+
+    /// <summary>A new game runs the tutorial whatever the project settings say.</summary>
+    public bool Tutorial { get; init; }
     public bool Autoplay { get; init; }
     public bool Headless { get; init; }
 

@@ -85,6 +85,7 @@ public sealed class GameSession : IDisposable
         var store = Options.ResourcesDir is null ? ResourceStore.Default : new ResourceStore(Options.ResourcesDir);
         var settings = ProjectSettings.Load(store);
         if (Options.SkipTutorial) settings.SkipTutorial = true;
+        if (Options.Tutorial) settings.TutorialForNewGames = true;
         if (Options.Dev) settings.DevBuild = true;
         var balances = GameBalanceConfigs.Load(store);
         var localization = Localization.Load(store);
@@ -160,7 +161,10 @@ public sealed class GameSession : IDisposable
         _report.RecordFrame((float)_tickWatch.Elapsed.TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - bytes, _world.Time.Time);
         Frames++;
         if (_game is { State: not GameState.Loading } game) _report.SampleTimeline(_world.Time.Time, game.Soft.Value);
+        if (_game is { State: GameState.Play, GamePaused: false }) (_tutorial ??= Container.Resolve<TutorialSystem>()).CountTime(_world.Time.DeltaTime);
     }
+
+    private TutorialSystem? _tutorial;
 
     /// <summary>
     /// The save on the way out (end of the run's time, window closed, Ctrl-C, SIGTERM): the same atomic write as
@@ -194,9 +198,13 @@ public sealed class GameSession : IDisposable
             ["tutorial"] = new Dictionary<string, object?>
             {
                 ["playing"] = tutorial.IsPlaying,
-                // The scripted steps come with the tutorial engine; until then no step is ever running.
-                ["step"] = null,
+                ["region"] = tutorial.IsPlaying ? tutorial.CurrentTutorialId : null,
+                // The running step's key and action, or null when none runs.
+                ["step"] = tutorial.CurrentStep is { } step ? step.StepId : null,
+                ["action"] = tutorial.CurrentStep?.StepAction.ToString(),
                 ["finished"] = gameFlags.Has(GameFlag.TutorialFinished),
+                ["stepsCompleted"] = tutorial.StepsCompleted,
+                ["secondsInTutorial"] = tutorial.SecondsInTutorial,
                 // Game seconds at which the tutorial was finished (or skipped) in this run; null when it was not.
                 ["finishedAtSeconds"] = _tutorialFinishedAt,
             },

@@ -66,6 +66,23 @@ public static class RunCounterHooks
                 counters.Add(RunCounters.BOOSTS_PLAYED);
                 counters.Add(RunCounters.BoostsPlayedOf(boost.Config.Placement));
             };
+        if (container.TryResolve<RewardFactory>() is { } cases) cases.OnCaseOpened += _ => counters.Add(RunCounters.REWARD_CASES_OPENED);
+        if (container.TryResolve<PointsFactory>() is { } points)
+        {
+            Action<RewardPoint, int> claimed = (_, _) => counters.Add(RunCounters.REWARD_STATION_CLAIMS);
+            void HookStations()
+            {
+                var list = points.GetPoints();
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i] is not RewardPoint station) continue;
+                    station.OnClaimed -= claimed;
+                    station.OnClaimed += claimed;
+                }
+            }
+            HookStations();
+            if (container.TryResolve<LevelSystem>() is { } levels) levels.OnLoadedLevel += HookStations;
+        }
     }
 
     /// <summary>The world interface's figures: pieces shown by the interface factory, effects and taps by the effect factory.</summary>

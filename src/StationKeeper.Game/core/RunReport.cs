@@ -9,7 +9,7 @@ namespace StationKeeper.Game.Core;
 /// </summary>
 public sealed class RunReport : IDisposable
 {
-    /// <summary>Frames before this much game time are start-up, not steady state, for the allocation figure.</summary>
+    /// <summary>Frames before this much game time are start-up (warm-up), not steady state, for the frame times and the allocation figure.</summary>
     public const double STEADY_STATE_AFTER_SECONDS = 5.0;
 
     /// <summary>Game seconds between two samples of the timeline.</summary>
@@ -17,7 +17,8 @@ public sealed class RunReport : IDisposable
     public const string TIMELINE_TIME = "time";
     public const string TIMELINE_SOFT = "soft";
 
-    private readonly List<float> _tickMs = new(1 << 16);
+    private readonly FrameTimeHistogram _steadyTicks = new();
+    private readonly FrameTimeHistogram _warmUpTicks = new();
     private readonly List<Dictionary<string, double>> _timeline = new();
     private double _nextSample = TIMELINE_STEP_SECONDS;
     private long _steadyBytes;
@@ -37,8 +38,12 @@ public sealed class RunReport : IDisposable
 
     public void RecordFrame(float tickMs, long allocatedBytes, double gameSeconds)
     {
-        if (_tickMs.Count < _tickMs.Capacity) _tickMs.Add(tickMs);
-        if (gameSeconds < STEADY_STATE_AFTER_SECONDS) return;
+        if (gameSeconds < STEADY_STATE_AFTER_SECONDS)
+        {
+            _warmUpTicks.Add(tickMs);
+            return;
+        }
+        _steadyTicks.Add(tickMs);
         _steadyBytes += allocatedBytes;
         _steadyFrames++;
     }
@@ -65,20 +70,20 @@ public sealed class RunReport : IDisposable
         }
     }
 
-    /// <summary>mean, p50, p99 and max of the game's tick in milliseconds.</summary>
+    /// <summary>
+    /// mean, p50, p99 and max of the game's tick in milliseconds over every frame after the warm-up, and how
+    /// many frames that was; a run too short to get past the warm-up reports its warm-up frames instead.
+    /// </summary>
     public Dictionary<string, double> FrameStats()
     {
-        var sorted = _tickMs.ToArray();
-        Array.Sort(sorted);
-        double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
-        double sum = 0;
-        foreach (var v in sorted) sum += v;
+        var ticks = _steadyTicks.Count > 0 ? _steadyTicks : _warmUpTicks;
         return new Dictionary<string, double>
         {
-            ["mean"] = sorted.Length == 0 ? 0 : sum / sorted.Length,
-            ["p50"] = P(0.5),
-            ["p99"] = P(0.99),
-            ["max"] = sorted.Length == 0 ? 0 : sorted[^1],
+            ["mean"] = ticks.Mean,
+            ["p50"] = ticks.Percentile(0.5),
+            ["p99"] = ticks.Percentile(0.99),
+            ["max"] = ticks.Max,
+            ["frames"] = ticks.Count,
         };
     }
 

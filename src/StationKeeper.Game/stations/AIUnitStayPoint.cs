@@ -21,6 +21,8 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement, IGamePr
     [SerializeField] protected int _pointId = default;
 
     [Inject] private BoostSystem _boosts = null!;
+    [Inject] private RewardFactory _rewards = null!;
+    [Inject] private GameFlags _flags = null!;
 
     protected BaseUnitView? _currentUnit;
     private CashRegisterPoint? _cashRegister;
@@ -105,9 +107,9 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement, IGamePr
     {
         var register = _cashRegister;
         if (register is null) return;
-        // Reward cases replace the payment once the reward factory offers them at registers.
-        if (register.CollectMoney) register.ClearCollectMoney();
         var civilian = _currentUnit as AIUnit;
+        if (TryDropRewardCase(register)) return;
+        if (register.CollectMoney) register.ClearCollectMoney();
         var count = civilian is not null ? (float)civilian.SoftCount : Balance.SpawnSoftValue;
         count = MathF.Truncate(register.GetIncomeMultiplier() * count);
         // A prisoner made a VIP by the prisoner boost pays that boost's factor more.
@@ -120,6 +122,25 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement, IGamePr
         _currentUnit = null;
         if (register.PlayerEnter) register.ScheduleCollection((_softCount + COLLECT_EXTRA_STEPS) * BILL_INTERVAL);
         StopSpawnMoney?.Invoke();
+    }
+
+    /// <summary>
+    /// Now and then a reward case flies from the paying unit to the register instead of the payment (never
+    /// for a VIP prisoner, and once the tutorial has shown the first cases); the unit leaves as if it had paid.
+    /// </summary>
+    private bool TryDropRewardCase(CashRegisterPoint register)
+    {
+        if (_currentUnit is not { } unit || unit.UnitConfig?.UnitType == UnitType.VIPPrisoner) return false;
+        if (!_rewards.CanSpawnCase(register) || !(_flags.Has(GameFlag.TutorialSaveStep3) || _flags.Has(GameFlag.TutorialFinished))) return false;
+        var r = Core.Random.Range(0f, 100f);
+        if (r > Balance.RewardCaseConfig.SpawnChance) return false;
+        var end = (register.RewardCasePoint ?? register.Transform).Position;
+        if (_rewards.SpawnCase(register, unit.Transform.Position, end) is null) return false;
+        _softCount = 0;
+        InvokeSystem.CancelInvoke(this, true);
+        _currentUnit = null;
+        StopSpawnMoney?.Invoke();
+        return true;
     }
 
     private void SpawnBill() => _cashRegister?.AddBill(_billFrom);

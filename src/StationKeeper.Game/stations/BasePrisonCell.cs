@@ -49,6 +49,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     [Inject] protected PlayerView _player = null!;
     [Inject] protected GameFlags _flags = null!;
     [Inject] protected FxFactory _fx = null!;
+    [Inject] protected GameCamera _gameCamera = null!;
 
     private readonly List<PrisonerSeatView> _seatView = new();
     private readonly List<AIUnit> _followers = new();
@@ -416,7 +417,8 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
         for (var i = 0; i < _blockColliderList.Count; i++) _blockColliderList[i].Enabled = flag;
     }
 
-    public void CameraLook() { }
+    /// <summary>Shows the player this cell for a moment.</summary>
+    public void CameraLook() => _gameCamera.Look(_cameraLook);
 
     public override void OnDestroy()
     {

@@ -44,6 +44,8 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     [Inject] private FxFactory _fx = null!;
     [Inject] private UIFactory _uiFactory = null!;
     [Inject] private GameCamera _gameCamera = null!;
+    [Inject] private PlayerArrow _playerArrow = null!;
+    [Inject] private GameFlags _flags = null!;
     [Inject] private BoostSystem _boosts = null!;
 
     private readonly List<AIUnitStayPoint> _prisonerStayPoints = new();
@@ -251,6 +253,8 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         {
             _fx.Vibrate();
             _playerCashRegisterEnter = true;
+            // The guidance arrow has brought the player here: it steps aside while the player serves.
+            if (!_flags.Has(GameFlag.ContinueGame) && _playerArrow.IsShowing) _playerArrow.Hide();
             if (_cashierEnter) return;
             OnGiveItem();
             _progressGives?.Play();
@@ -263,6 +267,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         else if (other.Layer == GameLayers.PLAYER)
         {
             _playerCashRegisterEnter = false;
+            if (_playerArrow.State == ArrowState.Hide) _playerArrow.ShowLastTarget();
             if (_cashierEnter) return;
             _progressGives?.Reset();
             _progressGives?.Pause();
@@ -272,6 +277,8 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     /// <summary>One give: the customer at the service place gets its receipt.</summary>
     private void OnGiveItem()
     {
+        // Nothing is handed out while the camera shows the player something elsewhere.
+        if (_gameCamera.IsMoving) return;
         if (!_playerCashRegisterEnter && !_cashierEnter)
         {
             _progressGives?.Reset();
@@ -370,7 +377,8 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
         }
     }
 
-    public void CameraLook() { }
+    /// <summary>Shows the player this register for a moment.</summary>
+    public void CameraLook() => _gameCamera.Look(_cameraLook);
 
     public override void OnDestroy()
     {

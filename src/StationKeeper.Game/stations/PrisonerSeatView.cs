@@ -1,6 +1,8 @@
 using System.Numerics;
+using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Stations;
 
@@ -15,6 +17,7 @@ public sealed class PrisonerSeatView : BaseView, StationKeeper.Game.Units.IUnitS
     [SerializeField] private Transform? _outCellPos = default;
     [SerializeField] private GameObject? _poofInFX = default;
     [SerializeField] private Transform? _cameraLook = default;
+    [Inject] private GameCamera _gameCamera = null!;
     [SerializeField] private Transform? _pushUp = default;
     [SerializeField] private Transform? _lie = default;
     [SerializeField] private Transform? _cry = default;
@@ -66,5 +69,6 @@ public sealed class PrisonerSeatView : BaseView, StationKeeper.Game.Units.IUnitS
         if (flag && wasOccupied) OnFree?.Invoke(this);
     }
 
-    public void CameraLook() { }
+    /// <summary>Shows the player this seat for a moment.</summary>
+    public void CameraLook() => _gameCamera.Look(_cameraLook);
 }

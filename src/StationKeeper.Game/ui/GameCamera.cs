@@ -149,6 +149,12 @@ public sealed class GameCamera : BaseView, IGameProgress
         _sequence = sequence;
     }
 
+    /// <summary>A station's camera look at its look point: fly there, hold a moment, fly back. Nothing without a point.</summary>
+    public void Look(Transform? target)
+    {
+        if (target is not null) TutorialMoveTo(target, LOOK_HOLD, true, false);
+    }
+
     /// <summary>Flies back to where the look started, then follows the player again and gives input back.</summary>
     public void TutorialReturnCamera()
     {

@@ -40,7 +40,15 @@ public sealed partial class AIPoliceSystem
         _onUnitChangeOwner = OnUnitChangeOwner;
         _onPolicemanFree = OnPolicemanFree;
         _onPutCriminals = (_, _, count) => OnStaffJailed?.Invoke(count);
+        levelSystem.OnAllInited += OnAllInited;
         levelSystem.OnDestroyLevel += OnLevelDestroyed;
+    }
+
+    /// <summary>Every station is set up: the cars and judges are heard from now on.</summary>
+    private void OnAllInited()
+    {
+        ListenCars();
+        ListenJudges();
     }
 
     /// <summary>A staff upgrade went up one level (after its effect).</summary>
@@ -227,19 +235,27 @@ public sealed partial class AIPoliceSystem
                 ApplyCapacity(UnitType.AIPolicemanSecurity);
                 if (activatePoliceman) OnPolicemanFree(security);
                 break;
-            case PoliceStaffView other:
-                other.SetPosition(spawn.Position);
-                other.SetRotation(spawn.Rotation * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI));
-                PlaceOther(other, spawn, activatePoliceman);
-                ApplySpeed(unitType);
+            case AIPolicemanClerk clerk:
+                PlaceFacingAway(clerk, spawn);
+                PlaceClerk(clerk, activatePoliceman);
+                ApplySpeed(UnitType.AIPolicemanClerk);
+                break;
+            case AIPolicemanAssistant assistant:
+                PlaceFacingAway(assistant, spawn);
+                PlaceAssistant(assistant);
+                ApplySpeed(UnitType.AIPolicemanAssistant);
                 break;
         }
         OnStaffHired?.Invoke(unitType);
         return staff;
     }
 
-    /// <summary>Clerks and judge assistants learn their spawn place here.</summary>
-    partial void PlaceOther(PoliceStaffView staff, Transform spawn, bool activatePoliceman);
+    /// <summary>Clerks and assistants stand on their pad turned half round.</summary>
+    private static void PlaceFacingAway(PoliceStaffView staff, Transform spawn)
+    {
+        staff.SetPosition(spawn.Position);
+        staff.SetRotation(spawn.Rotation * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, MathF.PI));
+    }
 
     /// <summary>Hires a cashier and stands it at the register with that place id; none when either is missing.</summary>
     public AICashier? SpawnCashier(int placeId, bool activatePoliceman)
@@ -418,8 +434,7 @@ public sealed partial class AIPoliceSystem
             officers[i].OnFree -= _onPolicemanFree;
             officers[i].OnPutCriminals -= _onPutCriminals;
         }
-        StopListeningLevel();
+        StopListeningCars();
+        StopListeningJudges();
     }
-
-    partial void StopListeningLevel();
 }

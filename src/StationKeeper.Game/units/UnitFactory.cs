@@ -6,6 +6,7 @@ using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Units;
 
@@ -30,6 +31,8 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
 
     [Inject] private PointsFactory _points = null!;
     [Inject] private PlayerView _player = null!;
+    [Inject] private GameCamera _gameCamera = null!;
+    private readonly List<CustomTutorialTarget> _markers = new();
 
     private readonly List<AIUnit> _units = new();
     private StaffRoster<AIPolicemanSecurity> _securities = null!;
@@ -176,8 +179,19 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
 
         var unit = SpawnPrisoner(config, from, seat, 1);
         if (unit.Skin == UnitSkinType.Prisoner1 && !_flags.Has(GameFlag.TutorialFinished) && !_flags.Has(GameFlag.ShowEntry))
+        {
             _flags.Set(GameFlag.ShowEntry, true);
+            ShowEntry();
+        }
         return unit;
+    }
+
+    /// <summary>The first of the first kind arrives during the tutorial: the camera shows the player the entrance.</summary>
+    private void ShowEntry()
+    {
+        if (_levels.CurrentLevel is not { } level) return;
+        if (CustomTutorialTarget.Find(level.GameObject, TutorialTarget.Entry, _markers) is { } entry)
+            _gameCamera.TutorialMoveTo(entry.Transform, GameCamera.LOOK_HOLD, true, false);
     }
 
     /// <summary>

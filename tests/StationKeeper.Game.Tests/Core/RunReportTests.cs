@@ -61,4 +61,25 @@ public sealed class RunReportTests
         Assert.True(root.GetProperty("tutorial").GetProperty("finishedAtSeconds").GetDouble() < 1, "a game without a tutorial finishes it at the start");
         game.AssertNoErrors();
     }
+    [Fact]
+    public void Frame_times_cover_every_frame_after_the_warm_up_however_long_the_run()
+    {
+        using var report = new Game.Core.RunReport();
+        const int STEADY = 200_000;
+        for (var i = 0; i < 300; i++) report.RecordFrame(500f, 0, i / 60.0); // start-up: slow, and left out
+        for (var i = 0; i < STEADY; i++)
+        {
+            // 0.010 .. 1.009 ms evenly, so p50 is about 0.51 ms and p99 about 1.0 ms; the very last frame is a slow one.
+            var ms = i == STEADY - 1 ? 40f : 0.010f + (i % 1000) * 0.001f;
+            report.RecordFrame(ms, 0, Game.Core.RunReport.STEADY_STATE_AFTER_SECONDS + i / 60.0);
+        }
+
+        var stats = report.FrameStats();
+
+        Assert.Equal(STEADY, stats["frames"]);
+        Assert.Equal(40, stats["max"], 3);
+        Assert.Equal(0.51, stats["p50"], 0.51 * 0.01);
+        Assert.Equal(1.0, stats["p99"], 0.01);
+        Assert.Equal((0.5095 * (STEADY - 1) + 40) / STEADY, stats["mean"], 1e-3);
+    }
 }

@@ -81,6 +81,23 @@ public sealed class RoomOpenerTests
     }
 
     [Fact]
+    public void The_opened_expansion_is_walkable_and_its_own_arrivals_reach_its_benches()
+    {
+        using var w = RoomsPlay.NewGame();
+        var inside = new Vector3(0f, 0f, 18f);
+        var room = w.Named<NewAreaPoint>("ExpandOpener");
+        var doorway = room.Transform.Position + Vector3.Transform(new Vector3(0f, 0f, 1.6f), room.Transform.Rotation);
+        Assert.False(NavigationWorld.Of(w.Harness.World).IsWalkable(doorway));
+        w.Open("ExpandOpener");
+        var seats = w.Named<PrisonerSeatsPoint>("SeatsExpand");
+        w.Buy(seats, seats.Zone!.Transform.Position);
+        Assert.True(w.WalkTo(inside, 0.5f, 30f), $"the player cannot walk into the expansion: {w.Player.Transform.Position}");
+        Assert.True(w.RunUntil(() => w.Units.GetAllUnit().Any(u => ReferenceEquals(u.Owner, seats) && u.State == StationKeeper.Game.Units.UnitState.Waiting), 60f),
+            "no prisoner of the expansion's own street entrance sat down on its benches");
+        w.Harness.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_player_with_7_money_at_an_opener_whose_step_is_10_pays_the_7_in_one_step()
     {
         // A price of 500 is paid in steps of 2 % (10), whatever the shipped balance asks.

@@ -1,3 +1,4 @@
+using System.Numerics;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Items;
@@ -121,6 +122,28 @@ public sealed class VisitorDeskTests
         upgrade.SetValue(1f, false);
         Serve();
         Assert.All(desk.MoneyItems, b => Assert.Equal(1, b.Reward));
+        w.Harness.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_player_who_walks_off_a_desk_for_sale_before_its_purchase_starts_pays_nothing_later()
+    {
+        // A long wait before paying makes the moment plain: in and out well inside it.
+        using var w = RoomsPlay.NewGame(r => GameHarness.EditBalance(r, b => b["TimeBeforeSpend"] = 2.0));
+        w.StopStreet();
+        w.Open("VisitorsOpener");
+        var desk = w.Named<VisitorPoint>("VisitorDesk1");
+        w.GiveSoft(RoomsPlay.Remaining(desk));
+        var money = w.Game.Soft.Value;
+        var zone = desk.InteractiveView!.Transform.Position;
+        Assert.True(w.WalkTo(zone, 0.3f));
+        Assert.True(desk.SpendTimer!.IsActive, "stepping in did not start the wait before paying");
+        Assert.True(w.WalkTo(zone + new Vector3(0f, 0f, -3f), 0.3f));
+        Assert.True(desk.SpendTimer.CurrentValue < 2f, "the walk out took longer than the wait");
+        w.Stand(4f);
+        Assert.False(desk.IsBought);
+        Assert.Equal(money, w.Game.Soft.Value);
+        Assert.False(desk.IsSpending);
         w.Harness.AssertNoErrors();
     }
 

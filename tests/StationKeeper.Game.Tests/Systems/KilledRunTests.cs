@@ -89,7 +89,7 @@ public sealed class KilledRunTests : IDisposable
         var killedWhileRunning = 0;
         for (var kill = 1; kill <= kills; kill++)
         {
-            // As long a run as the command line allows: the headless game plays 600 s in well under a second now.
+            // Long enough never to end by itself before the kill, however fast the game steps (a week, the most allowed).
             using var process = StartGame(dll!, _saveDir, 604800f);
             // Start-up takes about 0.25 s; after that a snapshot is taken every few milliseconds and written about
             // once a wall-clock second, so the kills spread over the first two writes.
