@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 using StationKeeper.Engine.Content;
 using StationKeeper.Engine.UI;
 
@@ -17,8 +16,8 @@ public sealed class GameResources : IUiSpriteSource
     /// <summary>Sprite files: names as written, shapes by name, colours as "#RRGGBB".</summary>
     public static JsonSerializerOptions JsonOptions { get; } = CreateOptions();
 
-    [JsonInclude] internal List<Sprite> _sprites = new();
-    [JsonInclude] internal Sprite? _placeholder;
+    [JsonInclude] private List<Sprite> _sprites = new();
+    [JsonInclude] private Sprite? _placeholder;
 
     private Dictionary<string, Sprite>? _index;
 
@@ -110,8 +109,6 @@ public sealed class GameResources : IUiSpriteSource
         };
         o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
         o.Converters.Add(new ColorHexConverter());
-        // Generated readers first; anything they do not cover is still read by reflection.
-        o.TypeInfoResolver = JsonTypeInfoResolver.Combine(BalanceJsonContext.Default, new DefaultJsonTypeInfoResolver());
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
     }
