@@ -159,4 +159,27 @@ internal sealed class PngImage
             }
         return n == 0 ? (0, 0, 0) : (r / n, g / n, b / n);
     }
+
+    /// <summary>
+    /// Share of a region's pixels (given as shares of the picture) of the same hue as <paramref name="colour"/>:
+    /// its proportions of red, green and blue within <paramref name="tolerance"/>, whatever the light (a lit,
+    /// shaded or darkened surface keeps its proportions), and not near black.
+    /// </summary>
+    public double ShareOfHue(double left, double top, double right, double bottom, (byte R, byte G, byte B) colour, double tolerance)
+    {
+        int x0 = (int)(left * Width), x1 = (int)(right * Width), y0 = (int)(top * Height), y1 = (int)(bottom * Height);
+        double sum = colour.R + colour.G + colour.B;
+        double cr = colour.R / sum, cg = colour.G / sum;
+        long n = 0, hits = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                n++;
+                var (pr, pg, pb, _) = this[x, y];
+                double ps = pr + pg + pb;
+                if (ps < 60) continue;
+                if (Math.Abs(pr / ps - cr) <= tolerance && Math.Abs(pg / ps - cg) <= tolerance) hits++;
+            }
+        return n == 0 ? 0 : hits / (double)n;
+    }
 }

@@ -100,10 +100,37 @@ public sealed class ProgramRunTests
         // A lit, shaded scene has many colours; a blank or cleared frame has one covering nearly everything.
         Assert.True(image.DistinctColours() > 500, $"only {image.DistinctColours()} colours");
         Assert.True(image.DominantShare() < 0.92, $"one colour covers {image.DominantShare():P0}");
+        // The middle of the frame is the level itself: room 1's floor, where the player starts, in the colour the
+        // level gives it (lit or shaded, it keeps its hue), not the sky a frame without the world would show.
+        var floor = Room1FloorColour();
+        Assert.True(image.ShareOfHue(0.25, 0.3, 0.75, 0.8, floor, 0.015) > 0.3,
+            $"the middle of the frame is not room 1's floor: {image.ShareOfHue(0.25, 0.3, 0.75, 0.8, floor, 0.015):P0} of it has the floor's hue");
+        Assert.True(image.ShareOfHue(0.25, 0.3, 0.75, 0.8, SKY, 0.01) < 0.1, "the sky shows where the level should be");
         // The HUD across the top-left differs from the world in the middle of the screen.
         var hud = image.MeanColour(0.0, 0.0, 0.25, 0.1);
         var world = image.MeanColour(0.375, 0.4, 0.625, 0.6);
         var distance = Math.Sqrt(Math.Pow(hud.R - world.R, 2) + Math.Pow(hud.G - world.G, 2) + Math.Pow(hud.B - world.B, 2));
         Assert.True(distance > 20, $"HUD {hud} and world {world} look alike");
+    }
+
+    /// <summary>The clear colour of the window: what shows where nothing of the world is drawn.</summary>
+    private static readonly (byte R, byte G, byte B) SKY = (92, 112, 140);
+
+    /// <summary>Room 1's floor colour as the level file gives it.</summary>
+    private static (byte R, byte G, byte B) Room1FloorColour()
+    {
+        var level = Path.Combine(AppContext.BaseDirectory, "Resources", "Levels", "Level1.json");
+        using var doc = JsonDocument.Parse(File.ReadAllText(level));
+        foreach (var group in doc.RootElement.GetProperty("children").EnumerateArray())
+        {
+            if (group.GetProperty("name").GetString() != "Floor") continue;
+            foreach (var floor in group.GetProperty("children").EnumerateArray())
+            {
+                if (floor.GetProperty("name").GetString() != "Room1") continue;
+                var hex = floor.GetProperty("components")[0].GetProperty("Color").GetString()!.TrimStart('#');
+                return (Convert.ToByte(hex[..2], 16), Convert.ToByte(hex[2..4], 16), Convert.ToByte(hex[4..6], 16));
+            }
+        }
+        throw new InvalidOperationException($"{level} has no Floor/Room1");
     }
 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using StationKeeper.Desktop.Demo;
 using StationKeeper.Engine.Content;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Input;
@@ -79,7 +78,6 @@ internal static class WindowRunner
         using var renderer = new WorldRenderer(sprites);
         var ui = new ScreenUiDrawer(new RaylibUiPainter(fonts, sprites));
         sprites.Resolver = name => FindSprite(world, name);
-        DemoScene? demo = null;
         var stats = new FrameStats();
         var watch = new Stopwatch();
         var captured = false;
@@ -94,19 +92,12 @@ internal static class WindowRunner
             session.Frame(frameSeconds);
             audio?.Update();
 
+            // The game's own world, always: a frame with nothing of the game in it shows the sky, never a stand-in.
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var shown = world;
             renderer.Prepare(world, screen);
-            if (renderer.Snapshot.RenderableCount == 0)
-            {
-                demo ??= CreateDemo(input, sprites);
-                demo.World.Frame(frameSeconds);
-                shown = demo.World;
-                renderer.Prepare(shown, screen);
-            }
 
             var last = limits.Reached(session.Frames, world.Time.Time);
-            DrawFrame(renderer, ui, shown, UiWorld(world, shown), screen);
+            DrawFrame(renderer, ui, world, screen);
             if (last && options.ScreenshotPath is { } shot)
             {
                 SaveScreenshot(shot);
@@ -123,14 +114,8 @@ internal static class WindowRunner
         {
             // The run ended another way (window closed, stopped): draw the current state once more to save it.
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var shown = world;
             renderer.Prepare(world, screen);
-            if (demo is not null && renderer.Snapshot.RenderableCount == 0)
-            {
-                shown = demo.World;
-                renderer.Prepare(shown, screen);
-            }
-            DrawFrame(renderer, ui, shown, UiWorld(world, shown), screen);
+            DrawFrame(renderer, ui, world, screen);
             SaveScreenshot(path);
             Raylib.EndDrawing();
         }
@@ -146,29 +131,17 @@ internal static class WindowRunner
         return Program.EXIT_OK;
     }
 
-    /// <summary>The screen UI to draw: the game's as soon as it has one, else that of the world shown.</summary>
-    private static World UiWorld(World game, World shown) =>
-        (UIEventSystem.Find(game)?.Canvases.Count ?? 0) > 0 ? game : shown;
-
-    private static DemoScene CreateDemo(InputState input, SpriteCache sprites)
-    {
-        var demo = new DemoScene(input);
-        var previous = sprites.Resolver;
-        sprites.Resolver = name => previous?.Invoke(name) ?? demo.GetSprite(name);
-        return demo;
-    }
-
     /// <summary>A sprite by name from the world's sprite source (a service, or the UI's).</summary>
     private static Sprite? FindSprite(World world, string name) =>
         (world.GetService<IUiSpriteSource>() ?? UIEventSystem.Find(world)?.SpriteSource)?.GetSprite(name);
 
-    private static void DrawFrame(WorldRenderer renderer, ScreenUiDrawer ui, World shown, World uiWorld, Vector2 screen)
+    private static void DrawFrame(WorldRenderer renderer, ScreenUiDrawer ui, World world, Vector2 screen)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(WorldRenderer.SkyColour);
         try
         {
-            renderer.Draw(shown);
+            renderer.Draw(world);
         }
         catch (Exception e)
         {
@@ -176,8 +149,8 @@ internal static class WindowRunner
         }
         try
         {
-            ui.Draw(uiWorld, screen);
-            if (shown.GetService<FloatingJoystick>() is { IsActiveAndEnabled: true } joystick) JoystickPainter.Draw(joystick);
+            ui.Draw(world, screen);
+            if (world.GetService<FloatingJoystick>() is { IsActiveAndEnabled: true } joystick) JoystickPainter.Draw(joystick);
         }
         catch (Exception e)
         {

@@ -31,8 +31,33 @@ public sealed partial class Autoplay
         _rewardCases = container.TryResolve<RewardFactory>();
     }
 
-    /// <summary>A reward errand: the nearest case lying on the floor, or the reward station once half full.</summary>
-    private Vector3? RewardErrand() => RewardCaseToTake() ?? RewardStationToClaim();
+    /// <summary>A reward errand: the nearest case lying on the floor, a SWAT delivery, or the reward station once half full.</summary>
+    private Vector3? RewardErrand() => RewardCaseToTake() ?? SwatErrand() ?? RewardStationToClaim();
+
+    /// <summary>The SWAT van waits for items: fetch a kind it still wants from its generator, then stand in its zone.</summary>
+    private Vector3? SwatErrand()
+    {
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (points[i] is not SWATPoint { IsBought: true, State: PointState.Available, InteractiveView: { } zone } swat) continue;
+            var wanted = swat.RequiredResources;
+            if (wanted.Count == 0) continue;
+            for (var k = 0; k < wanted.Count; k++)
+                if (_items.GetItemCountFromPlayer(wanted[k].Type) > 0) return zone.Transform.Position;
+            for (var k = 0; k < wanted.Count; k++)
+            {
+                var generator = GeneratorOf(wanted[k].Type);
+                if (generator?.CollectZone is not { GameObject.ActiveInHierarchy: true }) continue;
+                return Fetch(wanted[k].Type, wanted[k].Count);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The SWAT window's Collect once the mission is complete; otherwise the window is left to close by itself.</summary>
+    private BaseButton? ChooseSwat(SwatWindow window) =>
+        window.CollectButton is { Interactable: true } collect ? collect : _watchedFor >= IDLE_WINDOW_SECONDS ? window.CloseButton : null;
 
     private Vector3? RewardCaseToTake()
     {

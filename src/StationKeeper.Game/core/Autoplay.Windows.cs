@@ -71,6 +71,7 @@ public sealed partial class Autoplay
         NoConnectionWindow offline => _watchedFor >= RETRY_SECONDS && !offline.IsChecking ? Restart(offline.RetryButton) : null,
         LoadingWindow => null,
         RewardWindow reward => ChooseReward(reward),
+        SwatWindow swat => ChooseSwat(swat),
         UpgradePoliceWindow staff => StaffWindowButton(staff),
         _ => _watchedFor >= IDLE_WINDOW_SECONDS ? window.CloseButton : null,
     };

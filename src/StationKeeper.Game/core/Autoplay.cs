@@ -220,6 +220,7 @@ public sealed partial class Autoplay : ITickable
             PrisonerSeatsPoint { Zone: { GameObject.ActiveInHierarchy: true } seats } => seats.Transform.Position,
             BasePrisonCell { Zone: { GameObject.ActiveInHierarchy: true } cell } => cell.Transform.Position,
             RewardPoint { BuyInteractive: { GameObject.ActiveInHierarchy: true } zone } => zone.Transform.Position,
+            SWATPoint { InteractiveView: { GameObject.ActiveInHierarchy: true } zone } => zone.Transform.Position,
             _ => RoomZoneOf(point),
         };
     }

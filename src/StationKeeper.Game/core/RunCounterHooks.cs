@@ -66,6 +66,12 @@ public static class RunCounterHooks
                 counters.Add(RunCounters.BOOSTS_PLAYED);
                 counters.Add(RunCounters.BoostsPlayedOf(boost.Config.Placement));
             };
+        if (container.TryResolve<SWATMissionsSystem>() is { } missions)
+        {
+            missions.MissionCreated += _ => counters.Add(RunCounters.SWAT_CREATED);
+            missions.MissionCompleted += _ => counters.Add(RunCounters.SWAT_COMPLETED);
+            missions.MissionTimeout += _ => counters.Add(RunCounters.SWAT_TIMED_OUT);
+        }
         if (container.TryResolve<RewardFactory>() is { } cases) cases.OnCaseOpened += _ => counters.Add(RunCounters.REWARD_CASES_OPENED);
         if (container.TryResolve<PointsFactory>() is { } points)
         {

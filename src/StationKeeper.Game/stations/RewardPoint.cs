@@ -74,8 +74,7 @@ public sealed class RewardPoint : BasePointView, IGameParam, IGameProgress
     /// <summary>The collect zone's label, "3 / 10".</summary>
     public string Text { get; private set; } = "";
 
-    public override SpendAmountRule SpendRule => SpendAmountRule.Chunk;
-    public override SpendFallback SpendFallback => SpendFallback.End;
+    public override SpendFallback SpendFallback => SpendFallback.WholeBalance;
     public override bool IsSpendPresent() => _playerEnter;
 
     public override void SetConfig(BasePointConfig? config)

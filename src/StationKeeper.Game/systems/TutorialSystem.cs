@@ -132,7 +132,7 @@ public partial class TutorialSystem : IGameProgress, IInvoke
     /// A new game runs the tutorial only when this build says so (the project setting or the command line)
     /// and the tutorial is not skipped; otherwise it starts as a game past its tutorial.
     /// </summary>
-    public bool TutorialEnabled => _settings is { SkipTutorial: false, TutorialForNewGames: true };
+    public bool TutorialEnabled => !_settings.SkipTutorial && _settings.TutorialForNewGames;
 
     public virtual void Init()
     {

@@ -25,6 +25,7 @@ public sealed class WiringTests
     [Theory]
     [InlineData(typeof(UnitFactory))]
     [InlineData(typeof(PlayerView))]
+    [InlineData(typeof(ComponentPool<AIUnit>))]
     public void Leaving_a_binding_out_of_the_installer_stops_start_up_naming_the_member_and_its_type(Type omitted)
     {
         var e = Assert.Throws<InvalidOperationException>(() =>
@@ -32,14 +33,24 @@ public sealed class WiringTests
             using var game = new GameHarness(beforeInstall: c => c.Omit(omitted));
         });
 
-        var m = Regex.Match(e.Message, @"^(\w+)\.(\w+) needs a (.+), and nothing is bound for it\.$");
+        // "Owner.member needs a T", "Owner.Method needs a T ('parameter')" or "Owner needs a T ('constructor parameter')".
+        var m = Regex.Match(e.Message, @"^(\w+)(?:\.(\w+))? needs a (.+?)(?: \('(\w+)'\))?, and nothing is bound for it\.$");
         Assert.True(m.Success, e.Message);
         Assert.Equal(DiContainer.NameOf(omitted), m.Groups[3].Value);
-        // The named member really is an injected member of that type on the named class.
+        // The named member (or argument) really asks for that type on the named class, and is required.
         var owner = typeof(GameSession).Assembly.GetTypes().Single(t => t.Name == m.Groups[1].Value);
-        var member = InjectedMembers(owner).Single(x => x.Member.Name == m.Groups[2].Value);
-        Assert.Equal(omitted, member.Type);
-        Assert.False(member.Optional);
+        Assert.Contains(omitted, AskedTypes(owner, m.Groups[2].Value, m.Groups[4].Value));
+    }
+
+    private static IEnumerable<Type> AskedTypes(Type owner, string member, string parameter)
+    {
+        if (member.Length > 0 && parameter.Length == 0)
+            return InjectedMembers(owner).Where(x => x.Member.Name == member && !x.Optional).Select(x => x.Type);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var calls = member.Length > 0
+            ? owner.GetMethods(flags).Where(x => x.Name == member && x.GetCustomAttribute<InjectAttribute>() is not null).Cast<MethodBase>()
+            : owner.GetConstructors(flags);
+        return calls.SelectMany(c => c.GetParameters()).Where(p => p.Name == parameter).Select(p => p.ParameterType);
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public sealed class GameWindow : BaseWindow
     [Inject] private CollectableItemsFactory _itemsFactory = null!;
     [Inject] private CheatsSystem _cheats = null!;
     [Inject] private WindowsSystem _windows = null!;
+    [Inject] private SWATMissionsSystem _missions = null!;
 
     private readonly CurrencyText _soft = new(v => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture), v => MathF.Truncate(v));
     private readonly CurrencyText _hard = new(CurrencyText.Plain);
@@ -53,6 +54,10 @@ public sealed class GameWindow : BaseWindow
         _itemsFactory.OnUpdateUIItem += UpdateResources;
         _swatMissionButton?.SetCallback(OnPressedSwatMission);
         _settingsButton?.SetCallback(OnPressedSettings);
+        _missions.OnCarArrived += _ => ShowSwatMission();
+        _missions.MissionRemove += _ => HideSwatMission();
+        _missions.MissionTimeUpdate += SetSwatMissionTime;
+        SwatMissionPressed += () => _windows.OpenWindow<SwatWindow>();
         HideSwatMission();
         base.Init();
     }
