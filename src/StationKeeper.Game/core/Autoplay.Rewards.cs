@@ -32,7 +32,17 @@ public sealed partial class Autoplay
     }
 
     /// <summary>A reward errand: the nearest case lying on the floor, a SWAT delivery, or the reward station once half full.</summary>
-    private Vector3? RewardErrand() => RewardCaseToTake() ?? SwatErrand() ?? RewardStationToClaim();
+    private Vector3? RewardErrand() => RewardCaseToTake() ?? VipToTake() ?? SwatErrand() ?? RewardStationToClaim();
+
+    /// <summary>A VIP prisoner waiting at its spot, when the player can lead one more to a cell with room.</summary>
+    private Vector3? VipToTake()
+    {
+        if (_player.CriminalIsFull() || !AnyCellWithRoom()) return null;
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+            if (points[i] is VIPPrisonerSpawnPoint { CurrentUnit: not null, InteractiveView: { GameObject.ActiveInHierarchy: true } zone }) return Reenter(zone.Transform.Position);
+        return null;
+    }
 
     /// <summary>The SWAT van waits for items: fetch a kind it still wants from its generator, then stand in its zone.</summary>
     private Vector3? SwatErrand()

@@ -76,11 +76,17 @@ public static class RunCounterHooks
         if (container.TryResolve<PointsFactory>() is { } points)
         {
             Action<RewardPoint, int> claimed = (_, _) => counters.Add(RunCounters.REWARD_STATION_CLAIMS);
+            Action<VIPPrisonerSpawnPoint, Units.AIUnit> vip = (_, _) => counters.Add(RunCounters.VIP_PRISONERS_TAKEN);
             void HookStations()
             {
                 var list = points.GetPoints();
                 for (var i = 0; i < list.Count; i++)
                 {
+                    if (list[i] is VIPPrisonerSpawnPoint spot)
+                    {
+                        spot.OnVipTaken -= vip;
+                        spot.OnVipTaken += vip;
+                    }
                     if (list[i] is not RewardPoint station) continue;
                     station.OnClaimed -= claimed;
                     station.OnClaimed += claimed;

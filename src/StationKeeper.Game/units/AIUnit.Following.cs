@@ -83,6 +83,22 @@ public partial class AIUnit
         _fx.Vibrate();
     }
 
+    /// <summary>
+    /// A waiting VIP prisoner handed to the player: it becomes a <see cref="UnitSkinType.Prisoner1"/> that
+    /// follows the player at the player's pace, marked as a former VIP; it keeps its VIP money value.
+    /// </summary>
+    public void TakeAsVip()
+    {
+        _skin = UnitSkinType.Prisoner1;
+        ShowSkinVisual(_skin);
+        _policemanTarget = _player.Transform;
+        StartTake(null);
+        SetOwner(_player, true);
+        SetIsWasVip(true);
+        ChangeSpeed(_player);
+        _fx.Vibrate();
+    }
+
     private void OnInteractiveExit(Collider other)
     {
         if (other.Layer != GameLayers.PLAYER) return;

@@ -34,6 +34,9 @@ public partial class AIUnit
         if (!found && BodyVisible && _skins.Count > 0) _skins[0].GameObject.SetActive(true);
     }
 
+    /// <summary>The VIP prisoner's sparkle, shown while it waits at its spot.</summary>
+    public void SetVipEffect(bool visible) => _vipPrisonerVFX?.SetActive(visible);
+
     private Vector3 FxPosition => (_fxPoint ?? Transform).Position;
 
     /// <summary>Sparkles rise from the unit's feet.</summary>

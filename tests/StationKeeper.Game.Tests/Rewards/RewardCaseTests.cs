@@ -105,7 +105,12 @@ public sealed class RewardCaseTests
         var other = new List<bool>();
         w.Resolve<AdSystem>().ShowReward(AdPlacement.RewardPoint, other.Add);
         Assert.Equal([false], other);
+        // An interstitial due meanwhile waits: the video's answer stays reported under the case.
+        var answered = new List<AdPlacement>();
+        w.Resolve<AdSystem>().OnRewardAnswered += (placement, _, _) => answered.Add(placement);
+        w.Resolve<AdSystem>().ShowInter(AdPlacement.PrisonerInJail);
         w.WatchAd();
+        Assert.Equal([AdPlacement.RewardedCase], answered);
         Assert.Equal(soft + 500f, game.Soft.Value);
         Assert.DoesNotContain(rewardCase, factory.Cases);
         Assert.Equal([false], other);

@@ -90,6 +90,8 @@ public sealed class AdSystem
     /// <summary>Asks for an interstitial for <paramref name="placement"/>; shown only when ads are on and one is ready.</summary>
     public void ShowInter(AdPlacement placement)
     {
+        // A rewarded video on screen keeps its placement: its answer is reported under it.
+        if (_pending is not null) return;
         _currentPlacement = placement;
         _events.TriggerEvent(GameEvents.InterRequest, placement);
         if (_flags.Has(GameFlag.AllAdsRemoved) || _flags.Has(GameFlag.OpenedUpgradeWindow)) return;
