@@ -97,4 +97,37 @@ public sealed class ClerkAndAssistantTests
         Assert.Empty(assistant.UnitsList);
         w.Harness.AssertNoErrors();
     }
+
+    [Fact]
+    public void An_assistant_carrying_a_judges_item_drops_it_when_someone_else_supplies_the_judge_first()
+    {
+        var w = RoomsPlay.NewGame();
+        using var _ = w;
+        w.StopStreet();
+        w.Open("ExpandOpener");
+        w.Open("VisitorsOpener");
+        w.Open("CourtOpener");
+        var seats = w.Named<ConvictedPoint>("ConvictedSeats");
+        w.Buy(seats, seats.InteractiveView!.Transform.Position);
+        var judge = w.Named<JudgePoint>("Judge1");
+        w.Buy(judge, judge.InteractiveView!.Transform.Position);
+        Assert.True(w.WalkTo(w.Named<UpgradePolicePointView>("StaffDesk3").Transform.Position + new System.Numerics.Vector3(2f, 0f, -3f), 0.4f, 30f));
+        w.Resolve<AIPoliceSystem>().UpgradeParam(GameParamType.AssistantCount);
+        var assistant = w.Units.GetAllAssistantPoliceman()[0];
+
+        // The assistant brings a convict; mid-trial the judge asks for an item and the assistant goes for it.
+        Assert.True(w.RunUntil(() => assistant.PolicemanAssistantState == AIPolicemanAssistantState.GoToJudgeResource && judge.CanSpendResource, 120f),
+            $"assistant {assistant.PolicemanAssistantState}, judge asks {judge.CanSpendResource}");
+        Assert.Equal(1, assistant.CarriedCount);
+        var kind = judge.RequestedKind;
+        var generator = w.Points.GetPoints().OfType<BaseGeneratorView>().First(g => g.SpawnItemType == kind);
+        Assert.True(w.RunUntil(() => w.Items.GetItemCountFromStorage(generator.SpawnStorage!, kind) > 0, 20f));
+
+        // Someone else hands the judge its item first.
+        Assert.True(judge.PlaceItem(generator.SpawnStorage!, kind));
+        Assert.True(w.RunUntil(() => assistant.PolicemanAssistantState != AIPolicemanAssistantState.GoToJudgeResource, 5f));
+        Assert.Equal(0, assistant.CarriedCount);
+        Assert.Null(assistant.CurrentJudge);
+        w.Harness.AssertNoErrors();
+    }
 }
