@@ -251,6 +251,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     {
         _requiredResources.Clear();
         _requiredResources.Add(new Requirement(type, count));
+        if (BubbleVisible) ShowBubble();
     }
 
     /// <summary>The request bubble over the car shows what is still needed.</summary>

@@ -45,7 +45,7 @@ public partial class TutorialSystem
         TutorialStepAction.BuyNextRoom => () => BuyNextRoom(c),
         TutorialStepAction.WaitForBuyRoom => () => WaitForBuyRoom(c),
         TutorialStepAction.GoToResourcePickPoint => () => GoToResourcePickPoint(c),
-        TutorialStepAction.GoToPoliceCarPoint => () => MarkerStep(c, TutorialTarget.GiveResources, GameEvents.GiveResources, activate: false),
+        TutorialStepAction.GoToPoliceCarPoint => () => GoToPoliceCarPoint(c),
         TutorialStepAction.WaitForCarPolicemanCome => WaitForCarPolicemanCome,
         TutorialStepAction.GoToCarPolicemanServePoint => () => GoToCarPolicemanServePoint(c),
         TutorialStepAction.GoToRoom2UpgradePoint => () => GoToRoom2UpgradePoint(c),
@@ -146,6 +146,7 @@ public partial class TutorialSystem
 
     private StepEnd MoveToCell(TutorialConfig c)
     {
+        if (_sceneData.TutorialUnit is { Skin: UnitSkinType.PrisonerTutorial } unit) unit.SetSkinForTutorial(UnitSkinType.Prisoner2);
         _targetArrow.Hide();
         if (!Enum.TryParse<TutorialTarget>(c.StepActionParam1, out var target) || Marker(target) is not { } marker) return StepEnd.Next;
         if (_sceneData.TutorialUnit is { CurrentCell: not null }) return StepEnd.Next;
@@ -157,21 +158,23 @@ public partial class TutorialSystem
     private StepEnd ServeCriminal(TutorialConfig c)
     {
         var end = MarkerStep(c, TutorialTarget.CashRegister, GameEvents.ServeCriminal, activate: true);
-        if (end.Condition != TutorialNextStepCondition.Action || Marker(TutorialTarget.CashRegister) is not { } marker) return end;
-        // A register still for sale is built first; then the guide points at its service spot.
-        if (StationOf<BuyPointView>(marker) is { IsBought: false } desk)
-        {
-            _deskToBuy = desk;
-            _deskMarker = marker;
-            _deskTip = c;
-            _targetArrow.Show(desk.Transform, marker.Offset);
-            _playerArrow.Show(desk.Transform, Vector3.Zero);
-            TipWindow?.Open(PrettyPrint.ToLocalized(BUY_REGISTER_TIP));
-            _onDeskBought ??= OnDeskBought;
-            Points.OnPointPurchased -= _onDeskBought;
-            Points.OnPointPurchased += _onDeskBought;
-        }
+        if (end.Condition == TutorialNextStepCondition.Action && Marker(TutorialTarget.CashRegister) is { } marker) DeskFirst(marker, c);
         return end;
+    }
+
+    /// <summary>A register still for sale is built first; then the guide points at its service spot.</summary>
+    private void DeskFirst(CustomTutorialTarget marker, TutorialConfig c)
+    {
+        if (StationOf<BuyPointView>(marker) is not { IsBought: false } desk) return;
+        _deskToBuy = desk;
+        _deskMarker = marker;
+        _deskTip = c;
+        _targetArrow.Show(desk.Transform, marker.Offset);
+        _playerArrow.Show(desk.Transform, Vector3.Zero);
+        TipWindow?.Open(PrettyPrint.ToLocalized(BUY_REGISTER_TIP));
+        _onDeskBought ??= OnDeskBought;
+        Points.OnPointPurchased -= _onDeskBought;
+        Points.OnPointPurchased += _onDeskBought;
     }
 
     public const string BUY_REGISTER_TIP = "tut_buy_register";
@@ -233,6 +236,7 @@ public partial class TutorialSystem
         if (_flags.Has(GameFlag.TutorialSaveStep3)) RestoreAnchor(3);
         _flags.Set(GameFlag.TutorialSaveStep3, true);
         Units.DecreaseDividerStayPoint(1);
+        Rewards.RunFirstCooldown();
         _flags.Set(GameFlag.CanSpawnPrisoner1, true);
         HideAll();
         EnableThirdSingleCell(true);
@@ -461,14 +465,43 @@ public partial class TutorialSystem
         _currentRoom = 2;
         if (_flags.Has(GameFlag.TutorialSaveStep11)) RestoreAnchor(11);
         _flags.Set(GameFlag.TutorialSaveStep11, true);
-        if (Marker(TutorialTarget.GiveResources) is { } give && StationOf<PoliceCarPoint>(give) is { } car)
-            car.GetNeedResources(GameParamType.Res1, TUTORIAL_CAR_ITEMS);
+        AskCarForTutorialOrder();
         if (Marker(TutorialTarget.GetResources) is not { } marker) return StepEnd.Next;
         _pendingLook = marker;
         Later(LookAtPendingDelayed, 0.5f);
         ArrowsTo(marker, playerOffsetZero: false);
         Tip(c);
         return StepEnd.On(GameEvents.TakeResources);
+    }
+
+    private StepEnd GoToPoliceCarPoint(TutorialConfig c)
+    {
+        var end = MarkerStep(c, TutorialTarget.GiveResources, GameEvents.GiveResources, activate: false);
+        if (end.Condition == TutorialNextStepCondition.Action) AskCarForTutorialOrder();
+        return end;
+    }
+
+    /// <summary>
+    /// The car's first order is the guide's: three of the first resource. A car bought only now makes an order of
+    /// its own on purchase, so the guide's order is asked for again then.
+    /// </summary>
+    private void AskCarForTutorialOrder()
+    {
+        if (Marker(TutorialTarget.GiveResources) is not { } give || StationOf<PoliceCarPoint>(give) is not { } car) return;
+        car.GetNeedResources(GameParamType.Res1, TUTORIAL_CAR_ITEMS);
+        if (car.IsBought) return;
+        _onCarBought ??= OnCarBought;
+        Points.OnPointPurchased -= _onCarBought;
+        Points.OnPointPurchased += _onCarBought;
+    }
+
+    private Action<BasePointView>? _onCarBought;
+
+    private void OnCarBought(BasePointView point)
+    {
+        if (point is not PoliceCarPoint car) return;
+        Points.OnPointPurchased -= _onCarBought;
+        if (IsPlaying) car.GetNeedResources(GameParamType.Res1, TUTORIAL_CAR_ITEMS);
     }
 
     private StepEnd WaitForCarPolicemanCome()
@@ -490,6 +523,7 @@ public partial class TutorialSystem
         LookAtStation(marker);
         ArrowsTo(marker, playerOffsetZero: false);
         Tip(c);
+        DeskFirst(marker, c);
         return StepEnd.On(GameEvents.CarPolicemanServe);
     }
 
