@@ -149,14 +149,24 @@ public sealed partial class Autoplay
 
     private static bool IsGatherable(CollectableItem item) => item.IsMoney && item.ColliderEnabled && !item.Move && item.GameObject.ActiveSelf;
 
-    /// <summary>The next step of the rooms' deliveries: a judge's request, a seated visitor's order, the police car's order.</summary>
+    /// <summary>A convicted unit to lead to the court while no trial runs at all, before the other errands: an idle court earns nothing.</summary>
+    private Vector3? ConvictedForIdleCourt()
+    {
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+            if (points[i] is JudgePoint { IsBought: true, CurrentUnit: not null }) return null;
+        return ConvictedToFetch();
+    }
+
+    /// <summary>The next step of the rooms' deliveries: a seated visitor's order, then the police car's order.</summary>
     private Vector3? RoomErrand()
     {
-        var target = JudgeErrand() ?? VisitorErrand() ?? PoliceCarErrand();
+        var target = VisitorErrand() ?? PoliceCarErrand();
         if (target is null) _inZoneTimer = 0f;
         return target;
     }
 
+    /// <summary>A judge asking for its item holds its trial until it comes: the bot brings it before other errands.</summary>
     private Vector3? JudgeErrand()
     {
         var points = _points.GetPoints();
