@@ -89,6 +89,8 @@ public sealed partial class Autoplay
         // A purchase it cannot pay for yet: it goes and earns first, as a newcomer would.
         if (pointed is not null && !CanPayFor(pointed)) return null;
         guide = pointed?.Position;
+        // A purchase is made standing on its zone, wherever on the station the arrow hovers.
+        if (pointed is not null && StationUnder(pointed) is { IsBought: false } station && ZoneOf(station) is { } zone) guide = zone;
         if (guide is { } g)
         {
             SecondsFollowingTutorial += _world.Time.DeltaTime;

@@ -53,7 +53,7 @@ public partial class TutorialSystem
         TutorialStepAction.DisableFadePanelsFromUpgradeIcons => DisableFadePanelsFromUpgradeIcons,
         TutorialStepAction.ShowConvicted => ShowConvicted,
         TutorialStepAction.TakeConvicted => () => TakeConvicted(c),
-        TutorialStepAction.MoveToJudge => () => CourtMarkerStep(c, TutorialTarget.JudgeTable, GameEvents.CameToJudge),
+        TutorialStepAction.MoveToJudge => () => MoveToJudge(c),
         TutorialStepAction.WaitDecision => () => HideAllAndWait(GameEvents.GotDecision, closeTip: true),
         TutorialStepAction.MoveToGenerator => () => MoveToGenerator(c),
         TutorialStepAction.GiveItemToJudge => () => CourtMarkerStep(c, TutorialTarget.Judge, GameEvents.Wait),
@@ -165,33 +165,41 @@ public partial class TutorialSystem
     /// <summary>A register still for sale is built first; then the guide points at its service spot.</summary>
     private void DeskFirst(CustomTutorialTarget marker, TutorialConfig c)
     {
-        if (StationOf<BuyPointView>(marker) is not { IsBought: false } desk) return;
-        _deskToBuy = desk;
-        _deskMarker = marker;
-        _deskTip = c;
-        _targetArrow.Show(desk.Transform, marker.Offset);
-        _playerArrow.Show(desk.Transform, Vector3.Zero);
-        TipWindow?.Open(PrettyPrint.ToLocalized(BUY_REGISTER_TIP));
-        _onDeskBought ??= OnDeskBought;
-        Points.OnPointPurchased -= _onDeskBought;
-        Points.OnPointPurchased += _onDeskBought;
+        if (StationOf<BuyPointView>(marker) is { IsBought: false } desk) BuyFirst(desk, marker, c, BUY_REGISTER_TIP);
     }
 
     public const string BUY_REGISTER_TIP = "tut_buy_register";
-    private BuyPointView? _deskToBuy;
-    private CustomTutorialTarget? _deskMarker;
-    private TutorialConfig? _deskTip;
-    private Action<BasePointView>? _onDeskBought;
+    public const string BUY_BENCH_TIP = "tut_buy_bench";
+    private BasePointView? _toBuyFirst;
+    private CustomTutorialTarget? _afterBuyMarker;
+    private TutorialConfig? _afterBuyStep;
+    private Action<BasePointView>? _onBoughtFirst;
 
-    private void OnDeskBought(BasePointView point)
+    /// <summary>
+    /// The station the step needs is still for sale: the arrows and a tip point at its purchase first, and once it
+    /// is bought (while the same step runs) at the step's own marker with the step's tip.
+    /// </summary>
+    private void BuyFirst(BasePointView station, CustomTutorialTarget marker, TutorialConfig c, string tip)
     {
-        if (!ReferenceEquals(point, _deskToBuy)) return;
-        Points.OnPointPurchased -= _onDeskBought;
-        _deskToBuy = null;
-        if (_deskMarker is null || _deskTip is null || _stepConfigs.Count <= _currentStepIndex || _currentStepIndex < 0
-            || _stepConfigs[_currentStepIndex] != _deskTip) return;
-        ArrowsTo(_deskMarker, playerOffsetZero: false);
-        Tip(_deskTip);
+        _toBuyFirst = station;
+        _afterBuyMarker = marker;
+        _afterBuyStep = c;
+        _targetArrow.Show(station.Transform, marker.Offset);
+        _playerArrow.Show(station.Transform, Vector3.Zero);
+        TipWindow?.Open(PrettyPrint.ToLocalized(tip));
+        _onBoughtFirst ??= OnBoughtFirst;
+        Points.OnPointPurchased -= _onBoughtFirst;
+        Points.OnPointPurchased += _onBoughtFirst;
+    }
+
+    private void OnBoughtFirst(BasePointView point)
+    {
+        if (!ReferenceEquals(point, _toBuyFirst)) return;
+        Points.OnPointPurchased -= _onBoughtFirst;
+        _toBuyFirst = null;
+        if (_afterBuyMarker is null || _afterBuyStep is null || !ReferenceEquals(CurrentStep, _afterBuyStep)) return;
+        ArrowsTo(_afterBuyMarker, playerOffsetZero: false);
+        Tip(_afterBuyStep);
     }
 
     private StepEnd TakePrisonerAgain(TutorialConfig c)
@@ -601,7 +609,21 @@ public partial class TutorialSystem
         _targetArrow.Show(marker.Transform, marker.Offset);
         _playerArrow.Show(marker.Transform, Vector3.Zero);
         Tip(c);
+        BenchFirst(marker, c);
         return StepEnd.On(GameEvents.TakePrisoner);
+    }
+
+    private StepEnd MoveToJudge(TutorialConfig c)
+    {
+        var end = CourtMarkerStep(c, TutorialTarget.JudgeTable, GameEvents.CameToJudge);
+        if (end.Condition == TutorialNextStepCondition.Action && Marker(TutorialTarget.ConvictedSeat) is { } seat) BenchFirst(seat, c);
+        return end;
+    }
+
+    /// <summary>The convicted arrive only once their bench is built: a bench still for sale is bought first.</summary>
+    private void BenchFirst(CustomTutorialTarget seat, TutorialConfig c)
+    {
+        if (StationOf<ConvictedPoint>(seat) is { IsBought: false } bench) BuyFirst(bench, Marker(TutorialTarget.JudgeTable) is { } judge && c.StepAction == TutorialStepAction.MoveToJudge ? judge : seat, c, BUY_BENCH_TIP);
     }
 
     private StepEnd MoveToGenerator(TutorialConfig c)
