@@ -38,6 +38,7 @@ public sealed partial class Autoplay
         (GameParamType.SecuritySpeed, 1),
         (GameParamType.Room1Speed, 1),
         (GameParamType.CashierRoom2, 2),
+        (GameParamType.AssistantCount, 3),
         (GameParamType.CriminalCapacity, 1),
         (GameParamType.ClerkSpeed, 2),
         (GameParamType.Room2Income, 2),

@@ -1,5 +1,7 @@
 using System.Numerics;
 using StationKeeper.Engine.Container;
+using StationKeeper.Engine.Scene;
+using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
 using StationKeeper.Game.UI;
 
@@ -48,14 +50,47 @@ public sealed partial class Autoplay
         return _pressed is not null;
     }
 
+    private static float PriceOf(Component button)
+    {
+        for (var t = button.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<UpgradeItemUI>() is { } item) return item.Price;
+        return 0f;
+    }
+
+    private static BasePointView? StationUnder(Transform pointed)
+    {
+        for (var t = pointed; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<BasePointView>() is { } point) return point;
+        return null;
+    }
+
+    private bool CanPayFor(Transform pointed)
+    {
+        if (StationUnder(pointed) is not { } point || point.IsBought) return true;
+        var remaining = Remaining(point);
+        return remaining <= 0f || remaining <= _game.Soft.Value;
+    }
+
     /// <summary>Where the tutorial points the player now, or none.</summary>
     private Vector3? TutorialGuide()
     {
         if (!InTutorial) return null;
         if (_gameCamera is { IsMoving: true }) return null;
+        // The finger waits on a hire it cannot pay for yet: earn first, then come back to the desk.
+        if (_finger is { IsShown: true, Target: { } fingered } && PriceOf(fingered) > _game.Soft.Value) return null;
+        // An arrow over a rioting prisoner means: calm him, which is done from his cell's riot spot.
+        if (RiotToCalm() is { } riot) return riot;
         Vector3? guide = null;
-        if (_targetArrow is { State: ArrowState.Show, Target: { } t }) guide = t.Position;
-        else if (_playerArrow is { IsShowing: true, Target: { } p }) guide = p.Position;
+        Transform? pointed = null;
+        if (_targetArrow is { State: ArrowState.Show, Target: { } t }) pointed = t;
+        else if (_playerArrow is { IsShowing: true, Target: { } p }) pointed = p;
+        // The arrow showed a purchase a while ago and is gone: the bot remembers where, and buys it once it can.
+        else if (_targetArrow?.LastTarget is { } last && StationUnder(last) is { IsBought: false } && CanPayFor(last)) pointed = last;
+        // A purchase it cannot pay for yet: it goes and earns first, as a newcomer would.
+        if (pointed is not null && !CanPayFor(pointed)) return null;
+        guide = pointed?.Position;
+        // A purchase is made standing on its zone, wherever on the station the arrow hovers.
+        if (pointed is not null && StationUnder(pointed) is { IsBought: false } station && ZoneOf(station) is { } zone) guide = zone;
         if (guide is { } g)
         {
             SecondsFollowingTutorial += _world.Time.DeltaTime;

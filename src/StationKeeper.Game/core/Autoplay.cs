@@ -97,13 +97,15 @@ public sealed partial class Autoplay : ITickable
             ?? CellForFollowers()
             ?? RiotToCalm()
             ?? JudgeForFollowers()
+            ?? (InTutorial ? null : JudgeErrand())
             ?? RewardErrand()
             ?? NearbyLooseMoney()
             ?? ErrandInOrder()
-            ?? StaffDeskToHire()
-            ?? StaffDeskToUpgrade()
+            ?? (InTutorial ? null : StaffDeskToHire())
+            ?? (InTutorial ? null : ConvictedForIdleCourt())
+            ?? (InTutorial ? null : StaffDeskToUpgrade())
             ?? ConvictedToFetch()
-            ?? RoomErrand()
+            ?? (InTutorial ? null : RoomErrand())
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }
@@ -190,6 +192,8 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
     private Vector3? AffordableZone()
     {
+        // In the tutorial the bot buys only what the guide points at.
+        if (InTutorial) return null;
         var soft = _game.Soft.Value - MoneyKeptForStaff();
         var here = _player.Transform.Position;
         Vector3? best = null;

@@ -51,6 +51,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     [SerializeField] private float _pointTimer = 16f;
     [SerializeField] private float _firstPointTimer = 5f;
     [SerializeField] private float _firstMoveDuration = 2.5f;
+    [SerializeField] private GameObject? _serveMark = default;
 
     [Inject] private PlayerView _player = null!;
     [Inject] private CollectableItemsFactory _items = null!;
@@ -103,6 +104,9 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     public int MinResAmount => _minResAmount;
     public int MaxResAmount => _maxResAmount;
     public float PointTimer => _pointTimer;
+
+    /// <summary>The ring where the player stands to serve (shown once bought).</summary>
+    public GameObject? ServeMark => _serveMark;
 
     public bool HasOrder => _hasOrder;
     public bool AwaitClerk => _awaitClerk;
@@ -202,6 +206,8 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         _interactiveView?.Hide();
         _interactiveView?.ActivateCollider();
         _interactiveView?.DeactivateOutlineBody();
+        // A ring shows the player where to stand to hand the order over.
+        _serveMark?.SetActive(true);
         _player.SetIsPlayerEnterFlag(false);
         if (byPlayer) _interactiveView?.PlayVfx();
         _assets?.SetActive(true);
@@ -245,6 +251,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     {
         _requiredResources.Clear();
         _requiredResources.Add(new Requirement(type, count));
+        if (BubbleVisible) ShowBubble();
     }
 
     /// <summary>The request bubble over the car shows what is still needed.</summary>

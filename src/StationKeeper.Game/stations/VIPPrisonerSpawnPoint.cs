@@ -111,6 +111,19 @@ public sealed class VIPPrisonerSpawnPoint : BasePointView, IGameProgress
         _events.TriggerEvent(AppEventType.Analytics, GameEvents.AdOffer, AdRewardType.vip_prisoner);
     }
 
+    /// <summary>The tutorial's VIP, worth the balance's tutorial amount, unless one waits already; no timer is started or paused.</summary>
+    public void SpawnForTutorial()
+    {
+        if (_currentUnit is not null || _spawnPoint is null) return;
+        var unit = _units.SpawnVIPPrisoner(_spawnPoint);
+        if (unit is null) return;
+        unit.SetSoftForTutorial(Balance.TutorialVipSoft);
+        _currentUnit = unit;
+        _generation++;
+        unit.SetVipEffect(true);
+        _visual?.SetActive(true);
+    }
+
     private void OnZoneEnter(Collider other)
     {
         if (other.Layer != GameLayers.PLAYER || _currentUnit is not { } unit || _adPending) return;

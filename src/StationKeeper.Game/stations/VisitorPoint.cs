@@ -32,6 +32,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     public bool IsEnableOnStart;
     [SerializeField] private bool _isCanBuy = true;
     [SerializeField] private float _bubbleHeight = 0.4f;
+    [SerializeField] private GameObject? _serveMark = default;
 
     [Inject] private PlayerView _player = null!;
     [Inject] private CollectableItemsFactory _items = null!;
@@ -64,6 +65,9 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     public Animator? PoliceAnimator => _policeAnimator;
     public List<InteractiveView> NextInteractiveViews => _nextinteractiveView;
     public bool IsCanBuy => _isCanBuy;
+
+    /// <summary>The ring where the player stands to serve (shown once bought).</summary>
+    public GameObject? ServeMark => _serveMark;
 
     public bool HasOrder => _hasOrder;
     public bool AwaitClerk => _awaitClerk;
@@ -319,7 +323,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
         for (var i = 0; i < _seatViews.Count; i++) _seatViews[i].Show();
     }
 
-    /// <summary>The zone stays as the serving spot: its label and outline go, its trigger stays on.</summary>
+    /// <summary>The zone stays as the serving spot: its label and outline go, its trigger stays on, the serving ring shows.</summary>
     private void ShowServiceZone()
     {
         if (_interactiveView is null) return;
@@ -328,6 +332,8 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
         _interactiveView.HidePointImage();
         _interactiveView.ActivateCollider();
         _interactiveView.DeactivateOutlineBody();
+        // A ring shows the player where to stand to serve.
+        _serveMark?.SetActive(true);
     }
 
     private void ShowBubble(string icon)

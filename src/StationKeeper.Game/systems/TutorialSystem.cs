@@ -161,6 +161,7 @@ public partial class TutorialSystem : IGameProgress, IInvoke
     {
         SubscribeHandlers();
         HookCourtOpener();
+        HookFirstCase();
         _moneyCount = (int)_balance.DefaultBalance.MoneyCountBeforBuyCop;
         if (_levels.CurrentLevel?.Id == 1 || _settings.DevBuild) _levels.PlayLevel();
     }

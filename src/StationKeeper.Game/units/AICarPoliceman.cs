@@ -87,14 +87,34 @@ public sealed class AICarPoliceman : BaseUnitView
         Construct();
         if (!_flags.Has(GameFlag.TutorialFinished))
             _events.TriggerEvent(AppEventType.Tutorial, GameEvents.CarPolicemanComesFromTask);
+        HeadForRegister();
+    }
+
+    /// <summary>
+    /// To the first free queue place of the register; while it has none (every place taken, or the register
+    /// not built yet) he looks again a moment later instead of standing by the car for good.
+    /// </summary>
+    private void HeadForRegister()
+    {
         _cashRegister = _points.GetPointByPlaceId(PointType.CashRegister, REGISTER_PLACE_ID) as CashRegisterPoint;
         if (_cashRegister is null)
         {
             Log.Error(NO_REGISTER);
             return;
         }
-        if (_cashRegister.GetFirstFreePoint() is AIUnitStayPoint point) MoveTo(point);
+        var built = _cashRegister.GameObject.ActiveInHierarchy
+            && _cashRegister.Transform.Parent?.GameObject.GetComponent<BuyPointView>() is not { IsBought: false };
+        if (built && _cashRegister.GetFirstFreePoint() is AIUnitStayPoint point)
+        {
+            MoveTo(point);
+            return;
+        }
+        _headForRegister ??= HeadForRegister;
+        InvokeSystem.StartInvoke(_headForRegister, REGISTER_RETRY_SECONDS);
     }
+
+    public const float REGISTER_RETRY_SECONDS = 1f;
+    private InvokeCallback? _headForRegister;
 
     public override void MoveTo(IAIUnitPoint point)
     {

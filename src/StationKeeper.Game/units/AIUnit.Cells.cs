@@ -142,7 +142,8 @@ public partial class AIUnit
         if (_leftCell is not null)
         {
             _isWasAngry = false;
-            _leftCell.SetCurrentPrisoner(null);
+            // Only its own riot: another prisoner may be rioting in the cell this one leaves.
+            if (ReferenceEquals(_leftCell.CurrentPrisoner, this)) _leftCell.SetCurrentPrisoner(null);
         }
         ActivateVisual();
         var outPoint = _currentPrisonSeat?.OutCellPos ?? Transform;

@@ -18,6 +18,13 @@ public partial class AIUnit
     public void SetIsWasVip(bool value) => _isWasVip = value;
     public void SetIsHasPoliceMan(bool value) => _isHasPoliceMan = value;
     public void SetSoftForTutorial(int value) => _softCount = value;
+
+    /// <summary>The tutorial's first prisoner becomes an ordinary prisoner once he is led to his cell (he is then served and freed as one).</summary>
+    public void SetSkinForTutorial(UnitSkinType skin)
+    {
+        _skin = skin;
+        ShowSkinVisual(_skin);
+    }
     public void SetConvictedType(ConvictedType type) => _convictedType = type;
     public void SetCurrentPointID(int id) => _currentPointID = id;
     public void SetCurrentAssistant(object? assistant) => _currentAssistant = assistant;

@@ -171,7 +171,8 @@ public sealed class LevelContentTests
 
         Assert.Single(All<RewardPoint>());
         Assert.Single(All<VIPPrisonerSpawnPoint>());
-        Assert.Equal([1, 2, 3], All<UpgradePolicePointView>().Select(u => u.RoomNumber).Order());
+        // One staff desk per room, and the desk of the player's own upgrades (room 0).
+        Assert.Equal([0, 1, 2, 3], All<UpgradePolicePointView>().Select(u => u.RoomNumber).Order());
         var pads = All<PoliceSpawnPoint>().Select(p => p.PoliceType).ToList();
         foreach (var t in new[] { UnitType.AIPolicemanSecurity, UnitType.AIPolicemanClerk, UnitType.AIPolicemanAssistant })
             Assert.Contains(t, pads);

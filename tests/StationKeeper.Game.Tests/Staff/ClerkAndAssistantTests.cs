@@ -24,6 +24,22 @@ public sealed class ClerkAndAssistantTests
         return (w, car);
     }
 
+    /// <summary>All three rooms open, the convicts' seats and the first judge bought, the player out of the way.</summary>
+    private static (CoreLoopWorld World, JudgePoint Judge) CourtWithJudge()
+    {
+        var w = RoomsPlay.NewGame();
+        w.StopStreet();
+        w.Open("ExpandOpener");
+        w.Open("VisitorsOpener");
+        w.Open("CourtOpener");
+        var seats = w.Named<ConvictedPoint>("ConvictedSeats");
+        w.Buy(seats, seats.InteractiveView!.Transform.Position);
+        var judge = w.Named<JudgePoint>("Judge1");
+        w.Buy(judge, judge.InteractiveView!.Transform.Position);
+        Assert.True(w.WalkTo(w.Named<UpgradePolicePointView>("StaffDesk3").Transform.Position + new System.Numerics.Vector3(2f, 0f, -3f), 0.4f, 30f));
+        return (w, judge);
+    }
+
     private static int Needed(PoliceCarPoint car) => car.RequiredResources.Sum(car.Needed);
 
     [Fact]
@@ -74,17 +90,8 @@ public sealed class ClerkAndAssistantTests
     [Fact]
     public void A_hired_assistant_escorts_a_waiting_convict_to_the_free_judge()
     {
-        var w = RoomsPlay.NewGame();
+        var (w, judge) = CourtWithJudge();
         using var _ = w;
-        w.StopStreet();
-        w.Open("ExpandOpener");
-        w.Open("VisitorsOpener");
-        w.Open("CourtOpener");
-        var seats = w.Named<ConvictedPoint>("ConvictedSeats");
-        w.Buy(seats, seats.InteractiveView!.Transform.Position);
-        var judge = w.Named<JudgePoint>("Judge1");
-        w.Buy(judge, judge.InteractiveView!.Transform.Position);
-        Assert.True(w.WalkTo(w.Named<UpgradePolicePointView>("StaffDesk3").Transform.Position + new System.Numerics.Vector3(2f, 0f, -3f), 0.4f, 30f));
         AIUnit? convict = null;
         Assert.True(w.RunUntil(() => (convict = w.Units.GetAllUnit().FirstOrDefault(u => u is { Skin: UnitSkinType.Convicted, State: UnitState.Waiting })) is not null, 60f), "no convict sat down");
 
@@ -95,6 +102,30 @@ public sealed class ClerkAndAssistantTests
         Assert.True(w.RunUntil(() => ReferenceEquals(convict.CurrentJudgePoint, judge), 40f), $"assistant {assistant.PolicemanAssistantState}");
         Assert.Equal(1, judge.PrisonerCount);
         Assert.Empty(assistant.UnitsList);
+        w.Harness.AssertNoErrors();
+    }
+
+    [Fact]
+    public void An_assistant_carrying_a_judges_item_drops_it_when_someone_else_supplies_the_judge_first()
+    {
+        var (w, judge) = CourtWithJudge();
+        using var _ = w;
+        w.Resolve<AIPoliceSystem>().UpgradeParam(GameParamType.AssistantCount);
+        var assistant = w.Units.GetAllAssistantPoliceman()[0];
+
+        // The assistant brings a convict; mid-trial the judge asks for an item and the assistant goes for it.
+        Assert.True(w.RunUntil(() => assistant.PolicemanAssistantState == AIPolicemanAssistantState.GoToJudgeResource && judge.CanSpendResource, 120f),
+            $"assistant {assistant.PolicemanAssistantState}, judge asks {judge.CanSpendResource}");
+        Assert.Equal(1, assistant.CarriedCount);
+        var kind = judge.RequestedKind;
+        var generator = w.Points.GetPoints().OfType<BaseGeneratorView>().First(g => g.SpawnItemType == kind);
+        Assert.True(w.RunUntil(() => w.Items.GetItemCountFromStorage(generator.SpawnStorage!, kind) > 0, 20f));
+
+        // Someone else hands the judge its item first.
+        Assert.True(judge.PlaceItem(generator.SpawnStorage!, kind));
+        Assert.True(w.RunUntil(() => assistant.PolicemanAssistantState != AIPolicemanAssistantState.GoToJudgeResource, 5f));
+        Assert.Equal(0, assistant.CarriedCount);
+        Assert.Null(assistant.CurrentJudge);
         w.Harness.AssertNoErrors();
     }
 }

@@ -45,6 +45,7 @@ public sealed class PoliceCarTests
         car.CycleComplete += _ => cycles++;
         Assert.True(car.HasOrder);
         Assert.True(car.BubbleVisible);
+        Assert.True(car.ServeMark!.ActiveInHierarchy, "the bought car does not show where to stand");
         var kind = car.RequiredResources[0];
         Assert.Contains(kind, new[] { GameParamType.Res1, GameParamType.Res2, GameParamType.Res4 });
         var count = car.Needed(kind);

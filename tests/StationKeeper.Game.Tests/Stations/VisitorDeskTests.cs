@@ -22,7 +22,9 @@ public sealed class VisitorDeskTests
         w.StopStreet();
         w.Open("VisitorsOpener");
         var desk = w.Named<VisitorPoint>("VisitorDesk1");
+        Assert.False(desk.ServeMark!.ActiveInHierarchy);
         w.Buy(desk, desk.InteractiveView!.Transform.Position);
+        Assert.True(desk.ServeMark.ActiveInHierarchy, "the bought desk does not show where to stand");
         return (w, desk);
     }
 

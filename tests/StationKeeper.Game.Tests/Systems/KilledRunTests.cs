@@ -12,7 +12,7 @@ namespace StationKeeper.Game.Tests.Systems;
 /// </summary>
 public sealed class KilledRunTests : IDisposable
 {
-    /// <summary>Kills in the regular test run (about 0.4 s each); tools/kill-test.sh runs 50 or more through SK_KILLS.</summary>
+    /// <summary>Kills in the regular test run (about 0.8 s each); tools/kill-test.sh runs 50 or more through SK_KILLS.</summary>
     public const int DEFAULT_KILLS = 12;
 
     private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "sk-kill-" + Guid.NewGuid().ToString("N"));
@@ -89,10 +89,11 @@ public sealed class KilledRunTests : IDisposable
         var killedWhileRunning = 0;
         for (var kill = 1; kill <= kills; kill++)
         {
-            // Long enough never to end by itself before the kill, however fast the game steps.
-            using var process = StartGame(dll!, _saveDir, 60000f);
-            // Start-up takes about 0.25 s; after that a snapshot is written every few milliseconds.
-            Thread.Sleep(random.Next(50, 700));
+            // Long enough never to end by itself before the kill, however fast the game steps (a week, the most allowed).
+            using var process = StartGame(dll!, _saveDir, 604800f);
+            // Start-up takes about 0.25 s; after that a snapshot is taken every few milliseconds and written about
+            // once a wall-clock second, so the kills spread over the first two writes.
+            Thread.Sleep(random.Next(50, 1500));
             if (!process.HasExited)
             {
                 process.Kill();

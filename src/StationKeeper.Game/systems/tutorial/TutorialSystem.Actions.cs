@@ -45,7 +45,7 @@ public partial class TutorialSystem
         TutorialStepAction.BuyNextRoom => () => BuyNextRoom(c),
         TutorialStepAction.WaitForBuyRoom => () => WaitForBuyRoom(c),
         TutorialStepAction.GoToResourcePickPoint => () => GoToResourcePickPoint(c),
-        TutorialStepAction.GoToPoliceCarPoint => () => MarkerStep(c, TutorialTarget.GiveResources, GameEvents.GiveResources, activate: false),
+        TutorialStepAction.GoToPoliceCarPoint => () => GoToPoliceCarPoint(c),
         TutorialStepAction.WaitForCarPolicemanCome => WaitForCarPolicemanCome,
         TutorialStepAction.GoToCarPolicemanServePoint => () => GoToCarPolicemanServePoint(c),
         TutorialStepAction.GoToRoom2UpgradePoint => () => GoToRoom2UpgradePoint(c),
@@ -53,7 +53,7 @@ public partial class TutorialSystem
         TutorialStepAction.DisableFadePanelsFromUpgradeIcons => DisableFadePanelsFromUpgradeIcons,
         TutorialStepAction.ShowConvicted => ShowConvicted,
         TutorialStepAction.TakeConvicted => () => TakeConvicted(c),
-        TutorialStepAction.MoveToJudge => () => CourtMarkerStep(c, TutorialTarget.JudgeTable, GameEvents.CameToJudge),
+        TutorialStepAction.MoveToJudge => () => MoveToJudge(c),
         TutorialStepAction.WaitDecision => () => HideAllAndWait(GameEvents.GotDecision, closeTip: true),
         TutorialStepAction.MoveToGenerator => () => MoveToGenerator(c),
         TutorialStepAction.GiveItemToJudge => () => CourtMarkerStep(c, TutorialTarget.Judge, GameEvents.Wait),
@@ -146,6 +146,7 @@ public partial class TutorialSystem
 
     private StepEnd MoveToCell(TutorialConfig c)
     {
+        if (_sceneData.TutorialUnit is { Skin: UnitSkinType.PrisonerTutorial } unit) unit.SetSkinForTutorial(UnitSkinType.Prisoner2);
         _targetArrow.Hide();
         if (!Enum.TryParse<TutorialTarget>(c.StepActionParam1, out var target) || Marker(target) is not { } marker) return StepEnd.Next;
         if (_sceneData.TutorialUnit is { CurrentCell: not null }) return StepEnd.Next;
@@ -157,38 +158,48 @@ public partial class TutorialSystem
     private StepEnd ServeCriminal(TutorialConfig c)
     {
         var end = MarkerStep(c, TutorialTarget.CashRegister, GameEvents.ServeCriminal, activate: true);
-        if (end.Condition != TutorialNextStepCondition.Action || Marker(TutorialTarget.CashRegister) is not { } marker) return end;
-        // A register still for sale is built first; then the guide points at its service spot.
-        if (StationOf<BuyPointView>(marker) is { IsBought: false } desk)
-        {
-            _deskToBuy = desk;
-            _deskMarker = marker;
-            _deskTip = c;
-            _targetArrow.Show(desk.Transform, marker.Offset);
-            _playerArrow.Show(desk.Transform, Vector3.Zero);
-            TipWindow?.Open(PrettyPrint.ToLocalized(BUY_REGISTER_TIP));
-            _onDeskBought ??= OnDeskBought;
-            Points.OnPointPurchased -= _onDeskBought;
-            Points.OnPointPurchased += _onDeskBought;
-        }
+        if (end.Condition == TutorialNextStepCondition.Action && Marker(TutorialTarget.CashRegister) is { } marker) DeskFirst(marker, c);
         return end;
     }
 
-    public const string BUY_REGISTER_TIP = "tut_buy_register";
-    private BuyPointView? _deskToBuy;
-    private CustomTutorialTarget? _deskMarker;
-    private TutorialConfig? _deskTip;
-    private Action<BasePointView>? _onDeskBought;
-
-    private void OnDeskBought(BasePointView point)
+    /// <summary>A register still for sale is built first; then the guide points at its service spot.</summary>
+    private void DeskFirst(CustomTutorialTarget marker, TutorialConfig c)
     {
-        if (!ReferenceEquals(point, _deskToBuy)) return;
-        Points.OnPointPurchased -= _onDeskBought;
-        _deskToBuy = null;
-        if (_deskMarker is null || _deskTip is null || _stepConfigs.Count <= _currentStepIndex || _currentStepIndex < 0
-            || _stepConfigs[_currentStepIndex] != _deskTip) return;
-        ArrowsTo(_deskMarker, playerOffsetZero: false);
-        Tip(_deskTip);
+        if (StationOf<BuyPointView>(marker) is { IsBought: false } desk) BuyFirst(desk, marker, c, BUY_REGISTER_TIP);
+    }
+
+    public const string BUY_REGISTER_TIP = "tut_buy_register";
+    public const string BUY_BENCH_TIP = "tut_buy_bench";
+    private BasePointView? _toBuyFirst;
+    private CustomTutorialTarget? _afterBuyMarker;
+    private TutorialConfig? _afterBuyStep;
+    private Action<BasePointView>? _onBoughtFirst;
+
+    /// <summary>
+    /// The station the step needs is still for sale: the arrows and a tip point at its purchase first, and once it
+    /// is bought (while the same step runs) at the step's own marker with the step's tip.
+    /// </summary>
+    private void BuyFirst(BasePointView station, CustomTutorialTarget marker, TutorialConfig c, string tip)
+    {
+        _toBuyFirst = station;
+        _afterBuyMarker = marker;
+        _afterBuyStep = c;
+        _targetArrow.Show(station.Transform, marker.Offset);
+        _playerArrow.Show(station.Transform, Vector3.Zero);
+        TipWindow?.Open(PrettyPrint.ToLocalized(tip));
+        _onBoughtFirst ??= OnBoughtFirst;
+        Points.OnPointPurchased -= _onBoughtFirst;
+        Points.OnPointPurchased += _onBoughtFirst;
+    }
+
+    private void OnBoughtFirst(BasePointView point)
+    {
+        if (!ReferenceEquals(point, _toBuyFirst)) return;
+        Points.OnPointPurchased -= _onBoughtFirst;
+        _toBuyFirst = null;
+        if (_afterBuyMarker is null || _afterBuyStep is null || !ReferenceEquals(CurrentStep, _afterBuyStep)) return;
+        ArrowsTo(_afterBuyMarker, playerOffsetZero: false);
+        Tip(_afterBuyStep);
     }
 
     private StepEnd TakePrisonerAgain(TutorialConfig c)
@@ -233,6 +244,7 @@ public partial class TutorialSystem
         if (_flags.Has(GameFlag.TutorialSaveStep3)) RestoreAnchor(3);
         _flags.Set(GameFlag.TutorialSaveStep3, true);
         Units.DecreaseDividerStayPoint(1);
+        Rewards.RunFirstCooldown();
         _flags.Set(GameFlag.CanSpawnPrisoner1, true);
         HideAll();
         EnableThirdSingleCell(true);
@@ -461,14 +473,43 @@ public partial class TutorialSystem
         _currentRoom = 2;
         if (_flags.Has(GameFlag.TutorialSaveStep11)) RestoreAnchor(11);
         _flags.Set(GameFlag.TutorialSaveStep11, true);
-        if (Marker(TutorialTarget.GiveResources) is { } give && StationOf<PoliceCarPoint>(give) is { } car)
-            car.GetNeedResources(GameParamType.Res1, TUTORIAL_CAR_ITEMS);
+        AskCarForTutorialOrder();
         if (Marker(TutorialTarget.GetResources) is not { } marker) return StepEnd.Next;
         _pendingLook = marker;
         Later(LookAtPendingDelayed, 0.5f);
         ArrowsTo(marker, playerOffsetZero: false);
         Tip(c);
         return StepEnd.On(GameEvents.TakeResources);
+    }
+
+    private StepEnd GoToPoliceCarPoint(TutorialConfig c)
+    {
+        var end = MarkerStep(c, TutorialTarget.GiveResources, GameEvents.GiveResources, activate: false);
+        if (end.Condition == TutorialNextStepCondition.Action) AskCarForTutorialOrder();
+        return end;
+    }
+
+    /// <summary>
+    /// The car's first order is the guide's: three of the first resource. A car bought only now makes an order of
+    /// its own on purchase, so the guide's order is asked for again then.
+    /// </summary>
+    private void AskCarForTutorialOrder()
+    {
+        if (Marker(TutorialTarget.GiveResources) is not { } give || StationOf<PoliceCarPoint>(give) is not { } car) return;
+        car.GetNeedResources(GameParamType.Res1, TUTORIAL_CAR_ITEMS);
+        if (car.IsBought) return;
+        _onCarBought ??= OnCarBought;
+        Points.OnPointPurchased -= _onCarBought;
+        Points.OnPointPurchased += _onCarBought;
+    }
+
+    private Action<BasePointView>? _onCarBought;
+
+    private void OnCarBought(BasePointView point)
+    {
+        if (point is not PoliceCarPoint car) return;
+        Points.OnPointPurchased -= _onCarBought;
+        if (IsPlaying) car.GetNeedResources(GameParamType.Res1, TUTORIAL_CAR_ITEMS);
     }
 
     private StepEnd WaitForCarPolicemanCome()
@@ -490,6 +531,7 @@ public partial class TutorialSystem
         LookAtStation(marker);
         ArrowsTo(marker, playerOffsetZero: false);
         Tip(c);
+        DeskFirst(marker, c);
         return StepEnd.On(GameEvents.CarPolicemanServe);
     }
 
@@ -567,7 +609,21 @@ public partial class TutorialSystem
         _targetArrow.Show(marker.Transform, marker.Offset);
         _playerArrow.Show(marker.Transform, Vector3.Zero);
         Tip(c);
+        BenchFirst(marker, c);
         return StepEnd.On(GameEvents.TakePrisoner);
+    }
+
+    private StepEnd MoveToJudge(TutorialConfig c)
+    {
+        var end = CourtMarkerStep(c, TutorialTarget.JudgeTable, GameEvents.CameToJudge);
+        if (end.Condition == TutorialNextStepCondition.Action && Marker(TutorialTarget.ConvictedSeat) is { } seat) BenchFirst(seat, c);
+        return end;
+    }
+
+    /// <summary>The convicted arrive only once their bench is built: a bench still for sale is bought first.</summary>
+    private void BenchFirst(CustomTutorialTarget seat, TutorialConfig c)
+    {
+        if (StationOf<ConvictedPoint>(seat) is { IsBought: false } bench) BuyFirst(bench, Marker(TutorialTarget.JudgeTable) is { } judge && c.StepAction == TutorialStepAction.MoveToJudge ? judge : seat, c, BUY_BENCH_TIP);
     }
 
     private StepEnd MoveToGenerator(TutorialConfig c)

@@ -35,12 +35,18 @@ public partial class TutorialSystem
             _playerArrow.Show(units[i].Transform, Vector3.Zero);
             return;
         }
+        // The prisoner is not in yet: look again while the step still waits for him.
+        if (CurrentStep?.StepAction == TutorialStepAction.TakePrisonerAgain) Later(DelayedCallShopArrows, 1f);
     }
 
     private void ShowVipPrisoner()
     {
         if (Marker(TutorialTarget.VipSpawnPoint) is not { } marker) return;
-        if (StationOf<VIPPrisonerSpawnPoint>(marker) is { } vip) LookAtStation(vip);
+        if (StationOf<VIPPrisonerSpawnPoint>(marker) is { } vip)
+        {
+            vip.SpawnForTutorial();
+            LookAtStation(vip);
+        }
         ArrowsTo(marker, playerOffsetZero: false);
         if (_pendingTip is { } tip) Tip(tip);
     }
@@ -107,8 +113,23 @@ public partial class TutorialSystem
     {
         HideArrows();
         HideFinger();
-        Boosts.AddTutorialBoost(AdPlacement.BoostSpeedUp);
+        if (Boosts.AddTutorialBoost(AdPlacement.BoostSpeedUp) is not { } boost) return;
+        _speedBoost = boost;
+        boost.FinishedEvent -= BoostOnFinishedEvent;
+        boost.FinishedEvent += BoostOnFinishedEvent;
+        boost.SetReady();
     }
+
+    private Boost? _speedBoost;
+
+    private void BoostOnFinishedEvent(Boost boost)
+    {
+        boost.FinishedEvent -= BoostOnFinishedEvent;
+        _speedBoost = null;
+        Later(HideFinger, BOOST_FINGER_DELAY);
+    }
+
+    public const float BOOST_FINGER_DELAY = 5f;
 
     private void MoveCameraToEntry2()
     {

@@ -105,7 +105,10 @@ public partial class TutorialSystem
     }
 
     /// <summary>The reward case a prisoner brought, while one lies on the floor.</summary>
-    private Transform? CurrentRewardCase() => Marker(TutorialTarget.RewardCase) is { GameObject.ActiveInHierarchy: true } m ? m.Transform : null;
+    private Transform? CurrentRewardCase() =>
+        _firstCase is { GameObject.ActiveInHierarchy: true } first ? first.Transform
+        : Rewards.GetCurrentRewardCase() is { GameObject.ActiveInHierarchy: true } current ? current.Transform
+        : null;
 
     // ------------------------------------------------------------------ the finger and the upgrade window
 
@@ -114,7 +117,9 @@ public partial class TutorialSystem
     {
         if (button is null || _arrow is null) return;
         _arrow.Show(button);
-        button.MakeTutorialButton();
+        // Only a button that can be pressed locks the others: a hire the player cannot pay for yet must
+        // not keep them in the window with the close button dead.
+        if (button.Interactable) button.MakeTutorialButton();
     }
 
     /// <summary>
@@ -128,8 +133,8 @@ public partial class TutorialSystem
         if (rooms) window.OnPressedRoomsButton();
         else window.OnPressedUpgradesButton();
         var target = button(window);
-        if (target is not null && !target.GameObject.ActiveInHierarchy) window.OnPressedCopsButton();
-        if (target is not null && !target.GameObject.ActiveInHierarchy) window.OnPressedUpgradesButton();
+        // The button's own tab, when the asked one does not hold it (the window may still be opening).
+        if (target is not null && TabOf(target) is { GameObject.ActiveSelf: false } tab) tab.Activate();
         if (fade) window.EnableFadePanel(true);
         var list = items(window);
         for (var i = 0; i < list.Count; i++)
@@ -140,10 +145,18 @@ public partial class TutorialSystem
         PointFinger(target);
     }
 
+    private static UpgradeWindowTabContent? TabOf(Component button)
+    {
+        for (var t = button.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<UpgradeWindowTabContent>() is { } tab) return tab;
+        return null;
+    }
+
     /// <summary>Undoes <see cref="Guide"/>: the fade panel off, the first item's advertisement back, the others unfaded.</summary>
     private void Release(Func<UpgradePoliceWindow, List<UpgradeItemUI>> items, bool firstInteractable = true)
     {
         ButtonEvents.Of(_world).ClearTutorialButton();
+        HideFinger();
         if (UpgradeWindow is not { } window) return;
         window.EnableFadePanel(false);
         var list = items(window);
