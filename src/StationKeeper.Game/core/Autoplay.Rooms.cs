@@ -149,13 +149,26 @@ public sealed partial class Autoplay
 
     private static bool IsGatherable(CollectableItem item) => item.IsMoney && item.ColliderEnabled && !item.Move && item.GameObject.ActiveSelf;
 
-    /// <summary>A convicted unit to lead to the court while no trial runs at all, before the other errands: an idle court earns nothing.</summary>
+    /// <summary>Seconds of game time between two turns the bot gives an idle court ahead of its other errands.</summary>
+    private const float COURT_TURN_SECONDS = 30f;
+
+    private double _courtTurnAt;
+
+    /// <summary>
+    /// A convicted unit to lead to the court while no trial runs at all, ahead of buying upgrades: an idle
+    /// court earns nothing. The turn comes half a minute after the last trial, so upgrades get theirs too.
+    /// </summary>
     private Vector3? ConvictedForIdleCourt()
     {
         var points = _points.GetPoints();
         for (var i = 0; i < points.Count; i++)
-            if (points[i] is JudgePoint { IsBought: true, CurrentUnit: not null }) return null;
-        return ConvictedToFetch();
+        {
+            if (points[i] is not JudgePoint { IsBought: true, CurrentUnit: not null }) continue;
+            // A trial runs: the court's next turn comes half a minute after it.
+            _courtTurnAt = _world.Time.Time + COURT_TURN_SECONDS;
+            return null;
+        }
+        return _world.Time.Time < _courtTurnAt ? null : ConvictedToFetch();
     }
 
     /// <summary>The next step of the rooms' deliveries: a seated visitor's order, then the police car's order.</summary>

@@ -24,6 +24,22 @@ public sealed class ClerkAndAssistantTests
         return (w, car);
     }
 
+    /// <summary>All three rooms open, the convicts' seats and the first judge bought, the player out of the way.</summary>
+    private static (CoreLoopWorld World, JudgePoint Judge) CourtWithJudge()
+    {
+        var w = RoomsPlay.NewGame();
+        w.StopStreet();
+        w.Open("ExpandOpener");
+        w.Open("VisitorsOpener");
+        w.Open("CourtOpener");
+        var seats = w.Named<ConvictedPoint>("ConvictedSeats");
+        w.Buy(seats, seats.InteractiveView!.Transform.Position);
+        var judge = w.Named<JudgePoint>("Judge1");
+        w.Buy(judge, judge.InteractiveView!.Transform.Position);
+        Assert.True(w.WalkTo(w.Named<UpgradePolicePointView>("StaffDesk3").Transform.Position + new System.Numerics.Vector3(2f, 0f, -3f), 0.4f, 30f));
+        return (w, judge);
+    }
+
     private static int Needed(PoliceCarPoint car) => car.RequiredResources.Sum(car.Needed);
 
     [Fact]
@@ -74,17 +90,8 @@ public sealed class ClerkAndAssistantTests
     [Fact]
     public void A_hired_assistant_escorts_a_waiting_convict_to_the_free_judge()
     {
-        var w = RoomsPlay.NewGame();
+        var (w, judge) = CourtWithJudge();
         using var _ = w;
-        w.StopStreet();
-        w.Open("ExpandOpener");
-        w.Open("VisitorsOpener");
-        w.Open("CourtOpener");
-        var seats = w.Named<ConvictedPoint>("ConvictedSeats");
-        w.Buy(seats, seats.InteractiveView!.Transform.Position);
-        var judge = w.Named<JudgePoint>("Judge1");
-        w.Buy(judge, judge.InteractiveView!.Transform.Position);
-        Assert.True(w.WalkTo(w.Named<UpgradePolicePointView>("StaffDesk3").Transform.Position + new System.Numerics.Vector3(2f, 0f, -3f), 0.4f, 30f));
         AIUnit? convict = null;
         Assert.True(w.RunUntil(() => (convict = w.Units.GetAllUnit().FirstOrDefault(u => u is { Skin: UnitSkinType.Convicted, State: UnitState.Waiting })) is not null, 60f), "no convict sat down");
 
@@ -101,17 +108,8 @@ public sealed class ClerkAndAssistantTests
     [Fact]
     public void An_assistant_carrying_a_judges_item_drops_it_when_someone_else_supplies_the_judge_first()
     {
-        var w = RoomsPlay.NewGame();
+        var (w, judge) = CourtWithJudge();
         using var _ = w;
-        w.StopStreet();
-        w.Open("ExpandOpener");
-        w.Open("VisitorsOpener");
-        w.Open("CourtOpener");
-        var seats = w.Named<ConvictedPoint>("ConvictedSeats");
-        w.Buy(seats, seats.InteractiveView!.Transform.Position);
-        var judge = w.Named<JudgePoint>("Judge1");
-        w.Buy(judge, judge.InteractiveView!.Transform.Position);
-        Assert.True(w.WalkTo(w.Named<UpgradePolicePointView>("StaffDesk3").Transform.Position + new System.Numerics.Vector3(2f, 0f, -3f), 0.4f, 30f));
         w.Resolve<AIPoliceSystem>().UpgradeParam(GameParamType.AssistantCount);
         var assistant = w.Units.GetAllAssistantPoliceman()[0];
 
