@@ -1,11 +1,9 @@
-using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Navigation;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
-using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Units;
 
@@ -84,7 +82,6 @@ public partial class AIUnit
             InvokeSystem.StartInvoke(_livingCallback!, balance?.LivingDelay ?? 0f, false, this);
             if (!(_flags.Has(GameFlag.TutorialPaused) && _flags.Has(GameFlag.TutorialFinished)))
                 RaiseTutorial(GameEvents.ServeCriminal);
-            if (_flags.Has(GameFlag.LowPrisonerSpawn) && !_flags.Has(GameFlag.GotRewardCase)) DropTutorialCase();
             CountHappyLeaver();
         }
         else if (_skin == UnitSkinType.Convicted)
@@ -106,39 +103,6 @@ public partial class AIUnit
         }
         if (UnitConfig?.UnitType == UnitType.VIPPrisoner) _vipPrisonerVFX?.SetActive(false);
         _items.DeleteItemsFromStorage(_storage);
-    }
-
-    /// <summary>Seconds after the tutorial's case drops before the camera looks at it.</summary>
-    public const float TUTORIAL_CASE_LOOK_DELAY = 0.5f;
-
-    [Inject] private RewardFactory _rewards = null!;
-    private Action<RewardCase>? _onTutorialCaseTaken;
-    private InvokeCallback? _tutorialCaseLook;
-    private RewardCase? _tutorialCase;
-
-    /// <summary>The tutorial's first reward case: it flies from this prisoner to its register once it has paid.</summary>
-    private void DropTutorialCase()
-    {
-        _flags.Set(GameFlag.GotRewardCase, true);
-        var end = (_cashRegister?.RewardCasePoint ?? _cashRegister?.Transform ?? Transform).Position;
-        var rewardCase = _rewards.SpawnCase(this, Transform.Position, end);
-        if (rewardCase is null) return;
-        _tutorialCase = rewardCase;
-        _onTutorialCaseTaken ??= OnTutorialCaseTaken;
-        rewardCase.OnGetReward += _onTutorialCaseTaken;
-        RaiseTutorial(GameEvents.WaitingRewardCase);
-        _tutorialCaseLook ??= LookAtTutorialCase;
-        InvokeSystem.StartInvoke(_tutorialCaseLook, TUTORIAL_CASE_LOOK_DELAY, false, this);
-    }
-
-    private void LookAtTutorialCase() => _tutorialCase?.CameraLook();
-
-    private void OnTutorialCaseTaken(RewardCase rewardCase)
-    {
-        rewardCase.OnGetReward -= _onTutorialCaseTaken;
-        if (!ReferenceEquals(_tutorialCase, rewardCase)) return;
-        _tutorialCase = null;
-        _events.TriggerEvent(AppEventType.Tutorial, GameEvents.GotRewardCase);
     }
 
     /// <summary>A paid prisoner puts on its civilian clothes.</summary>

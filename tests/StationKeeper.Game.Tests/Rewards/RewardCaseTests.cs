@@ -71,37 +71,6 @@ public sealed class RewardCaseTests
     }
 
     [Fact]
-    public void During_the_tutorial_the_first_paid_prisoner_drops_its_case_on_top_of_its_money_once()
-    {
-        using var w = new CoreLoopWorld(editResources: r => GameHarness.EditBalance(r, b => CaseBalance(b, 0f, 30f)));
-        var factory = w.Resolve<RewardFactory>();
-        w.Flags.Set(GameFlag.LowPrisonerSpawn, true);
-        w.StopStreet();
-        var prisoner = w.Arrive(UnitSkinType.Prisoner1);
-        w.WalkInto(prisoner);
-        Assert.True(w.Harness.WalkTo(w.Cell(0).PrisonerEnterView!.Transform.Position, 0.3f));
-        Assert.True(w.RunUntil(() => prisoner.State == UnitState.Idle && !prisoner.WaitingForRegister && prisoner.CurrentCell is null, prisoner.StayTime + 30f));
-        Assert.True(w.Harness.WalkTo(w.Register.ServiceZone!.Transform.Position, 0.2f));
-        Assert.True(w.RunUntil(() => factory.Cases.Count == 1, 10f));
-        Assert.True(w.Flags.Has(GameFlag.GotRewardCase));
-        Assert.Same(prisoner, factory.Cases[0].Owner);
-        // The prisoner paid its money as well: this case comes on top.
-        Assert.True(w.RunUntil(() => w.Register.CashList.Count > 0, 3f));
-
-        var rewardCase = factory.Cases[0];
-        var window = w.Resolve<WindowsSystem>().GetWindow<RewardWindow>()!;
-        Assert.True(w.Harness.WalkUntil(() => rewardCase.Zone!.Transform.Position, () => window.State != WindowState.Closed));
-        w.Harness.SettleWindows();
-        var soft = w.Game.Soft.Value;
-        w.Harness.Click(window.AdButton!);
-        w.Harness.SettleWindows();
-        // The case lies on the tray: the bills there are gathered on the way too.
-        Assert.True(w.Game.Soft.Value >= soft + 100f);
-        Assert.Empty(factory.Cases);
-        w.Harness.AssertNoErrors();
-    }
-
-    [Fact]
     public void A_later_case_pays_once_its_reward_or_five_times_it_after_its_own_advertisement_never_twice()
     {
         using var w = new RewardsWorld(b => CaseBalance(b, 0f, 30f));
