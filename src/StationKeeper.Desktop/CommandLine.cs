@@ -21,7 +21,7 @@ public static class CommandLine
           --seed N              seed the game's random generator and the bot's habits (one seed replays exactly)
           --dev                 development switches (cheats, debug overlay)
           --skip-tutorial       start without the tutorial
-          --tutorial            a new game runs the tutorial (off by default in this build)
+          --tutorial            a new game runs the tutorial and the court guide
           --width W --height H  window size (default 1280x720)
           --fullscreen          start in full screen
           --help                show this text

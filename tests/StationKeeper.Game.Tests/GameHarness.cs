@@ -22,7 +22,7 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(string? saveDir = null, string? resourcesDir = null, bool skipTutorial = false, int seed = 1,
         Action<Engine.Container.DiContainer>? beforeFinish = null, bool dev = false,
-        Action<Engine.Container.DiContainer>? beforeInstall = null, bool tutorial = false)
+        Action<Engine.Container.DiContainer>? beforeInstall = null, bool? tutorial = false)
     {
         OwnsSaveDir = saveDir is null;
         SaveDir = saveDir ?? Path.Combine(Path.GetTempPath(), "sk-test-" + Guid.NewGuid().ToString("N"));

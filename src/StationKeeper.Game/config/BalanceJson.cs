@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using StationKeeper.Engine.Content;
 
 namespace StationKeeper.Game.Config;
@@ -24,6 +25,8 @@ public static class BalanceJson
             WriteIndented = true,
         };
         o.Converters.Add(new EnumByNumberConverterFactory());
+        // Generated readers first; anything they do not cover is still read by reflection.
+        o.TypeInfoResolver = JsonTypeInfoResolver.Combine(BalanceJsonContext.Default, new DefaultJsonTypeInfoResolver());
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
     }

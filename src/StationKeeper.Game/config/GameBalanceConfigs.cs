@@ -13,9 +13,9 @@ public sealed class GameBalanceConfigs
 
     private static GameBalanceConfigs? _instance;
 
-    [JsonInclude] private BalanceConfig _defaultBalance = new();
-    [JsonInclude] private string? _credentials = null; // authoring only
-    [JsonInclude] private List<TableInfo> _tableInfos = new(); // authoring only
+    [JsonInclude] internal BalanceConfig _defaultBalance = new();
+    [JsonInclude] internal string? _credentials = null; // authoring only
+    [JsonInclude] internal List<TableInfo> _tableInfos = new(); // authoring only
 
     /// <summary>The active balance record.</summary>
     [JsonIgnore]

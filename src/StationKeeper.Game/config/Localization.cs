@@ -16,10 +16,10 @@ public sealed class Localization : IParsable
 
     private static Localization? _instance;
 
-    [JsonInclude] private List<LocalizationData> _localizationData = new();
-    [JsonInclude] private List<LocalizationData> _expData = new();
-    [JsonInclude] private List<LocalizationData> _tutorialData = new();
-    [JsonInclude] private Language _language = Language.None;
+    [JsonInclude] internal List<LocalizationData> _localizationData = new();
+    [JsonInclude] internal List<LocalizationData> _expData = new();
+    [JsonInclude] internal List<LocalizationData> _tutorialData = new();
+    [JsonInclude] internal Language _language = Language.None;
 
     private Dictionary<string, LocalizationData>? _index;
 

@@ -16,6 +16,9 @@ public sealed class ProjectSettings
 
     /// <summary>A new game runs the tutorial (off: every game starts as one past its tutorial).</summary>
     public bool TutorialForNewGames;
+
+    /// <summary>Buying the court in a game with the tutorial runs the court guide.</summary>
+    public bool CourtGuide;
     public int ReturnWindowOfflineTime; // not read
     public string Host = "";
     public int InternetCheckConnectionDelay; // not read

@@ -57,6 +57,15 @@ public sealed partial class Autoplay
         return 0f;
     }
 
+    private bool LeadsConvicted()
+    {
+        if (_units is null) return false;
+        var followers = _units.GetAllUnitsFromPlayer();
+        for (var i = 0; i < followers.Count; i++)
+            if (followers[i].Skin == Units.UnitSkinType.Convicted) return true;
+        return false;
+    }
+
     private static BasePointView? StationUnder(Transform pointed)
     {
         for (var t = pointed; t is not null; t = t.Parent)
@@ -88,6 +97,8 @@ public sealed partial class Autoplay
         else if (_targetArrow?.LastTarget is { } last && StationUnder(last) is { IsBought: false } && CanPayFor(last)) pointed = last;
         // A purchase it cannot pay for yet: it goes and earns first, as a newcomer would.
         if (pointed is not null && !CanPayFor(pointed)) return null;
+        // Sent to the judge with nobody to bring: fetch a defendant first.
+        if (pointed is not null && StationUnder(pointed) is JudgePoint { IsBought: true } && !LeadsConvicted()) return ConvictedToFetch();
         guide = pointed?.Position;
         // A purchase is made standing on its zone, wherever on the station the arrow hovers.
         if (pointed is not null && StationUnder(pointed) is { IsBought: false } station && ZoneOf(station) is { } zone) guide = zone;

@@ -9,8 +9,11 @@ public sealed record GameLaunchOptions
     public bool Dev { get; init; }
     public bool SkipTutorial { get; init; }
 
-    /// <summary>A new game runs the tutorial whatever the project settings say.</summary>
-    public bool Tutorial { get; init; }
+    /// <summary>
+    /// Whether a new game runs the tutorial: null follows the project settings; true runs it with the court
+    /// guide whatever the settings say; false starts every game past its tutorial.
+    /// </summary>
+    public bool? Tutorial { get; init; }
     public bool Autoplay { get; init; }
     public bool Headless { get; init; }
 

@@ -85,7 +85,11 @@ public sealed class GameSession : IDisposable
         var store = Options.ResourcesDir is null ? ResourceStore.Default : new ResourceStore(Options.ResourcesDir);
         var settings = ProjectSettings.Load(store);
         if (Options.SkipTutorial) settings.SkipTutorial = true;
-        if (Options.Tutorial) settings.TutorialForNewGames = true;
+        if (Options.Tutorial is { } tutorial)
+        {
+            settings.TutorialForNewGames = tutorial;
+            settings.CourtGuide = tutorial;
+        }
         if (Options.Dev) settings.DevBuild = true;
         var balances = GameBalanceConfigs.Load(store);
         var localization = Localization.Load(store);

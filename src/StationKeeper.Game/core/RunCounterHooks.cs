@@ -82,14 +82,17 @@ public static class RunCounterHooks
                 var list = points.GetPoints();
                 for (var i = 0; i < list.Count; i++)
                 {
-                    if (list[i] is VIPPrisonerSpawnPoint spot)
+                    switch (list[i])
                     {
-                        spot.OnVipTaken -= vip;
-                        spot.OnVipTaken += vip;
+                        case VIPPrisonerSpawnPoint spot:
+                            spot.OnVipTaken -= vip;
+                            spot.OnVipTaken += vip;
+                            break;
+                        case RewardPoint station:
+                            station.OnClaimed -= claimed;
+                            station.OnClaimed += claimed;
+                            break;
                     }
-                    if (list[i] is not RewardPoint station) continue;
-                    station.OnClaimed -= claimed;
-                    station.OnClaimed += claimed;
                 }
             }
             HookStations();

@@ -40,6 +40,7 @@ public sealed class SWATPoint : BasePointView, IGameProgress
     [Inject] private WindowsSystem _windows = null!;
     [Inject] private GameFlags _flags = null!;
     [Inject] private SceneData _sceneData = null!;
+    [Inject] private GameCamera _camera = null!;
 
     private readonly List<RequireItem> _requiredResources = new();
     private readonly List<RequireItem> _bubbleList = new();
@@ -216,7 +217,10 @@ public sealed class SWATPoint : BasePointView, IGameProgress
         _state = PointState.Available;
         _interactiveView?.Show();
         for (var i = 0; i < _characters.Count; i++) _characters[i].SetActive(true);
-        if (!_flags.Has(GameFlag.FirstSwatMission) && _sceneData.TargetArrow is { } arrow) arrow.Show(Transform, ArrowOffset);
+        if (_flags.Has(GameFlag.FirstSwatMission)) return;
+        // The very first mission shows the player where the van waits.
+        _sceneData.TargetArrow?.Show(Transform, ArrowOffset);
+        if (_cameraLookPoint is not null) _camera.TutorialMoveTo(_cameraLookPoint, GameCamera.LOOK_HOLD, true, false);
     }
 
     /// <summary>

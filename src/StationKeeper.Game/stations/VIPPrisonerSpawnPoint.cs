@@ -124,6 +124,15 @@ public sealed class VIPPrisonerSpawnPoint : BasePointView, IGameProgress
         _visual?.SetActive(true);
     }
 
+    /// <summary>The waiting VIP leaves untaken (nothing in play calls this: a VIP waits until taken).</summary>
+    public void Despawn()
+    {
+        if (_currentUnit is not { } unit) return;
+        unit.SetVipEffect(false);
+        unit.GoToLiving();
+        Clear();
+    }
+
     private void OnZoneEnter(Collider other)
     {
         if (other.Layer != GameLayers.PLAYER || _currentUnit is not { } unit || _adPending) return;

@@ -137,6 +137,15 @@ public sealed class MainWindowOffer : BaseView, IGameProgress
         if (!_flags.Has(GameFlag.FreeBoost) && FreeFlag(placement) is { } flag && !_flags.Has(flag)) SetBoostFree(true);
     }
 
+    /// <summary>The free boost was taken through another offer: this one now costs an advertisement and says so.</summary>
+    public void RefreshFree()
+    {
+        if (!_free || !_flags.Has(GameFlag.FreeBoost) || _state != OfferState.Showing) return;
+        SetBoostFree(false);
+        _adImage?.SetActive(true);
+        if (_boost is not null && _state1Text is not null) _state1Text.Text = DurationText(_boost.NextPlayDuration);
+    }
+
     /// <summary>"{0} sec" under a minute, "{0} min" on whole minutes, else "{0} min {1} sec".</summary>
     public static string DurationText(float duration)
     {

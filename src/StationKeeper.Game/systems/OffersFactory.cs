@@ -16,8 +16,12 @@ public sealed class OffersFactory : ITickableSystem
     private readonly Action<MainWindowOffer> _despawnOffer;
     private GameWindow? _mainWindow;
 
-    public OffersFactory(ComponentPool<MainWindowOffer> pool, BoostSystem boosts, WindowsSystem windows, AppEventProvider eventProvider)
+    private readonly Action<GameFlag, bool> _onFlagChange;
+
+    public OffersFactory(ComponentPool<MainWindowOffer> pool, BoostSystem boosts, WindowsSystem windows, AppEventProvider eventProvider, GameFlags flags)
     {
+        _onFlagChange = OnFlagChange;
+        flags.FlagChange += _onFlagChange;
         _mainWindowItemsPool = pool;
         _boosts = boosts;
         _windows = windows;
@@ -53,6 +57,13 @@ public sealed class OffersFactory : ITickableSystem
         if (MainWindowOffer.FreeFlag(boost.Config.Placement) is not null)
             _eventProvider.TriggerEvent(AppEventType.Analytics, GameEvents.AdOffer, AdTypeAssociation.PlacementToRewardType(boost.Config.Placement));
         OnOfferShown?.Invoke(offer);
+    }
+
+    /// <summary>Once the free boost is used, the other offers on show stop saying "FREE".</summary>
+    private void OnFlagChange(GameFlag flag, bool value)
+    {
+        if (flag != GameFlag.FreeBoost || !value) return;
+        for (var i = 0; i < _mainWindowItems.Count; i++) _mainWindowItems[i].RefreshFree();
     }
 
     /// <summary>The first live offer of <paramref name="placement"/>, or none.</summary>

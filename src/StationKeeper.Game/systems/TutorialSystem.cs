@@ -134,6 +134,9 @@ public partial class TutorialSystem : IGameProgress, IInvoke
     /// </summary>
     public bool TutorialEnabled => !_settings.SkipTutorial && _settings.TutorialForNewGames;
 
+    /// <summary>The court guide runs with the tutorial only where this build turns it on.</summary>
+    public bool CourtGuideEnabled => TutorialEnabled && _settings.CourtGuide;
+
     public virtual void Init()
     {
         _arrow = _sceneData.Arrow;
@@ -188,7 +191,7 @@ public partial class TutorialSystem : IGameProgress, IInvoke
 
     private void OnPlayLevel()
     {
-        if (TutorialEnabled && _flags.Has(GameFlag.Room3Tutorial) && !_flags.Has(GameFlag.Room3TutorialFinished))
+        if (CourtGuideEnabled && _flags.Has(GameFlag.Room3Tutorial) && !_flags.Has(GameFlag.Room3TutorialFinished))
         {
             // A game quit inside the court guide: the first game is done, and the court guide starts over.
             StartWithoutTutorial();
@@ -377,7 +380,7 @@ public partial class TutorialSystem : IGameProgress, IInvoke
 
     private void OnCourtOpened(NewAreaPoint area, bool byPlayer)
     {
-        if (!byPlayer || !TutorialEnabled || _flags.Has(GameFlag.Room3Tutorial)) return;
+        if (!byPlayer || !CourtGuideEnabled || _flags.Has(GameFlag.Room3Tutorial)) return;
         if (IsPlaying) return; // the first game's tutorial is still running: the court guide waits for a restart
         StartTutorial(COURT_REGION, 1);
     }

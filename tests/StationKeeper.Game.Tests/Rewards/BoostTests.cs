@@ -146,6 +146,25 @@ public sealed class BoostTests
         w.Game.AssertNoErrors();
     }
 
+    [Fact]
+    public void Once_the_free_boost_is_taken_the_other_offers_on_show_ask_for_an_advertisement()
+    {
+        using var w = new RewardsWorld(RewardsWorld.Boosts(
+            (SPEED, (int)GameParamType.PlayerSpeed, 1.5f, 60f, 5f, 20f),
+            (INCOME, (int)GameParamType.BoostIncome, 2f, 90f, 5f, 20f)));
+        var speed = w.WaitForOffer(AdPlacement.BoostSpeedUp);
+        var income = w.WaitForOffer(AdPlacement.BoostIncome, 1f);
+        Assert.Equal("FREE", income.Text);
+        w.Click(speed.Button!);
+        w.Click(w.RewardWindow.AdButton!);
+        Assert.Equal("30 sec", income.Text);
+        Assert.True(income.AdIconShown);
+        w.Click(income.Button!);
+        Assert.Equal("<sprite name=Ad>Get", w.RewardWindow.AdButtonText);
+        Assert.Equal("Income X2 for 30 seconds", w.RewardWindow.SubTitle);
+        w.Game.AssertNoErrors();
+    }
+
     [Theory]
     [InlineData(90f, "1 min 30 sec")]
     [InlineData(120f, "2 min")]

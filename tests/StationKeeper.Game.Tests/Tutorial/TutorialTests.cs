@@ -350,13 +350,18 @@ public sealed class TutorialTests
         finally { Cleanup(h); }
     }
 
-    [Fact]
-    public void Without_the_switch_a_new_game_starts_past_its_tutorial()
+    [Theory]
+    [InlineData(null, true, false)]
+    [InlineData(true, true, true)]
+    [InlineData(false, false, false)]
+    public void A_new_game_runs_the_tutorial_by_the_project_settings_unless_the_launch_says_otherwise(bool? launch, bool runs, bool courtGuide)
     {
-        using var h = new GameHarness();
+        using var h = new GameHarness(tutorial: launch);
         h.Step(5);
-        Assert.False(Tutorial(h).IsPlaying);
-        Assert.True(h.Resolve<GameFlags>().Has(GameFlag.TutorialFinished));
+        var t = Tutorial(h);
+        Assert.Equal(runs, t.IsPlaying);
+        Assert.Equal(!runs, h.Resolve<GameFlags>().Has(GameFlag.TutorialFinished));
+        Assert.Equal(courtGuide, t.CourtGuideEnabled);
         h.AssertNoErrors();
     }
 }
