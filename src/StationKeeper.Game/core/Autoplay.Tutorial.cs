@@ -95,6 +95,8 @@ public sealed partial class Autoplay
         else if (_playerArrow is { IsShowing: true, Target: { } p }) pointed = p;
         // The arrow showed a purchase a while ago and is gone: the bot remembers where, and buys it once it can.
         else if (_targetArrow?.LastTarget is { } last && StationUnder(last) is { IsBought: false } && CanPayFor(last)) pointed = last;
+        // The finger waits on a button of a window that is closed now: back to where that window opened.
+        else if (_finger is { IsShown: true, Target: { } waiting } && !waiting.GameObject.ActiveInHierarchy && _targetArrow?.LastTarget is { } desk) pointed = desk;
         // A purchase it cannot pay for yet: it goes and earns first, as a newcomer would.
         if (pointed is not null && !CanPayFor(pointed)) return null;
         // Sent to the judge with nobody to bring: fetch a defendant first.

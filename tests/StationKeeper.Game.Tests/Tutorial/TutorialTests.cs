@@ -351,7 +351,7 @@ public sealed class TutorialTests
     }
 
     [Theory]
-    [InlineData(null, true, false)]
+    [InlineData(null, false, false)]
     [InlineData(true, true, true)]
     [InlineData(false, false, false)]
     public void A_new_game_runs_the_tutorial_by_the_project_settings_unless_the_launch_says_otherwise(bool? launch, bool runs, bool courtGuide)

@@ -248,6 +248,9 @@ public partial class TutorialSystem
         _flags.Set(GameFlag.CanSpawnPrisoner1, true);
         HideAll();
         EnableThirdSingleCell(true);
+        // The timer this step waits for starts when the first case is taken; a case that never came (or was
+        // skipped) must not leave the step waiting for good.
+        PlayFirstTimer();
         return StepEnd.On(GameEvents.TutorialTimerEnd);
     }
 
