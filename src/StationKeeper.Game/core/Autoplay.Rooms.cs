@@ -191,12 +191,40 @@ public sealed partial class Autoplay
         return null;
     }
 
-    private Vector3? VisitorErrand()
+    /// <summary>Seconds of game time after serving a visitor before the next seated visitor comes ahead of the bot's other errands.</summary>
+    private const float VISITOR_TURN_SECONDS = 20f;
+
+    private double _visitorTurnAt;
+    private VisitorPoint? _servingDesk;
+
+    /// <summary>
+    /// A seated visitor's order ahead of the registers' trays and the stations for sale, which always have
+    /// something to offer once cashiers work: a waiting visitor earns nothing. One order at a time, then the
+    /// other errands get twenty seconds before the next visitor's turn.
+    /// </summary>
+    private Vector3? VisitorTurn()
     {
+        if (_servingDesk is { HasOrder: false })
+        {
+            _servingDesk = null;
+            _visitorTurnAt = _world.Time.Time + VISITOR_TURN_SECONDS;
+        }
+        if (_servingDesk is null && _world.Time.Time < _visitorTurnAt) return null;
+        var target = VisitorErrand(out var desk);
+        _servingDesk = desk;
+        return target;
+    }
+
+    private Vector3? VisitorErrand() => VisitorErrand(out _);
+
+    private Vector3? VisitorErrand(out VisitorPoint? served)
+    {
+        served = null;
         var points = _points.GetPoints();
         for (var i = 0; i < points.Count; i++)
         {
             if (points[i] is not VisitorPoint { IsBought: true, HasOrder: true, CurrentUnit: { State: UnitState.VisitorSeat }, InteractiveView: { } zone } desk) continue;
+            served = desk;
             if (!Carrying(desk.CurrentNeedRes)) return Fetch(desk.CurrentNeedRes, 1);
             return Reenter(zone.Transform.Position);
         }

@@ -98,6 +98,7 @@ public sealed partial class Autoplay : ITickable
             ?? RiotToCalm()
             ?? JudgeForFollowers()
             ?? (InTutorial ? null : JudgeErrand())
+            ?? (InTutorial ? null : VisitorTurn())
             ?? RewardErrand()
             ?? NearbyLooseMoney()
             ?? ErrandInOrder()
