@@ -335,6 +335,8 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
         _events.TriggerEvent(AppEventType.Tutorial, GameEvents.GiveResources);
         _state = PointState.NotAvailable;
         _hasOrder = false;
+        // Whoever was on the way is released: the next order must be offered to a clerk again.
+        _awaitClerk = false;
         OrderComplete?.Invoke(this);
         HideBubble();
         if (!_flags.Has(GameFlag.FirstPoliceCarEvent))

@@ -64,6 +64,21 @@ public sealed class ClerkAndAssistantTests
     }
 
     [Fact]
+    public void A_car_order_the_clerk_completes_leaves_the_car_free_for_a_clerk_on_its_next_order()
+    {
+        var (w, car) = CarWithOrder();
+        using var _ = w;
+        w.Resolve<AIPoliceSystem>().UpgradeParam(GameParamType.ClerkCount);
+        var clerk = w.Units.GetAllClerkPoliceman()[0];
+
+        Assert.True(w.RunUntil(() => !car.HasOrder, 120f), $"clerk {clerk.PolicemanClerkState}, still needed {Needed(car)}");
+        // No clerk is on its way any more: the car's next order is offered to a free clerk again.
+        Assert.False(car.AwaitClerk);
+        Assert.Null(clerk.CurrentVisitorPoint);
+        w.Harness.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_clerk_whose_car_order_completes_before_it_arrives_drops_its_item_and_walks_back()
     {
         var (w, car) = CarWithOrder();
