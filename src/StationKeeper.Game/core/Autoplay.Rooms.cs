@@ -150,7 +150,7 @@ public sealed partial class Autoplay
     private static bool IsGatherable(CollectableItem item) => item.IsMoney && item.ColliderEnabled && !item.Move && item.GameObject.ActiveSelf;
 
     /// <summary>Seconds of game time between two turns the bot gives an idle court ahead of its other errands.</summary>
-    private const float COURT_TURN_SECONDS = 30f;
+    private const float COURT_TURN_SECONDS = 150f;
 
     private double _courtTurnAt;
 
