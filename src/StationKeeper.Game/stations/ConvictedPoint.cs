@@ -12,7 +12,7 @@ namespace StationKeeper.Game.Stations;
 /// them to a judge. Bought bill by bill while the player stands still in its zone; bought, it lets
 /// convicted units arrive.
 /// </summary>
-public sealed class ConvictedPoint : BasePointView, ICourtSeats
+public sealed class ConvictedPoint : StopEventPurchasePoint, ICourtSeats
 {
     [SerializeField] private InteractiveView? _interactiveView = default;
     [SerializeField] private PointStorageView? _storageView = default;
@@ -27,7 +27,6 @@ public sealed class ConvictedPoint : BasePointView, ICourtSeats
     [Inject] private GameFlags _flags = null!;
 
     private readonly List<ConvictedSeatView> _seatViews = new();
-    private StopEventPurchase? _purchase;
 
     public InteractiveView? InteractiveView => _interactiveView;
     public PointStorageView? StorageView => _storageView;
@@ -39,15 +38,11 @@ public sealed class ConvictedPoint : BasePointView, ICourtSeats
     public UnitOwnerType UnitOwnerType => UnitOwnerType.JudgePoint;
     public string Text => _interactiveView?.Text ?? "";
 
-    public override SpendAmountRule SpendRule => SpendAmountRule.Percent;
-    public override SpendFallback SpendFallback => SpendFallback.WholeBalance;
     public override PointStorageView? SpendStorage => _storageView;
-    public override bool IsSpendPresent() => _purchase?.PlayerEnter ?? false;
-    public override void OnSpendEnded() => _purchase?.Ended();
 
     public override void SetConfig(BasePointConfig? config)
     {
-        _purchase ??= new StopEventPurchase(this);
+        CreatePurchase();
         _storageView?.Init();
         _interactiveView?.Listen(OnZoneEnter, OnZoneExit);
         _assets?.SetActive(false);
@@ -98,18 +93,18 @@ public sealed class ConvictedPoint : BasePointView, ICourtSeats
 
     private void OnZoneEnter(Collider other)
     {
-        if (other.Layer == GameLayers.PLAYER) _purchase?.Enter(_player);
+        if (other.Layer == GameLayers.PLAYER) Purchase?.Enter(_player);
     }
 
     private void OnZoneExit(Collider other)
     {
-        if (other.Layer == GameLayers.PLAYER) _purchase?.Exit(_player);
+        if (other.Layer == GameLayers.PLAYER) Purchase?.Exit(_player);
     }
 
     public override void CompleteBuy(bool byPlayer)
     {
         _player.SetIsPlayerEnterFlag(false);
-        _purchase?.Reset();
+        Purchase?.Reset();
         if (!_isJudgeSeat)
             for (var i = 0; i < _seatViews.Count; i++) _seatViews[i].Show();
         _interactiveView?.HidePointImage();
@@ -125,7 +120,7 @@ public sealed class ConvictedPoint : BasePointView, ICourtSeats
 
     public override void OnDestroy()
     {
-        _purchase?.Detach();
+        Purchase?.Detach();
         _interactiveView?.StopListening(OnZoneEnter, OnZoneExit);
         base.OnDestroy();
     }

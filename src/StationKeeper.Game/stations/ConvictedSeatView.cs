@@ -9,35 +9,14 @@ namespace StationKeeper.Game.Stations;
 /// One waiting seat of the court's bench, or the dock in front of a judge: hidden and taken until its
 /// station is bought, then free and shown; freed, it tells its station.
 /// </summary>
-public sealed class ConvictedSeatView : BaseView, IUnitSeat
+public sealed class ConvictedSeatView : StationSeatView, IUnitSeat
 {
-    [SerializeField] private GameObject? _animation = default;
-    [SerializeField] private Transform? _pos = default;
+    public ConvictedSeatView() => IsFree = true;
 
     /// <summary>Raised when the seat changes from taken to free.</summary>
     public event Action<ConvictedSeatView>? OnFree;
 
-    public GameObject? SeatObject => _animation;
-    public Transform Pos => _pos ?? Transform;
     public Vector3 Position => Pos.Position;
-    public bool IsFree { get; private set; } = true;
-
-    /// <summary>Whether the seat object is shown.</summary>
-    public bool IsShown => _animation is null ? GameObject.ActiveSelf : _animation.ActiveSelf;
-
-    /// <summary>Taken and hidden until its station is bought.</summary>
-    public override void Init()
-    {
-        IsFree = false;
-        _animation?.SetActive(false);
-    }
-
-    /// <summary>Free and shown.</summary>
-    public void Show()
-    {
-        IsFree = true;
-        _animation?.SetActive(true);
-    }
 
     public void SetFree(bool flag)
     {

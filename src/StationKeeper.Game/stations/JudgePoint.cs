@@ -19,7 +19,7 @@ namespace StationKeeper.Game.Stations;
 /// taken. At the end the judge knocks, the verdict shows and the unit walks off to pay at the court's
 /// register. Bought bill by bill while the player stands still in its zone.
 /// </summary>
-public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsListener, IGameProgress
+public sealed class JudgePoint : StopEventPurchasePoint, ICourtSeats, IAnimationEventsListener, IGameProgress
 {
     public static readonly int Knock = Animator.StringToHash("Knock");
     public const int DEFAULT_CAPACITY = 1;
@@ -56,7 +56,6 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     [Inject] private FxFactory _fx = null!;
 
     private readonly List<ConvictedSeatView> _seatView = new();
-    private StopEventPurchase? _purchase;
     private Action<ConvictedSeatView>? _onSeatFree;
     private Action<AIUnit>? _onJudgement;
     private Action<AIUnit>? _onAdjudication;
@@ -126,15 +125,11 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
     public int JustifiedEffectCount { get; private set; }
     public string Text => _interactiveView?.Text ?? "";
 
-    public override SpendAmountRule SpendRule => SpendAmountRule.Percent;
-    public override SpendFallback SpendFallback => SpendFallback.WholeBalance;
     public override PointStorageView? SpendStorage => _storageView;
-    public override bool IsSpendPresent() => _purchase?.PlayerEnter ?? false;
-    public override void OnSpendEnded() => _purchase?.Ended();
 
     public override void SetConfig(BasePointConfig? config)
     {
-        _purchase ??= new StopEventPurchase(this);
+        CreatePurchase();
         _onSeatFree ??= OnSeatFree;
         _onJudgement ??= OnJudgement;
         _onAdjudication ??= OnAdjudication;
@@ -453,12 +448,12 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
 
     private void OnBuyZoneEnter(Collider other)
     {
-        if (other.Layer == GameLayers.PLAYER) _purchase?.Enter(_player);
+        if (other.Layer == GameLayers.PLAYER) Purchase?.Enter(_player);
     }
 
     private void OnBuyZoneExit(Collider other)
     {
-        if (other.Layer == GameLayers.PLAYER) _purchase?.Exit(_player);
+        if (other.Layer == GameLayers.PLAYER) Purchase?.Exit(_player);
     }
 
     public override void CompleteBuy(bool byPlayer)
@@ -469,7 +464,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
         _interactiveView?.ActivateCollider();
         SetPrisonIcons(true);
         _player.SetIsPlayerEnterFlag(false);
-        _purchase?.Reset();
+        Purchase?.Reset();
         _prisonerEnterView?.GameObject.SetActive(true);
         _roomAssets?.SetActive(true);
         Animation?.SetActive(true);
@@ -484,7 +479,7 @@ public sealed class JudgePoint : BasePointView, ICourtSeats, IAnimationEventsLis
 
     public override void OnDestroy()
     {
-        _purchase?.Detach();
+        Purchase?.Detach();
         for (var i = 0; i < _seatView.Count; i++) _seatView[i].OnFree -= _onSeatFree;
         if (_onTransferEnd is not null) _items.OnEndTransactionFromTo -= _onTransferEnd;
         _prisonerEnterView?.StopListening(OnHandOverEnter, OnHandOverExit);

@@ -15,7 +15,7 @@ namespace StationKeeper.Game.Stations;
 /// opener's price, and sets up its room: the riot share, the visitors' flag, the court seats. The room's
 /// set-up runs again whenever the bought state is restored from the save.
 /// </summary>
-public sealed class NewAreaPoint : BasePointView
+public sealed class NewAreaPoint : StopEventPurchasePoint
 {
     [SerializeField] private AreaPointType _areaPointType = default;
     [SerializeField] private List<GameObject> _deactivateWhenBuy = new();
@@ -41,7 +41,6 @@ public sealed class NewAreaPoint : BasePointView
 
     private static readonly System.Numerics.Vector3 ArrowOffset = new(0f, 0.5f, 0f);
 
-    private StopEventPurchase? _purchase;
     private InvokeCallback? _hideArrow;
     private Action<GameFlag, bool>? _onFlagChange;
     private bool _priceShown;
@@ -74,17 +73,13 @@ public sealed class NewAreaPoint : BasePointView
     /// <summary>The label: what is left to pay.</summary>
     public string Text => _interactiveView?.Text ?? "";
 
-    public bool PlayerEnter => _purchase?.PlayerEnter ?? false;
+    public bool PlayerEnter => Purchase?.PlayerEnter ?? false;
 
-    public override SpendAmountRule SpendRule => SpendAmountRule.Percent;
-    public override SpendFallback SpendFallback => SpendFallback.WholeBalance;
     public override PointStorageView? SpendStorage => _storage;
-    public override bool IsSpendPresent() => _purchase?.PlayerEnter ?? false;
-    public override void OnSpendEnded() => _purchase?.Ended();
 
     public override void SetConfig(BasePointConfig? config)
     {
-        _purchase ??= new StopEventPurchase(this);
+        CreatePurchase();
         _storage?.Init();
         _interactiveView?.Listen(OnZoneEnter, OnZoneExit);
         EnableCollider(false);
@@ -199,12 +194,12 @@ public sealed class NewAreaPoint : BasePointView
 
     private void OnZoneEnter(Collider other)
     {
-        if (other.Layer == GameLayers.PLAYER) _purchase?.Enter(_player);
+        if (other.Layer == GameLayers.PLAYER) Purchase?.Enter(_player);
     }
 
     private void OnZoneExit(Collider other)
     {
-        if (other.Layer == GameLayers.PLAYER) _purchase?.Exit(_player);
+        if (other.Layer == GameLayers.PLAYER) Purchase?.Exit(_player);
     }
 
     public override void Block()
@@ -216,7 +211,7 @@ public sealed class NewAreaPoint : BasePointView
     public override void CompleteBuy(bool byPlayer)
     {
         _player.SetIsPlayerEnterFlag(false);
-        _purchase?.Reset();
+        Purchase?.Reset();
         base.CompleteBuy(byPlayer);
         _newAreaPoint?.ShowPrice();
         if (!_flags.Has(GameFlag.TutorialFinished))
@@ -254,7 +249,7 @@ public sealed class NewAreaPoint : BasePointView
 
     public override void OnDestroy()
     {
-        _purchase?.Detach();
+        Purchase?.Detach();
         if (_onFlagChange is not null) _flags.FlagChange -= _onFlagChange;
         _interactiveView?.StopListening(OnZoneEnter, OnZoneExit);
         base.OnDestroy();

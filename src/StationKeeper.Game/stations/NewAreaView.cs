@@ -11,7 +11,7 @@ namespace StationKeeper.Game.Stations;
 /// A bought-object view: shows its "before" object until the player standing still in its zone has paid
 /// it, then its bought object.
 /// </summary>
-public sealed class NewAreaView : BasePointView
+public sealed class NewAreaView : StopEventPurchasePoint
 {
     [SerializeField] private InteractiveView? _interactive = default;
     [SerializeField] private PointStorageView? _pointStorageView = default;
@@ -21,22 +21,17 @@ public sealed class NewAreaView : BasePointView
 
     [Inject] private PlayerView _player = null!;
 
-    private StopEventPurchase? _purchase;
 
     public InteractiveView? Zone => _interactive;
     public GameObject? Body => _body;
     public GameObject? PreBuy => _preBuy;
     public string Text => _interactive?.Text ?? "";
 
-    public override SpendAmountRule SpendRule => SpendAmountRule.Percent;
-    public override SpendFallback SpendFallback => SpendFallback.WholeBalance;
     public override PointStorageView? SpendStorage => _pointStorageView;
-    public override bool IsSpendPresent() => _purchase?.PlayerEnter ?? false;
-    public override void OnSpendEnded() => _purchase?.Ended();
 
     public override void SetConfig(BasePointConfig? config)
     {
-        _purchase ??= new StopEventPurchase(this);
+        CreatePurchase();
         base.SetConfig(config);
         _preBuy?.SetActive(true);
         _body?.SetActive(false);
@@ -56,19 +51,19 @@ public sealed class NewAreaView : BasePointView
 
     private void OnZoneEnter(Collider other)
     {
-        if (other.Layer == GameLayers.PLAYER) _purchase?.Enter(_player);
+        if (other.Layer == GameLayers.PLAYER) Purchase?.Enter(_player);
     }
 
     private void OnZoneExit(Collider other)
     {
-        if (other.Layer == GameLayers.PLAYER) _purchase?.Exit(_player);
+        if (other.Layer == GameLayers.PLAYER) Purchase?.Exit(_player);
     }
 
     public override void CompleteBuy(bool byPlayer)
     {
         _body?.SetActive(true);
         _preBuy?.SetActive(false);
-        _purchase?.Reset();
+        Purchase?.Reset();
         _player.SetIsPlayerEnterFlag(false);
         _interactive?.GameObject.SetActive(false);
         if (byPlayer)
@@ -81,7 +76,7 @@ public sealed class NewAreaView : BasePointView
 
     public override void OnDestroy()
     {
-        _purchase?.Detach();
+        Purchase?.Detach();
         _interactive?.StopListening(OnZoneEnter, OnZoneExit);
         base.OnDestroy();
     }

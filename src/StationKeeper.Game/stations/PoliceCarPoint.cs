@@ -26,7 +26,7 @@ public enum PointState
 /// task shown on a countdown bar and back again; the policeman then walks to the visitors' room register,
 /// is served and pays, and comes back with a new order.
 /// </summary>
-public sealed class PoliceCarPoint : BasePointView, IGameProgress
+public sealed class PoliceCarPoint : StopEventPurchasePoint, IGameProgress
 {
     public const float COP_TURN_TIME = 0.5f;
     public const float TELEPORT_SCALE = 1f;
@@ -64,7 +64,6 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
 
     private readonly List<Requirement> _requiredResources = new();
     private readonly List<GameParamType> _requiredKinds = new();
-    private StopEventPurchase? _purchase;
     private PointState _state = PointState.NotAvailable;
     private GameProgress? _progressIncome;
     private ProgressBarView? _progressBar;
@@ -111,7 +110,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     public bool HasOrder => _hasOrder;
     public bool AwaitClerk => _awaitClerk;
     public PointState State => _state;
-    public bool PlayerEnter => _purchase?.PlayerEnter ?? false;
+    public bool PlayerEnter => Purchase?.PlayerEnter ?? false;
 
     /// <summary>The kinds still needed (one entry per kind).</summary>
     public IReadOnlyList<GameParamType> RequiredResources
@@ -145,15 +144,11 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
 
     public string Text => _interactiveView?.Text ?? "";
 
-    public override SpendAmountRule SpendRule => SpendAmountRule.Percent;
-    public override SpendFallback SpendFallback => SpendFallback.WholeBalance;
     public override PointStorageView? SpendStorage => _storageView;
-    public override bool IsSpendPresent() => _purchase?.PlayerEnter ?? false;
-    public override void OnSpendEnded() => _purchase?.Ended();
 
     public override void SetConfig(BasePointConfig? config)
     {
-        _purchase ??= new StopEventPurchase(this);
+        CreatePurchase();
         _onCarAtTarget ??= OnCarAtTarget;
         _onCarBack ??= OnCarBack;
         _onCopReturned ??= CompleteCycle;
@@ -183,18 +178,18 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     private void OnZoneEnter(Collider other)
     {
         if (other.Layer != GameLayers.PLAYER) return;
-        _purchase?.Enter(_player);
+        Purchase?.Enter(_player);
     }
 
     private void OnZoneExit(Collider other)
     {
         if (other.Layer != GameLayers.PLAYER) return;
-        _purchase?.Exit(_player);
+        Purchase?.Exit(_player);
     }
 
     private void OnZoneDisabled()
     {
-        _purchase?.Reset();
+        Purchase?.Reset();
         _player.SetIsPlayerEnterFlag(false);
     }
 
@@ -289,7 +284,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     {
         if (_cop is { GameObject.ActiveSelf: true }) _cop.Tick(deltaTime);
         _spendLeftTime -= deltaTime;
-        if (_spendLeftTime <= 0f && _purchase is { PlayerEnter: true }) SpendResources();
+        if (_spendLeftTime <= 0f && Purchase is { PlayerEnter: true }) SpendResources();
     }
 
     /// <summary>The player standing still in the zone hands over one item of a needed kind, one every collect delay.</summary>
@@ -481,7 +476,7 @@ public sealed class PoliceCarPoint : BasePointView, IGameProgress
     public override void OnDestroy()
     {
         _copTurn.Kill();
-        _purchase?.Detach();
+        Purchase?.Detach();
         if (_cop is not null && _onCopReturned is not null) _cop.OnReturned -= _onCopReturned;
         if (_car is not null)
         {
