@@ -48,7 +48,7 @@ public sealed class UpgradeItemUI : BaseUIView
     public bool IsCap => _isCap;
     public string ValueText => _value?.Text ?? "";
     public string LevelText => _level?.Text ?? "";
-    public string BuyText => _buyButton is { Texts.Count: > 0 } b ? b.Texts[0].Text : "";
+    public string BuyText => _buyButton?.FirstText ?? "";
 
     public void Init()
     {

@@ -45,6 +45,9 @@ public class BaseButton : Component
     /// <summary>The labels of the button, in designer order.</summary>
     public IReadOnlyList<UILabel> Texts => _texts;
 
+    /// <summary>The first label's text (the one <see cref="SetText(string)"/> writes); empty when the button has no label.</summary>
+    public string FirstText => _texts.Length > 0 ? _texts[0].Text : "";
+
     private ButtonEvents? Events => World is { } world ? ButtonEvents.Of(world) : null;
 
     protected override void OnEnable()

@@ -34,8 +34,8 @@ public sealed class RewardWindow : BaseWindow
     public BaseButton? AdButton => _adButton;
     public string Title => _title?.Text ?? "";
     public string SubTitle => _subTitle?.Text ?? "";
-    public string GetButtonText => _getButton is { Texts.Count: > 0 } b ? b.Texts[0].Text : "";
-    public string AdButtonText => _adButton is { Texts.Count: > 0 } b ? b.Texts[0].Text : "";
+    public string GetButtonText => _getButton?.FirstText ?? "";
+    public string AdButtonText => _adButton?.FirstText ?? "";
 
     /// <summary>The window cannot be closed without taking the reward.</summary>
     public bool IsCloseLocked => _lockClose;
