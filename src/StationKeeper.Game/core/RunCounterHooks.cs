@@ -13,10 +13,15 @@ public static class RunCounterHooks
     public static void Hook(DiContainer container, RunCounters counters)
     {
         // Each system that raises a counted event hooks it here.
+        // Every money spending passes through the game system: a station's bills one by one, hires, upgrades, skills.
+        if (container.TryResolve<GameSystem>() is { } game)
+            game.OnCurrencySpent += (type, amount) =>
+            {
+                if (type == GameParamType.Soft) counters.Add(RunCounters.MONEY_SPENT, amount);
+            };
         if (container.TryResolve<PointsFactory>() is { } points)
         {
             points.OnPointPurchased += _ => counters.Add(RunCounters.PURCHASES);
-            points.OnPointPaid += (_, amount) => counters.Add(RunCounters.MONEY_SPENT, amount);
             Action<CashRegisterPoint, int> collected = (_, amount) => counters.Add(RunCounters.MONEY_COLLECTED, amount);
             Action<CashRegisterPoint, bool> served = (_, byCashier) =>
             {

@@ -48,6 +48,9 @@ public sealed class GameSystem : ITickableSystem, IGameParam, IGameProgress
         _levelSystem.OnLoadedLevel += OnLoadedLevel;
     }
 
+    /// <summary>Raised after every spending of a currency, with the amount taken (a station's bill, a hire, an upgrade, a skill).</summary>
+    public event Action<GameParamType, float>? OnCurrencySpent;
+
     public GameState State => _state;
 
     /// <summary>True while loading or paused: the frame loop then advances nothing.</summary>
@@ -128,16 +131,20 @@ public sealed class GameSystem : ITickableSystem, IGameParam, IGameProgress
         _ => false,
     };
 
-    /// <summary>Takes the amount without any check (callers check first); the spend batch counts it for the player's room.</summary>
+    /// <summary>Takes the amount without any check (callers check first); the spend batch counts it for the player's room, and the spent event reports it.</summary>
     public void SpendCurrency(GameParamType type, float value, SoftReceivedPlace place)
     {
         switch (type)
         {
             case GameParamType.Hard:
-                _hard?.Change(-value);
+                if (_hard is null) break;
+                _hard.Change(-value);
+                if (value != 0f) OnCurrencySpent?.Invoke(type, value);
                 break;
             case GameParamType.Soft:
-                _soft?.Change(-value);
+                if (_soft is null) break;
+                _soft.Change(-value);
+                if (value != 0f) OnCurrencySpent?.Invoke(type, value);
                 break;
         }
         var roomPlace = _levelSystem.CurrentRoomId switch

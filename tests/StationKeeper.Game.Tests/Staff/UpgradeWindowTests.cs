@@ -1,3 +1,4 @@
+using StationKeeper.Engine.Physics;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
@@ -81,6 +82,36 @@ public sealed class UpgradeWindowTests
         Assert.Equal("Policemans: 1<color=#00DD1B>+1</color>", hire.ValueText);
         Assert.False(hire.BuyButton!.Interactable);
         Assert.False(w.Harness.CanClick(hire.BuyButton));
+        w.Harness.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_reports_money_spent_counts_a_hire_at_its_price_and_each_bill_paid_into_a_station_once()
+    {
+        using var w = Start();
+        var spent = () => w.Harness.Session.Report.Counters[RunCounters.MONEY_SPENT];
+        var price = w.Police.GetPrice(GameParamType.SecurityCount);
+        w.Game.AddCurrency(GameParamType.Soft, price + 300f, SoftReceivedPlace.none);
+        var window = OpenAtDesk(w, 1);
+        var beforeHire = spent();
+
+        w.Harness.Click(Item(window, GameParamType.SecurityCount).BuyButton!);
+        Assert.Single(w.Units.GetAllSecurityPoliceman());
+        Assert.Equal(beforeHire + price, spent());
+
+        // Then into the nearest station for sale, paying bill by bill: each bill is counted once.
+        w.Harness.Click(window.GetCloseButton()!);
+        w.Harness.SettleWindows();
+        var player = w.Player.Transform.Position;
+        var zone = w.All<BuyPointView>()
+            .Where(z => !z.IsBought && z.GameObject.ActiveInHierarchy && z.GetComponent<Collider>() is not { Enabled: false })
+            .MinBy(z => System.Numerics.Vector3.DistanceSquared(z.Transform.Position, player))!;
+        var bills = new List<float>();
+        w.Points.OnPointPaid += (_, amount) => bills.Add(amount);
+        var beforeBills = spent();
+        Assert.True(w.WalkTo(zone.Transform.Position, 0.3f, 30f));
+        Assert.True(w.RunUntil(() => bills.Count >= 5, 10f), $"{bills.Count} bills paid into {zone.GameObject.Name}");
+        Assert.Equal(beforeBills + bills.Sum(), spent(), 3);
         w.Harness.AssertNoErrors();
     }
 
