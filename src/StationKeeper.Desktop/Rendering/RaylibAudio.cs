@@ -42,7 +42,7 @@ internal sealed class RaylibAudio : IAudioOutput, IDisposable
         return null;
     }
 
-    public void Load(IReadOnlyList<ToneSpec> effects, MusicSpec? music)
+    public void Load(IReadOnlyList<ToneShape> effects, MusicShape? music)
     {
         Unload();
         for (var i = 0; i < effects.Count; i++) _effects.Add(ToSound(ToneSynth.ToWav(ToneSynth.Render(effects[i]))));

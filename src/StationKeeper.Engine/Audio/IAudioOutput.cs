@@ -4,7 +4,7 @@ namespace StationKeeper.Engine.Audio;
 public interface IAudioOutput
 {
     /// <summary>Prepares the effects (by index, in order) and the music loop.</summary>
-    void Load(IReadOnlyList<ToneSpec> effects, MusicSpec? music);
+    void Load(IReadOnlyList<ToneShape> effects, MusicShape? music);
 
     void PlayEffect(int index);
 

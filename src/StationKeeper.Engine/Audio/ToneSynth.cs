@@ -7,7 +7,7 @@ public static class ToneSynth
 {
     public const int SAMPLE_RATE = 22050;
 
-    public static short[] Render(ToneSpec tone, int sampleRate = SAMPLE_RATE)
+    public static short[] Render(ToneShape tone, int sampleRate = SAMPLE_RATE)
     {
         var count = Math.Max(1, (int)(MathF.Max(0.001f, tone.Seconds) * sampleRate));
         var samples = new short[count];
@@ -28,7 +28,7 @@ public static class ToneSynth
         return samples;
     }
 
-    public static short[] Render(MusicSpec music, int sampleRate = SAMPLE_RATE)
+    public static short[] Render(MusicShape music, int sampleRate = SAMPLE_RATE)
     {
         var perNote = Math.Max(1, (int)(MathF.Max(0.01f, music.NoteSeconds) * sampleRate));
         var samples = new short[Math.Max(1, music.Notes.Length) * perNote];

@@ -24,8 +24,8 @@ public sealed class SoundSystem : BaseView
     public const string CELL_DOOR = "cellDoor";
     public const string REGISTER = "register";
 
-    [SerializeField] private List<ToneSpec> _effects = new();
-    [SerializeField] private MusicSpec? _music = null;
+    [SerializeField] private List<ToneShape> _effects = new();
+    [SerializeField] private MusicShape? _music = null;
     [SerializeField] private List<string> _clickSounds = new();
     [Inject] private GameSettings _settings = null!;
     [Inject] private LoadingSystem _loading = null!;
@@ -50,8 +50,8 @@ public sealed class SoundSystem : BaseView
     /// <summary>The music loop is on.</summary>
     public bool MusicPlaying => _musicOn;
 
-    public IReadOnlyList<ToneSpec> Effects => _effects;
-    public MusicSpec? Music => _music;
+    public IReadOnlyList<ToneShape> Effects => _effects;
+    public MusicShape? Music => _music;
 
     /// <summary>Times the effect <paramref name="name"/> was played.</summary>
     public int PlayedCount(string name) => _index.TryGetValue(name, out var i) ? _counts[i] : 0;

@@ -12,7 +12,7 @@ public sealed class ToneSynthTests
     [InlineData(Waveform.Noise)]
     public void A_tone_lasts_its_time_stays_under_its_volume_and_fades_to_silence(Waveform form)
     {
-        var tone = new ToneSpec { Name = "t", Waveform = form, StartHz = 600, EndHz = 300, Seconds = 0.2f, Volume = 0.4f };
+        var tone = new ToneShape { Name = "t", Waveform = form, StartHz = 600, EndHz = 300, Seconds = 0.2f, Volume = 0.4f };
         var samples = ToneSynth.Render(tone, 22050);
         Assert.Equal(4410, samples.Length);
         var peak = samples.Max(s => Math.Abs((int)s));
@@ -23,7 +23,7 @@ public sealed class ToneSynthTests
     [Fact]
     public void The_music_loop_is_whole_notes_with_rests_silent_and_a_readable_wav_around_it()
     {
-        var music = new MusicSpec { Notes = [440, 0, 330], NoteSeconds = 0.1f, Volume = 0.2f };
+        var music = new MusicShape { Notes = [440, 0, 330], NoteSeconds = 0.1f, Volume = 0.2f };
         var samples = ToneSynth.Render(music, 10000);
         Assert.Equal(3000, samples.Length);
         Assert.All(samples.Skip(1000).Take(1000), s => Assert.Equal(0, s));

@@ -52,7 +52,7 @@ public sealed class SoundTests
         public bool Music;
         public readonly List<int> Played = new();
 
-        public void Load(IReadOnlyList<ToneSpec> effects, MusicSpec? music) => Loaded = effects.Count;
+        public void Load(IReadOnlyList<ToneShape> effects, MusicShape? music) => Loaded = effects.Count;
         public void PlayEffect(int index) => Played.Add(index);
         public void SetMusic(bool playing) => Music = playing;
     }

@@ -2,7 +2,7 @@ namespace StationKeeper.Engine.Audio;
 
 /// <summary>A quiet looping tune: notes (Hz, 0 for a rest) of equal length played in turn.</summary>
 [Serializable]
-public sealed class MusicSpec
+public sealed class MusicShape
 {
     public float[] Notes = [];
     public float NoteSeconds = 0.3f;

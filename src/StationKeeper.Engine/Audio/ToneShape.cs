@@ -5,7 +5,7 @@ namespace StationKeeper.Engine.Audio;
 /// <see cref="Seconds"/>, shaped by a quick attack and an exponential fade.
 /// </summary>
 [Serializable]
-public sealed class ToneSpec
+public sealed class ToneShape
 {
     public string Name = "";
     public Waveform Waveform = Waveform.Sine;
