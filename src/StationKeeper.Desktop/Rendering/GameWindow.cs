@@ -25,13 +25,13 @@ internal sealed class GameWindow : IDisposable
     public static GameWindow Failed(object failure) => new(false, 0) { Failure = failure };
 
     /// <summary>The window library's window is open: take it over and load what draws into it.</summary>
-    public static GameWindow Opened(int fps)
+    public static GameWindow Opened(int fps, FontAtlas? font)
     {
         var window = new GameWindow(true, fps);
         try
         {
             window.Audio = RaylibAudio.TryStart();
-            window.Fonts = new FontLibrary();
+            window.Fonts = new FontLibrary(font);
             window.Sprites = new SpriteCache(window.Fonts);
             window.Renderer = new WorldRenderer(window.Sprites);
             return window;

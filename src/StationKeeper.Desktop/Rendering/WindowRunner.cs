@@ -33,11 +33,14 @@ internal static class WindowRunner
     /// </summary>
     public static GameWindow Open(HostOptions options, DisplaySettings display)
     {
+        // The letters are rasterised on a worker thread while the window opens.
+        Task<FontAtlas?>? font = null;
         try
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            font = Task.Run(FontLibrary.Rasterise);
             if (!DisplayProbe.CanOpenWindow(out var reason))
                 return GameWindow.Failed($"The game window could not be opened: {reason}. Run with --headless, or start a display (for example with xvfb-run).");
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var fps = display.TargetFrameRate > 0 ? display.TargetFrameRate : DEFAULT_FPS;
             Raylib.SetConfigFlags(display.VSyncCount > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
             Raylib.InitWindow(options.Width, options.Height, TITLE);
@@ -47,11 +50,17 @@ internal static class WindowRunner
             // Escape closes the game's open window, not the program.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(fps);
-            return GameWindow.Opened(fps);
+            return GameWindow.Opened(fps, font.GetAwaiter().GetResult());
         }
         catch (Exception e)
         {
             return GameWindow.Failed(e);
+        }
+        finally
+        {
+            // Not taken by a window (it did not open, or failed after): freed.
+            if (font is { IsCompletedSuccessfully: true }) font.Result?.Dispose();
+            else font?.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
     }
 
