@@ -15,9 +15,9 @@ namespace StationKeeper.Game.Tests.Stations;
 internal static class RoomsPlay
 {
     /// <summary>A game on the real level, past its loading screen and, for a saved game, its main menu (Play pressed).</summary>
-    public static CoreLoopWorld NewGame(Action<string>? editResources = null, string? saveDir = null, int seed = 7, bool skipTutorial = true)
+    public static CoreLoopWorld NewGame(Action<string>? editResources = null, string? saveDir = null, int seed = 7, bool skipTutorial = true, bool? tutorial = false)
     {
-        var w = new CoreLoopWorld(seed, editResources, fixture: null, saveDir: saveDir, skipTutorial: skipTutorial);
+        var w = new CoreLoopWorld(seed, editResources, fixture: null, saveDir: saveDir, skipTutorial: skipTutorial, tutorial: tutorial);
         var windows = w.Harness.StartOnHud();
         if (windows.GetWindow<MainWindow>() is { State: WindowState.Opened } menu)
         {
