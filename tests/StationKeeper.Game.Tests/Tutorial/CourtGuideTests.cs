@@ -117,6 +117,21 @@ public sealed class CourtGuideTests
         w.Harness.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData(true)]
+    public void A_game_started_with_the_tutorial_skipped_opens_its_court_without_the_court_guide(bool? tutorial)
+    {
+        using var w = RoomsPlay.NewGame(skipTutorial: true, tutorial: tutorial);
+        var t = w.Resolve<TutorialSystem>();
+        w.Open("CourtOpener");
+        w.Run(3f);
+        Assert.False(t.IsPlaying);
+        Assert.False(w.Flags.Has(GameFlag.Room3Tutorial));
+        Assert.True(w.Flags.Has(GameFlag.TutorialFinished));
+        w.Harness.AssertNoErrors();
+    }
+
     [Fact]
     public void When_a_prisoners_take_ends_the_take_step_the_guide_shows_the_bench_until_the_player_leads_a_defendant_and_then_the_judge()
     {
