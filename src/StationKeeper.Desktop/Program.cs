@@ -52,6 +52,9 @@ public static class Program
     /// <summary>Runs the game with <paramref name="options"/> and returns the exit code.</summary>
     public static int Run(HostOptions options)
     {
+        // The save's JSON writers and readers are built on a worker thread meanwhile, so that the first autosave
+        // (or the save on the way out) does not wait for them.
+        _ = Task.Run(StationKeeper.Game.Systems.SnapshotEncoder.WarmUp);
         var world = new World();
         // The host fills the input each frame; the scene brings its own joystick.
         InputState.Of(world);

@@ -83,6 +83,11 @@ public sealed class GameSession : IDisposable
         // Deferred calls are process-wide: a new scene must not inherit those of a scene before it.
         InvokeSystem.Clear();
         var store = Options.ResourcesDir is null ? ResourceStore.Default : new ResourceStore(Options.ResourcesDir);
+        // The content files do not depend on each other, and reading each is mostly the first use of its own
+        // records' readers: the balance and the sprites are read on worker threads meanwhile (the texts stay on
+        // this thread, whose log hears their warnings).
+        var balancesRead = Task.Run(() => GameBalanceConfigs.Load(store));
+        var resourcesRead = Task.Run(() => GameResources.Load(store));
         var settings = ProjectSettings.Load(store);
         if (Options.SkipTutorial) settings.SkipTutorial = true;
         if (Options.Tutorial is { } tutorial)
@@ -91,9 +96,10 @@ public sealed class GameSession : IDisposable
             settings.CourtGuide = tutorial;
         }
         if (Options.Dev) settings.DevBuild = true;
-        var balances = GameBalanceConfigs.Load(store);
         var localization = Localization.Load(store);
-        var resources = GameResources.Load(store);
+        // The reader's own exception (a ContentException naming the file), not an AggregateException.
+        var balances = balancesRead.GetAwaiter().GetResult();
+        var resources = resourcesRead.GetAwaiter().GetResult();
         var assets = new GameAssets(resources, balances, settings, localization);
         var prefabs = Prefabs.Load(store, assets);
         ProjectSettings.SetInstance(settings);
