@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace StationKeeper.Engine.Navigation;
 
@@ -354,41 +356,56 @@ internal sealed class NavGrid
     }
 
     // The open list: a binary heap on the key. The slot past the last entry always holds an infinite key, so a
-    // parent with one child compares against it instead of testing the count.
+    // parent with one child compares against it instead of testing the count. Bounds are known here, so the
+    // heap is walked by reference.
     private void Push(int cell, float key)
     {
         if (_heapCount + 1 >= _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
-        var heap = _heap;
+        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
         var i = _heapCount++;
-        heap[_heapCount].Key = float.PositiveInfinity;
+        Unsafe.Add(ref heap, _heapCount).Key = float.PositiveInfinity;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            if (heap[parent].Key <= key) break;
-            heap[i] = heap[parent];
+            ref var p = ref Unsafe.Add(ref heap, parent);
+            if (p.Key <= key) break;
+            Unsafe.Add(ref heap, i) = p;
             i = parent;
         }
-        heap[i] = new HeapEntry(key, cell);
+        Unsafe.Add(ref heap, i) = new HeapEntry(key, cell);
     }
 
+    /// <summary>
+    /// Takes the top off. The hole goes down along the smaller children to a leaf, then the last entry climbs
+    /// back over those not smaller than it: the same places as sifting it down from the top, with no branch
+    /// on which child is smaller.
+    /// </summary>
     private int Pop()
     {
-        var heap = _heap;
-        var top = heap[0].Cell;
+        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+        var top = heap.Cell;
         var count = --_heapCount;
-        var last = heap[count];
-        heap[count].Key = float.PositiveInfinity;
+        var last = Unsafe.Add(ref heap, count);
+        Unsafe.Add(ref heap, count).Key = float.PositiveInfinity;
         var i = 0;
         while (true)
         {
             var l = 2 * i + 1;
             if (l >= count) break;
-            var m = heap[l + 1].Key < heap[l].Key ? l + 1 : l;
-            if (heap[m].Key >= last.Key) break;
-            heap[i] = heap[m];
+            ref var left = ref Unsafe.Add(ref heap, l);
+            var m = l + (Unsafe.Add(ref left, 1).Key < left.Key ? 1 : 0);
+            Unsafe.Add(ref heap, i) = Unsafe.Add(ref heap, m);
             i = m;
         }
-        if (count > 0) heap[i] = last;
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            ref var p = ref Unsafe.Add(ref heap, parent);
+            if (p.Key < last.Key) break;
+            Unsafe.Add(ref heap, i) = p;
+            i = parent;
+        }
+        if (count > 0) Unsafe.Add(ref heap, i) = last;
         return top;
     }
 

@@ -51,8 +51,7 @@ public sealed class SaveSystem : IGameProgress
     [Inject] private GameSettings _gameSettings = null!;
 
     private readonly SnapshotEncoder _encoder = new();
-    private readonly ArrayBufferWriter<byte> _pendingBytes = new();
-    private bool _pending;
+    private readonly ArrayBufferWriter<byte> _writtenBytes = new();
     private Snapshot? _snapshot;
     private string? _written;
     private GameProgress? _autosave;
@@ -108,28 +107,26 @@ public sealed class SaveSystem : IGameProgress
     private void Save(bool flush)
     {
         SaveData();
-        var text = _encoder.Encode(_snapshot!);
-        // The newest snapshot's text is kept as bytes; it becomes the stored string only when it goes to disk, so
-        // the autosaves of a fast run between two writes build no string.
-        if (!text.SequenceEqual(_pendingBytes.WrittenSpan))
-        {
-            _pendingBytes.ResetWrittenCount();
-            _pendingBytes.Write(text);
-            _pending = true;
-        }
-        if (flush)
-        {
-            // Nothing changed since the last write (and the stored text is still that one): nothing to write.
-            if (_pending || _written is null || !ReferenceEquals(_store.GetString(KEY), _written))
-            {
-                _written = Encoding.UTF8.GetString(_pendingBytes.WrittenSpan);
-                _store.SetString(KEY, _written);
-                _pending = false;
-            }
-            _store.Flush();
-            _lastWrite = WallClock();
-        }
+        if (flush) Write();
         SaveCount++;
+    }
+
+    /// <summary>
+    /// Writes the working snapshot. Its text is made only here: the snapshots a fast run takes between two writes
+    /// are never encoded. Nothing changed since the last write (and the stored text is still that one): nothing to write.
+    /// </summary>
+    private void Write()
+    {
+        var text = _encoder.Encode(_snapshot!);
+        if (_written is null || !ReferenceEquals(_store.GetString(KEY), _written) || !text.SequenceEqual(_writtenBytes.WrittenSpan))
+        {
+            _writtenBytes.ResetWrittenCount();
+            _writtenBytes.Write(text);
+            _written = Encoding.UTF8.GetString(text);
+            _store.SetString(KEY, _written);
+        }
+        _store.Flush();
+        _lastWrite = WallClock();
     }
 
     /// <summary>Refreshes the working snapshot from the systems that own the state.</summary>
