@@ -83,6 +83,10 @@ public sealed class GameSession : IDisposable
         // Deferred calls are process-wide: a new scene must not inherit those of a scene before it.
         InvokeSystem.Clear();
         var store = Options.ResourcesDir is null ? ResourceStore.Default : new ResourceStore(Options.ResourcesDir);
+        // Which members of each component class are designer data and which take injection is read by reflection
+        // the first time the class is built (a few tens of ms over all of them): read on a worker thread while the
+        // content loads.
+        _ = Task.Run(PrepareComponentTypes);
         // The content files do not depend on each other, and reading each is mostly the first use of its own
         // records' readers: the balance and the sprites are read on worker threads meanwhile (the texts stay on
         // this thread, whose log hears their warnings).
@@ -150,6 +154,16 @@ public sealed class GameSession : IDisposable
         RunCounterHooks.HookWorldUi(Container, _report.WorldUi, _report.Counters);
         HookReport();
         if (Options.Autoplay) Autoplay.Start(Container);
+    }
+
+    private static void PrepareComponentTypes()
+    {
+        foreach (var type in Prefabs.Registry.Types)
+        {
+            if (type.IsAbstract) continue;
+            DiContainer.Prepare(type);
+            SerializedFields.Of(type);
+        }
     }
 
     /// <summary>The money the report's timeline samples.</summary>

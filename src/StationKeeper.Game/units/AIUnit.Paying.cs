@@ -72,7 +72,7 @@ public partial class AIUnit
     private void OnEndTransaction(CollectableItem item, IStorage? from, IStorage? to)
     {
         if (_storage is null || !ReferenceEquals(to, _storage)) return;
-        _items.OnEndTransactionFromTo -= _onTransactionEnd;
+        _items.OnEndTransactionFromTo.Remove(_onTransactionEnd);
         OnPaid?.Invoke(this);
         var balance = Balance.DefaultBalance;
         if (UnitSkinRules.IsStreetPrisoner(_skin))

@@ -210,7 +210,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         unit.SetSeat(seat);
         unit.OnLeaving += _onLeaving;
         unit.OnChangeOwner += _onChangeOwner;
-        unit.OnMoveToCell += _onMoveToCell;
+        unit.OnMoveToCell.Add(_onMoveToCell);
         unit.OnPaid += _onPaid;
         if (unit.Skin == UnitSkinType.Prisoner2) unit.OnDecreaseCounter += _onDecreaseCounter;
         if (zone == 2)
@@ -420,7 +420,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         unit.OnDecreaseCounter -= _onDecreaseCounter;
         unit.OnChangeOwner -= _onChangeOwner;
         unit.OnLeaving -= _onLeaving;
-        unit.OnMoveToCell -= _onMoveToCell;
+        unit.OnMoveToCell.Remove(_onMoveToCell);
         unit.OnPaid -= _onPaid;
         unit.Despawned();
         _pool.Despawn(unit);

@@ -217,8 +217,9 @@ public partial class TutorialSystem
         {
             _courtPointed = at;
             _targetArrow.Show(at, marker.Offset);
-            // Walking to a bench or a purchase zone, the player's arrow points at the spot itself.
-            _playerArrow.Show(at, forSale is not null || c.StepAction == TutorialStepAction.TakeConvicted || tip == TAKE_CONVICTED_TIP ? Vector3.Zero : marker.Offset);
+            // Walking to the defendants' bench or to a purchase zone, the player's arrow points at the spot itself.
+            var spotItself = forSale is not null || marker.Target == TutorialTarget.ConvictedSeat;
+            _playerArrow.Show(at, spotItself ? Vector3.Zero : marker.Offset);
         }
         var text = forSaleTip ?? tip;
         if (string.IsNullOrEmpty(text) || text == _courtTip) return;
