@@ -52,26 +52,51 @@ public static class Program
     /// <summary>Runs the game with <paramref name="options"/> and returns the exit code.</summary>
     public static int Run(HostOptions options)
     {
+        // The save's JSON writers and readers are built on a worker thread meanwhile, so that the first autosave
+        // (or the save on the way out) does not wait for them.
+        _ = Task.Run(StationKeeper.Game.Systems.SnapshotEncoder.WarmUp);
         var world = new World();
         // The host fills the input each frame; the scene brings its own joystick.
         InputState.Of(world);
-        GameSession session;
+        return options.Headless ? Play(StartSession(world, options), options, null) : PlayInWindow(world, options);
+    }
+
+    private static int PlayInWindow(World world, HostOptions options)
+    {
+        // The display policy is fixed, so it is known before the game is built: the game builds on a worker
+        // thread while this one opens the window and loads what draws it (each takes a few hundred ms).
+        var display = new DisplaySettings();
+        ProjectInstaller.ApplyDisplayPolicy(display);
+        world.SetService(display);
+        var building = Task.Run(() => StartSession(world, options));
+        var window = OpenWindow(options, display);
+        return Play(building.GetAwaiter().GetResult(), options, window);
+    }
+
+    /// <summary>Builds the game in <paramref name="world"/>; null (with the error logged) when it cannot be built.</summary>
+    private static GameSession? StartSession(World world, HostOptions options)
+    {
         try
         {
-            session = GameSession.Start(world, options.Game);
+            return GameSession.Start(world, options.Game);
         }
         catch (StationKeeper.Engine.Content.ContentException e)
         {
             // Bad designer data: one message naming the file and the problem is all the designer needs.
             Log.Error(e.Message);
-            return EXIT_FAILED;
         }
         catch (Exception e)
         {
             Log.Exception(e);
-            return EXIT_FAILED;
         }
+        return null;
+    }
 
+    /// <summary>Plays <paramref name="session"/> headless, or in <paramref name="window"/>, then saves and reports.</summary>
+    private static int Play(GameSession? session, HostOptions options, IDisposable? window)
+    {
+        using var owned = window;
+        if (session is null) return EXIT_FAILED;
         var exit = EXIT_OK;
         using (session)
         {
@@ -79,7 +104,7 @@ public static class Program
             try
             {
                 if (options.Headless) HeadlessRunner.Run(session, limits, static () => _stopRequested);
-                else exit = RunWindow(session, options, limits);
+                else exit = RunWindow(session, options, limits, window!);
             }
             catch (Exception e)
             {
@@ -113,6 +138,9 @@ public static class Program
 
     // Kept apart so that a headless run never loads the window library.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int RunWindow(GameSession session, HostOptions options, RunLimits limits) =>
-        Rendering.WindowRunner.Run(session, options, limits, static () => _stopRequested);
+    private static IDisposable OpenWindow(HostOptions options, DisplaySettings display) => Rendering.WindowRunner.Open(options, display);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int RunWindow(GameSession session, HostOptions options, RunLimits limits, IDisposable window) =>
+        Rendering.WindowRunner.Run((Rendering.GameWindow)window, session, options, limits, static () => _stopRequested);
 }

@@ -27,26 +27,33 @@ internal sealed class FontLibrary : IDisposable
 
     private readonly bool _owned;
 
-    public FontLibrary()
+    /// <summary>The font from <paramref name="atlas"/> (rasterised beforehand, see <see cref="Rasterise"/>), or the built-in one.</summary>
+    public FontLibrary(FontAtlas? atlas)
     {
-        var path = FindFontFile();
-        if (path is not null)
+        if (atlas is not null)
         {
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, BASE_SIZE, codepoints, codepoints.Length);
+            var font = atlas.Upload();
             if (Raylib.IsFontValid(font) && font.Texture.Id != 0 && font.GlyphCount > 0)
             {
-                Raylib.GenTextureMipmaps(ref font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 Font = font;
-                Path = path;
+                Path = atlas.Path;
                 _owned = true;
                 return;
             }
-            Log.Warning($"The font '{path}' could not be loaded; the built-in font is used.");
+            Raylib.UnloadFont(font);
+            Log.Warning($"The font '{atlas.Path}' could not be loaded; the built-in font is used.");
         }
-        else Log.Warning("No TrueType font was found on this machine; the built-in font is used.");
         Font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>Finds the machine's font and rasterises the game's letters from it; memory work only, for any thread.</summary>
+    public static FontAtlas? Rasterise()
+    {
+        var path = FindFontFile();
+        if (path is not null) return FontAtlas.Rasterise(path, BASE_SIZE, Codepoints());
+        Log.Warning("No TrueType font was found on this machine; the built-in font is used.");
+        return null;
     }
 
     public Font Font { get; }

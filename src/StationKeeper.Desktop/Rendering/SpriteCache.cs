@@ -69,10 +69,12 @@ internal sealed class SpriteCache : IDisposable
         // Render textures come out upside down; keep an upright copy so 3D faces and UI agree.
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
+        // Mipmaps made from the image rather than by the graphics driver, whose first mipmapped texture of a
+        // format costs a tenth of a second.
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.UnloadRenderTexture(target);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

@@ -26,39 +26,58 @@ internal static class WindowRunner
 
     private static readonly DrawErrors _errors = new();
 
-    public static int Run(GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested)
+    /// <summary>
+    /// Opens the window with <paramref name="display"/>'s frame rate and vertical sync and loads what draws into
+    /// it; touches nothing of the game, which may be building meanwhile. Never throws: a failure is kept in the
+    /// returned window, for <see cref="Run"/> to report.
+    /// </summary>
+    public static GameWindow Open(HostOptions options, DisplaySettings display)
     {
-        if (!DisplayProbe.CanOpenWindow(out var reason))
-        {
-            Log.Error($"The game window could not be opened: {reason}. Run with --headless, or start a display (for example with xvfb-run).");
-            return Program.EXIT_FAILED;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // What the game asked of the display: its frame rate, and vertical sync only when it asked for it.
-        var display = session.World.GetService<DisplaySettings>() ?? new DisplaySettings();
-        var fps = display.TargetFrameRate > 0 ? display.TargetFrameRate : DEFAULT_FPS;
-        Raylib.SetConfigFlags(display.VSyncCount > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, TITLE);
-        if (!Raylib.IsWindowReady())
-        {
-            Log.Error("The game window could not be opened (is there a display?).");
-            return Program.EXIT_FAILED;
-        }
+        // The letters are rasterised on a worker thread while the window opens.
+        Task<FontAtlas?>? font = null;
         try
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            font = Task.Run(FontLibrary.Rasterise);
+            if (!DisplayProbe.CanOpenWindow(out var reason))
+                return GameWindow.Failed($"The game window could not be opened: {reason}. Run with --headless, or start a display (for example with xvfb-run).");
+            var fps = display.TargetFrameRate > 0 ? display.TargetFrameRate : DEFAULT_FPS;
+            Raylib.SetConfigFlags(display.VSyncCount > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, TITLE);
+            if (!Raylib.IsWindowReady()) return GameWindow.Failed("The game window could not be opened (is there a display?).");
             Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
             if (options.Fullscreen) GoFullscreen();
             // Escape closes the game's open window, not the program.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(fps);
-            using var audio = RaylibAudio.TryStart();
-            if (audio is not null) session.World.SetService<Engine.Audio.IAudioOutput>(audio);
-            return Loop(session, options, limits, stopRequested, audio, fps);
+            return GameWindow.Opened(fps, font.GetAwaiter().GetResult());
+        }
+        catch (Exception e)
+        {
+            return GameWindow.Failed(e);
         }
         finally
         {
-            Raylib.CloseWindow();
+            // Not taken by a window (it did not open, or failed after): freed.
+            if (font is { IsCompletedSuccessfully: true }) font.Result?.Dispose();
+            else font?.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         }
+    }
+
+    /// <summary>Plays <paramref name="session"/> in <paramref name="window"/> until the run ends; reports a window that did not open.</summary>
+    public static int Run(GameWindow window, GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested)
+    {
+        switch (window.Failure)
+        {
+            case Exception e:
+                Log.Exception(e);
+                return Program.EXIT_FAILED;
+            case string message:
+                Log.Error(message);
+                return Program.EXIT_FAILED;
+        }
+        if (window.Audio is { } audio) session.World.SetService<Engine.Audio.IAudioOutput>(audio);
+        return Loop(session, options, limits, stopRequested, window);
     }
 
     private static void GoFullscreen()
@@ -68,15 +87,15 @@ internal static class WindowRunner
         Raylib.ToggleFullscreen();
     }
 
-    private static int Loop(GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested, RaylibAudio? audio, int fps)
+    private static int Loop(GameSession session, HostOptions options, RunLimits limits, Func<bool> stopRequested, GameWindow window)
     {
         var world = session.World;
         var input = world.GetService<InputState>() ?? new InputState();
-
-        using var fonts = new FontLibrary();
-        using var sprites = new SpriteCache(fonts);
-        using var renderer = new WorldRenderer(sprites);
-        var ui = new ScreenUiDrawer(new RaylibUiPainter(fonts, sprites));
+        var audio = window.Audio;
+        var fps = window.Fps;
+        var renderer = window.Renderer!;
+        var sprites = window.Sprites!;
+        var ui = new ScreenUiDrawer(new RaylibUiPainter(window.Fonts!, sprites));
         sprites.Resolver = name => FindSprite(world, name);
         var stats = new FrameStats();
         var watch = new Stopwatch();

@@ -10,6 +10,12 @@ namespace StationKeeper.Engine.Container;
 /// </summary>
 public sealed class DiContainer
 {
+    /// <summary>
+    /// Reads which members of <paramref name="type"/> take injection, ahead of its first injection (the reading is
+    /// kept for every container; safe on any thread, so a worker can do it while the game loads).
+    /// </summary>
+    public static void Prepare(Type type) => InjectInfo.Of(type);
+
     private sealed class Binding
     {
         public required Type ConcreteType;

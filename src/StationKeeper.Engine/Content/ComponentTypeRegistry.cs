@@ -40,6 +40,9 @@ public sealed class ComponentTypeRegistry
         }
     }
 
+    /// <summary>Every component class known.</summary>
+    public IEnumerable<Type> Types => _byFullName.Values;
+
     /// <summary>Finds a component class by name or full name; <paramref name="problem"/> says why not.</summary>
     public bool TryResolve(string name, out Type type, out string? problem)
     {

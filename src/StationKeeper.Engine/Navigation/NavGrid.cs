@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace StationKeeper.Engine.Navigation;
 
@@ -11,13 +13,10 @@ internal sealed class NavGrid
 {
     private const float SQRT2 = 1.41421356f;
 
-    private float[] _g = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private int[] _seen = Array.Empty<int>();
-    private int[] _closed = Array.Empty<int>();
+    private readonly NavPathCache _paths = new();
+    private Node[] _nodes = Array.Empty<Node>();
     private int _search;
-    private int[] _heapCell = new int[256];
-    private float[] _heapKey = new float[256];
+    private HeapEntry[] _heap = new HeapEntry[256];
     private int _heapCount;
 
     public float CellSize { get; private set; } = 0.25f;
@@ -42,13 +41,11 @@ internal sealed class NavGrid
         if (Blocked.Length != n)
         {
             Blocked = new byte[n];
-            _g = new float[n];
-            _parent = new int[n];
-            _seen = new int[n];
-            _closed = new int[n];
+            _nodes = new Node[n];
             _search = 0;
         }
         else Array.Clear(Blocked);
+        _paths.Clear();
     }
 
     public bool InBounds(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
@@ -92,12 +89,14 @@ internal sealed class NavGrid
     /// <summary>Resets the rectangle to <paramref name="flags"/> (no obstacle; ground or not).</summary>
     public void ClearRegion(int x0, int z0, int x1, int z1, byte flags)
     {
+        _paths.Clear();
         for (var z = z0; z <= z1; z++) Array.Fill(Blocked, flags, z * Width + x0, x1 - x0 + 1);
     }
 
     /// <summary>Blocks the cells of the rectangle whose centres lie within clearance of the footprint.</summary>
     public void Carve(in NavFootprint f, float clearance, int x0, int z0, int x1, int z1)
     {
+        _paths.Clear();
         for (var z = z0; z <= z1; z++)
         {
             var cz = OriginZ + (z + 0.5f) * CellSize;
@@ -114,6 +113,7 @@ internal sealed class NavGrid
     /// <summary>Marks the cells of the rectangle whose centres lie on the floor piece as having ground.</summary>
     public void Cover(in NavFootprint f, int x0, int z0, int x1, int z1)
     {
+        _paths.Clear();
         for (var z = z0; z <= z1; z++)
         {
             var cz = OriginZ + (z + 0.5f) * CellSize;
@@ -246,24 +246,48 @@ internal sealed class NavGrid
 
     /// <summary>
     /// A* from walkable cell start to cell goal over 8 neighbours; fills <paramref name="cells"/> from start to
-    /// the goal, or to the reached cell nearest the goal when the goal cannot be reached.
+    /// the goal, or to the reached cell nearest the goal when the goal cannot be reached. The same start and
+    /// goal over the same floor give the same path, kept from an earlier search while the floor stays as it is.
     /// </summary>
     public NavPathStatus FindPath(int start, int goal, List<int> cells)
     {
         cells.Clear();
         if (start < 0 || Blocked[start] != 0) return NavPathStatus.Invalid;
-        if (++_search == int.MaxValue)
+        if (_paths.TryGet(start, goal, cells, out var kept))
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-            _search = 1;
+            LastExpanded = 0;
+            return kept;
         }
-        var stamp = _search;
-        int gx = goal % Width, gz = goal / Width;
+        var status = Search(start, goal, cells);
+        _paths.Add(start, goal, cells, status);
+        return status;
+    }
+
+    /// <summary>Paths answered from the kept searches, and searches run.</summary>
+    public long CachedPaths => _paths.Hits;
+
+    public long SearchedPaths => _paths.Misses;
+
+    private NavPathStatus Search(int start, int goal, List<int> cells)
+    {
+        // One mark per cell and search: 2·search while open, 2·search + 1 once closed.
+        if (_search >= int.MaxValue / 2 - 1)
+        {
+            Array.Clear(_nodes);
+            _search = 0;
+        }
+        var open = 2 * ++_search;
+        var closed = open + 1;
+        var w = Width;
+        var depth = Depth;
+        var blocked = Blocked;
+        var nodes = _nodes;
+        int gx = goal % w, gz = goal / w;
         _heapCount = 0;
-        _g[start] = 0f;
-        _parent[start] = -1;
-        _seen[start] = stamp;
+        ref var first = ref nodes[start];
+        first.G = 0f;
+        first.Parent = -1;
+        first.Mark = open;
         Push(start, Heuristic(start, gx, gz));
         var best = start;
         var bestH = Heuristic(start, gx, gz);
@@ -272,51 +296,53 @@ internal sealed class NavGrid
         while (_heapCount > 0)
         {
             var c = Pop();
-            if (_closed[c] == stamp) continue;
-            _closed[c] = stamp;
+            ref var node = ref nodes[c];
+            if (node.Mark == closed) continue;
+            node.Mark = closed;
             expanded++;
             if (c == goal)
             {
                 found = true;
                 break;
             }
-            int x = c % Width, z = c / Width;
+            var z = c / w;
+            var x = c - z * w;
             var h = OctileDistance(x - gx, z - gz);
             if (h < bestH)
             {
                 bestH = h;
                 best = c;
             }
-            var w = Width;
-            var left = x > 0 && Blocked[c - 1] == 0;
-            var right = x < w - 1 && Blocked[c + 1] == 0;
-            var down = z > 0 && Blocked[c - w] == 0;
-            var up = z < Depth - 1 && Blocked[c + w] == 0;
-            var g = _g[c];
-            if (left) Relax(c, c - 1, x - 1, z, g + 1f, gx, gz, stamp);
-            if (right) Relax(c, c + 1, x + 1, z, g + 1f, gx, gz, stamp);
-            if (down) Relax(c, c - w, x, z - 1, g + 1f, gx, gz, stamp);
-            if (up) Relax(c, c + w, x, z + 1, g + 1f, gx, gz, stamp);
+            var left = x > 0 && blocked[c - 1] == 0;
+            var right = x < w - 1 && blocked[c + 1] == 0;
+            var down = z > 0 && blocked[c - w] == 0;
+            var up = z < depth - 1 && blocked[c + w] == 0;
+            var g = node.G;
+            if (left) Relax(nodes, c, c - 1, x - 1, z, g + 1f, gx, gz, open);
+            if (right) Relax(nodes, c, c + 1, x + 1, z, g + 1f, gx, gz, open);
+            if (down) Relax(nodes, c, c - w, x, z - 1, g + 1f, gx, gz, open);
+            if (up) Relax(nodes, c, c + w, x, z + 1, g + 1f, gx, gz, open);
             // Diagonal steps only where both cells beside the corner are free.
-            if (left && down && Blocked[c - w - 1] == 0) Relax(c, c - w - 1, x - 1, z - 1, g + SQRT2, gx, gz, stamp);
-            if (right && down && Blocked[c - w + 1] == 0) Relax(c, c - w + 1, x + 1, z - 1, g + SQRT2, gx, gz, stamp);
-            if (left && up && Blocked[c + w - 1] == 0) Relax(c, c + w - 1, x - 1, z + 1, g + SQRT2, gx, gz, stamp);
-            if (right && up && Blocked[c + w + 1] == 0) Relax(c, c + w + 1, x + 1, z + 1, g + SQRT2, gx, gz, stamp);
+            if (left && down && blocked[c - w - 1] == 0) Relax(nodes, c, c - w - 1, x - 1, z - 1, g + SQRT2, gx, gz, open);
+            if (right && down && blocked[c - w + 1] == 0) Relax(nodes, c, c - w + 1, x + 1, z - 1, g + SQRT2, gx, gz, open);
+            if (left && up && blocked[c + w - 1] == 0) Relax(nodes, c, c + w - 1, x - 1, z + 1, g + SQRT2, gx, gz, open);
+            if (right && up && blocked[c + w + 1] == 0) Relax(nodes, c, c + w + 1, x + 1, z + 1, g + SQRT2, gx, gz, open);
         }
         LastExpanded = expanded;
         var end = found ? goal : best;
-        for (var c = end; c >= 0; c = _parent[c]) cells.Add(c);
+        for (var c = end; c >= 0; c = nodes[c].Parent) cells.Add(c);
         cells.Reverse();
         return found ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
-    private void Relax(int from, int n, int nx, int nz, float ng, int gx, int gz, int stamp)
+    private void Relax(Node[] nodes, int from, int n, int nx, int nz, float ng, int gx, int gz, int open)
     {
-        if (_closed[n] == stamp) return;
-        if (_seen[n] == stamp && ng >= _g[n]) return;
-        _seen[n] = stamp;
-        _g[n] = ng;
-        _parent[n] = from;
+        ref var node = ref nodes[n];
+        if (node.Mark == open + 1) return;
+        if (node.Mark == open && ng >= node.G) return;
+        node.Mark = open;
+        node.G = ng;
+        node.Parent = from;
         Push(n, ng + OctileDistance(nx - gx, nz - gz) * 1.0001f);
     }
 
@@ -329,48 +355,70 @@ internal sealed class NavGrid
         return dx > dz ? dx - dz + SQRT2 * dz : dz - dx + SQRT2 * dx;
     }
 
+    // The open list: a binary heap on the key. The slot past the last entry always holds an infinite key, so a
+    // parent with one child compares against it instead of testing the count. Bounds are known here, so the
+    // heap is walked by reference.
     private void Push(int cell, float key)
     {
-        if (_heapCount == _heapCell.Length)
-        {
-            Array.Resize(ref _heapCell, _heapCount * 2);
-            Array.Resize(ref _heapKey, _heapCount * 2);
-        }
+        if (_heapCount + 1 >= _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
+        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
         var i = _heapCount++;
+        Unsafe.Add(ref heap, _heapCount).Key = float.PositiveInfinity;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
-            if (_heapKey[parent] <= key) break;
-            _heapCell[i] = _heapCell[parent];
-            _heapKey[i] = _heapKey[parent];
+            ref var p = ref Unsafe.Add(ref heap, parent);
+            if (p.Key <= key) break;
+            Unsafe.Add(ref heap, i) = p;
             i = parent;
         }
-        _heapCell[i] = cell;
-        _heapKey[i] = key;
+        Unsafe.Add(ref heap, i) = new HeapEntry(key, cell);
     }
 
+    /// <summary>
+    /// Takes the top off. The hole goes down along the smaller children to a leaf, then the last entry climbs
+    /// back over those not smaller than it: the same places as sifting it down from the top, with no branch
+    /// on which child is smaller.
+    /// </summary>
     private int Pop()
     {
-        var top = _heapCell[0];
-        var lastCell = _heapCell[--_heapCount];
-        var lastKey = _heapKey[_heapCount];
+        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+        var top = heap.Cell;
+        var count = --_heapCount;
+        var last = Unsafe.Add(ref heap, count);
+        Unsafe.Add(ref heap, count).Key = float.PositiveInfinity;
         var i = 0;
         while (true)
         {
             var l = 2 * i + 1;
-            if (l >= _heapCount) break;
-            var r = l + 1;
-            var m = r < _heapCount && _heapKey[r] < _heapKey[l] ? r : l;
-            if (_heapKey[m] >= lastKey) break;
-            _heapCell[i] = _heapCell[m];
-            _heapKey[i] = _heapKey[m];
+            if (l >= count) break;
+            ref var left = ref Unsafe.Add(ref heap, l);
+            var m = l + (Unsafe.Add(ref left, 1).Key < left.Key ? 1 : 0);
+            Unsafe.Add(ref heap, i) = Unsafe.Add(ref heap, m);
             i = m;
         }
-        if (_heapCount > 0)
+        while (i > 0)
         {
-            _heapCell[i] = lastCell;
-            _heapKey[i] = lastKey;
+            var parent = (i - 1) >> 1;
+            ref var p = ref Unsafe.Add(ref heap, parent);
+            if (p.Key < last.Key) break;
+            Unsafe.Add(ref heap, i) = p;
+            i = parent;
         }
+        if (count > 0) Unsafe.Add(ref heap, i) = last;
         return top;
+    }
+
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        public int Mark;
+    }
+
+    private struct HeapEntry(float key, int cell)
+    {
+        public float Key = key;
+        public int Cell = cell;
     }
 }

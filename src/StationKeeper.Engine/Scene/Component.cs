@@ -6,7 +6,8 @@ public abstract class Component
     private bool _enabled = true;
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
+    // The failure is raised out of line, so that the getter stays small enough to be inlined where it is read.
+    public GameObject GameObject => _gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;
     public string Name => _gameObject?.Name ?? GetType().Name;
     public World? World => _gameObject?.World;
@@ -51,6 +52,9 @@ public abstract class Component
     internal bool EnabledNotified { get; set; }
 
     internal void Attach(GameObject owner) => _gameObject = owner;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private GameObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

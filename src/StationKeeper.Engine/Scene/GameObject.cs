@@ -47,15 +47,31 @@ public sealed class GameObject
 
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>
+    /// Active here and in every parent, and not destroyed. Kept until an active flag, a parent or a destruction
+    /// changes anywhere (one clock for every world, as tests run worlds on several threads at once).
+    /// </summary>
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return !IsDestroyed;
+            var clock = Volatile.Read(ref s_hierarchyClock);
+            if (_activeStamp == clock) return _activeInHierarchy;
+            var active = !IsDestroyed;
+            for (var t = Transform; active && t is not null; t = t.Parent)
+                if (!t.GameObject._activeSelf) active = false;
+            _activeInHierarchy = active;
+            _activeStamp = clock;
+            return active;
         }
     }
+
+    private static long s_hierarchyClock;
+    private long _activeStamp = -1;
+    private bool _activeInHierarchy;
+
+    /// <summary>An active flag, a parent or a destruction changed: every kept <see cref="ActiveInHierarchy"/> is looked at again.</summary>
+    internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyClock);
 
     /// <summary>Creates an object in a live world (as a root, or under <paramref name="parent"/>).</summary>
     public static GameObject Create(World world, string name, Transform? parent = null)
@@ -72,6 +88,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         var was = ActiveInHierarchy;
         _activeSelf = value;
+        HierarchyChanged();
         NotifyHierarchyActiveChanged(was);
     }
 
@@ -234,6 +251,7 @@ public sealed class GameObject
         _components.Clear();
         ComponentsChanged();
         IsDestroyed = true;
+        HierarchyChanged();
         if (Transform.Parent is null) World?.RemoveRoot(this);
         Transform.DetachFromParentSilently();
     }

@@ -10,13 +10,26 @@ namespace StationKeeper.Engine.Scene;
 /// </summary>
 internal static class TemplateCloner
 {
+    // The source-to-copy map of the last clone on this thread, kept (emptied) for the next: an object's parts are
+    // many, and growing a new map for each copy was a good part of what instantiating cost.
+    [ThreadStatic] private static Dictionary<object, object>? _spareMap;
+
     public static GameObject Clone(GameObject template)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneStructure(template, null, map);
-        foreach (var (source, target) in map)
-            if (source is Component sc) CopyFields(sc, (Component)target, map);
-        return copy;
+        var map = _spareMap ?? new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        _spareMap = null;
+        try
+        {
+            var copy = CloneStructure(template, null, map);
+            foreach (var (source, target) in map)
+                if (source is Component sc) CopyFields(sc, (Component)target, map);
+            return copy;
+        }
+        finally
+        {
+            map.Clear();
+            _spareMap = map;
+        }
     }
 
     private static GameObject CloneStructure(GameObject source, Transform? parent, Dictionary<object, object> map)

@@ -298,6 +298,7 @@ public sealed class Transform
         var count = SubtreeColliders;
         _parent?.CountColliders(-count);
         _parent = parent;
+        GameObject.HierarchyChanged();
         parent?.CountColliders(count);
     }
 

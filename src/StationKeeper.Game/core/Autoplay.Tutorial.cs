@@ -75,13 +75,22 @@ public sealed partial class Autoplay
         return 0f;
     }
 
-    private bool LeadsConvicted()
+    /// <summary>The defendant waiting nearest to the player on <paramref name="bench"/>, as a newcomer walks up to the one the arrow shows.</summary>
+    private Vector3? DefendantOn(ConvictedPoint bench)
     {
-        if (_units is null) return false;
-        var followers = _units.GetAllUnitsFromPlayer();
-        for (var i = 0; i < followers.Count; i++)
-            if (followers[i].Skin == Units.UnitSkinType.Convicted) return true;
-        return false;
+        if (_units is null || _player.CriminalIsFull()) return null;
+        Vector3? best = null;
+        var bestDistance = float.MaxValue;
+        var units = _units.GetAllUnit();
+        for (var i = 0; i < units.Count; i++)
+        {
+            if (units[i] is not { Owner: ConvictedPoint owner } unit || !ReferenceEquals(owner, bench) || !unit.CanStartTake()) continue;
+            var d = Vector3.DistanceSquared(unit.Transform.Position, _player.Transform.Position);
+            if (d >= bestDistance) continue;
+            best = unit.Transform.Position;
+            bestDistance = d;
+        }
+        return best;
     }
 
     private static BasePointView? StationUnder(Transform pointed)
@@ -117,9 +126,9 @@ public sealed partial class Autoplay
         else if (_finger is { IsShown: true, Target: { } waiting } && !waiting.GameObject.ActiveInHierarchy && _targetArrow?.LastTarget is { } desk) pointed = desk;
         // A purchase it cannot pay for yet: it goes and earns first, as a newcomer would.
         if (pointed is not null && !CanPayFor(pointed)) return null;
-        // Sent to the judge with nobody to bring: fetch a defendant first.
-        if (pointed is not null && StationUnder(pointed) is JudgePoint { IsBought: true } && !LeadsConvicted()) return ConvictedToFetch();
         guide = pointed?.Position;
+        // Shown the defendants' bench: walk up to a defendant waiting there (he follows when touched).
+        if (pointed is not null && StationUnder(pointed) is ConvictedPoint { IsBought: true } bench && DefendantOn(bench) is { } defendant) guide = defendant;
         // A purchase is made standing on its zone, wherever on the station the arrow hovers.
         if (pointed is not null && StationUnder(pointed) is { IsBought: false } station && ZoneOf(station) is { } zone) guide = zone;
         if (guide is { } g)

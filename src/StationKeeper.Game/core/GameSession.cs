@@ -83,6 +83,15 @@ public sealed class GameSession : IDisposable
         // Deferred calls are process-wide: a new scene must not inherit those of a scene before it.
         InvokeSystem.Clear();
         var store = Options.ResourcesDir is null ? ResourceStore.Default : new ResourceStore(Options.ResourcesDir);
+        // Which members of each component class are designer data and which take injection is read by reflection
+        // the first time the class is built (a few tens of ms over all of them): read on a worker thread while the
+        // content loads.
+        _ = Task.Run(PrepareComponentTypes);
+        // The content files do not depend on each other, and reading each is mostly the first use of its own
+        // records' readers: the balance and the sprites are read on worker threads meanwhile (the texts stay on
+        // this thread, whose log hears their warnings).
+        var balancesRead = Task.Run(() => GameBalanceConfigs.Load(store));
+        var resourcesRead = Task.Run(() => GameResources.Load(store));
         var settings = ProjectSettings.Load(store);
         if (Options.SkipTutorial) settings.SkipTutorial = true;
         if (Options.Tutorial is { } tutorial)
@@ -91,9 +100,10 @@ public sealed class GameSession : IDisposable
             settings.CourtGuide = tutorial;
         }
         if (Options.Dev) settings.DevBuild = true;
-        var balances = GameBalanceConfigs.Load(store);
         var localization = Localization.Load(store);
-        var resources = GameResources.Load(store);
+        // The reader's own exception (a ContentException naming the file), not an AggregateException.
+        var balances = balancesRead.GetAwaiter().GetResult();
+        var resources = resourcesRead.GetAwaiter().GetResult();
         var assets = new GameAssets(resources, balances, settings, localization);
         var prefabs = Prefabs.Load(store, assets);
         ProjectSettings.SetInstance(settings);
@@ -145,6 +155,16 @@ public sealed class GameSession : IDisposable
         HookReport();
         _tutorialLog = new TutorialRunLog(_world, Container.Resolve<TutorialSystem>());
         if (Options.Autoplay) Autoplay.Start(Container);
+    }
+
+    private static void PrepareComponentTypes()
+    {
+        foreach (var type in Prefabs.Registry.Types)
+        {
+            if (type.IsAbstract) continue;
+            DiContainer.Prepare(type);
+            SerializedFields.Of(type);
+        }
     }
 
     /// <summary>The money the report's timeline samples.</summary>

@@ -65,12 +65,12 @@ public static class RunCounterHooks
     private static void HookRewards(DiContainer container, RunCounters counters)
     {
         if (container.TryResolve<BoostSystem>() is { } boosts)
-            boosts.BoostStateChangedEvent += boost =>
+            boosts.BoostStateChangedEvent.Add(boost =>
             {
                 if (!boost.IsActive) return;
                 counters.Add(RunCounters.BOOSTS_PLAYED);
                 counters.Add(RunCounters.BoostsPlayedOf(boost.Config.Placement));
-            };
+            });
         if (container.TryResolve<SWATMissionsSystem>() is { } missions)
         {
             missions.MissionCreated += _ => counters.Add(RunCounters.SWAT_CREATED);

@@ -45,7 +45,7 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
     private Action? _onJumpComplete;
     private Action? _onFadeComplete;
 
-    public event Action<CollectableItem>? OnCollected;
+    public readonly Listeners<CollectableItem> OnCollected = new();
     public event Action<CollectableItem, bool>? OnMoved;
     public event Action<CollectableItem>? OnStop;
     public event Action<CollectableItem>? OnAutoDestroy;
@@ -363,7 +363,7 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
         _state = ItemState.None;
         _currentBehavior = ItemBehaviorType.None;
         EnableCollider(false);
-        OnCollected = null;
+        OnCollected.Clear();
         OnMoved = null;
         OnStop = null;
         OnAutoDestroy = null;
@@ -376,6 +376,6 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
     {
         if (other.Layer != GameLayers.COLLECTOR || !ColliderEnabled || _blockDetect) return;
         EnableCollider(false);
-        OnCollected?.Invoke(this);
+        OnCollected.Invoke(this);
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class CollectableItemsFactory
             RemoveItem(item);
             OnDespawnedItem?.Invoke(item);
         }
-        OnEndTransactionFromTo?.Invoke(item, from, to);
+        OnEndTransactionFromTo.Invoke(item, from, to);
     }
 
     // ---- loose items ----
@@ -74,7 +74,7 @@ public sealed partial class CollectableItemsFactory
             item.EnableCollider(true);
             return;
         }
-        item.OnCollected -= _onCollected;
+        item.OnCollected.Remove(_onCollected);
         MoveItem(ItemBehaviorType.MoveJump, item, _player, false, 0f);
         OnUpdateUIItem?.Invoke();
     }
@@ -89,7 +89,7 @@ public sealed partial class CollectableItemsFactory
     private void CollectMoney(CollectableItem item)
     {
         var player = _player!;
-        item.OnCollected -= _onCollected;
+        item.OnCollected.Remove(_onCollected);
         item.EnableCollider(false);
         item.SetTransition(item.Parent, player);
         item.SetItemParent(player);

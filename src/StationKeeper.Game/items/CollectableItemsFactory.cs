@@ -62,7 +62,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     private int _chainPlayerCount;
 
     public event Action<CollectableItem, IStorage?, IStorage?>? OnStartTransactionFromTo;
-    public event Action<CollectableItem, IStorage?, IStorage?>? OnEndTransactionFromTo;
+    public readonly Listeners<CollectableItem, IStorage?, IStorage?> OnEndTransactionFromTo = new();
     public event Action<CollectableItem>? OnDespawnedItem;
     public event Action? OnUpdateUIItem;
 
@@ -144,7 +144,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
         for (var i = 0; i < count; i++)
         {
             var item = Take(storage, behavior, type);
-            item.OnCollected += _onCollected;
+            item.OnCollected.Add(_onCollected);
             _spawnResult.Add(item);
         }
         return _spawnResult;

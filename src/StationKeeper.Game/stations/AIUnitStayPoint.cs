@@ -58,15 +58,15 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement, IGamePr
         IsFree = false;
         _onReplace ??= OnUnitReplace;
         _spawnMoneyFromCustomer ??= SpawnMoneyFromCustomer;
-        unit.OnReplace -= _onReplace;
-        unit.OnReplace += _onReplace;
+        unit.OnReplace.Remove(_onReplace);
+        unit.OnReplace.Add(_onReplace);
         if (unit is AIUnit ai && !ReferenceEquals(_currentUnit, unit)) _cashRegister?.RemovePrisoner(ai);
         _currentUnit = unit;
         if (unit is AIUnit civilian) _cashRegister?.AddPrisoner(civilian);
         if (_cashRegister is not null)
         {
-            _cashRegister.StopCollectMoney -= _spawnMoneyFromCustomer;
-            _cashRegister.StopCollectMoney += _spawnMoneyFromCustomer;
+            _cashRegister.StopCollectMoney.Remove(_spawnMoneyFromCustomer);
+            _cashRegister.StopCollectMoney.Add(_spawnMoneyFromCustomer);
         }
     }
 
@@ -82,13 +82,13 @@ public class AIUnitStayPoint : BasePointView, IAIUnitPoint, IBuyElement, IGamePr
 
     private void OnUnitReplace(BaseUnitView unit)
     {
-        unit.OnReplace -= _onReplace;
+        unit.OnReplace.Remove(_onReplace);
         OnLiving?.Invoke();
     }
 
     private void SpawnMoneyFromCustomer()
     {
-        if (_cashRegister is not null) _cashRegister.StopCollectMoney -= _spawnMoneyFromCustomer;
+        if (_cashRegister is not null) _cashRegister.StopCollectMoney.Remove(_spawnMoneyFromCustomer);
         SpawnMoney((_cashRegister?.Storage?.Transform ?? Transform).Position);
     }
 

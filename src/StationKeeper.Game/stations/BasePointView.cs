@@ -202,18 +202,21 @@ public abstract class BasePointView : BaseView, IInvoke
     // ---- labels ----
 
     /// <summary>What is left of every unpaid price of <paramref name="level"/>, run together; "MAX" when the level has fewer prices than its number.</summary>
+    // The price label changes with every bill paid in: its text is built in one buffer kept by the station.
+    private readonly StringBuilder _priceText = new();
+
     public string GetPriceText(int level)
     {
         var count = 0;
         for (var i = 0; i < Prices.Count; i++)
             if (Prices[i].Level == level) count++;
         if (count < level) return "MAX";
-        var text = new StringBuilder();
+        var text = _priceText.Clear();
         for (var i = 0; i < Prices.Count; i++)
         {
             var p = Prices[i];
             if (p.Level != level || p.IsCompleted) continue;
-            text.Append((p.Target - p.Current).ToString(CultureInfo.InvariantCulture));
+            text.Append(CultureInfo.InvariantCulture, $"{p.Target - p.Current}");
         }
         return text.ToString();
     }
@@ -221,12 +224,12 @@ public abstract class BasePointView : BaseView, IInvoke
     /// <summary>"Buy" followed by each unpaid amount and its currency's sprite.</summary>
     public string GetPriceText()
     {
-        var text = new StringBuilder("Buy");
+        var text = _priceText.Clear().Append("Buy");
         for (var i = 0; i < Prices.Count; i++)
         {
             var p = Prices[i];
             if (p.IsCompleted) continue;
-            text.Append((p.Target - p.Current).ToString(CultureInfo.InvariantCulture)).Append("<sprite name=").Append(p.Type.ToString()).Append('>');
+            text.Append(CultureInfo.InvariantCulture, $"{p.Target - p.Current}").Append("<sprite name=").Append(p.Type.ToString()).Append('>');
         }
         return text.ToString();
     }

@@ -69,7 +69,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     /// <summary>A receipt was handed out: the register, and whether a cashier stood at it.</summary>
     public event Action<CashRegisterPoint, bool>? OnServed;
 
-    public event Action? StopCollectMoney;
+    public readonly Listeners StopCollectMoney = new();
 
     /// <summary>Money was credited from the tray: the amount.</summary>
     public event Action<CashRegisterPoint, int>? OnMoneyCollected;
@@ -205,7 +205,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
 
     public void RemovePrisoner(AIUnit unit) => _prisoners.Remove(unit);
 
-    internal void RaiseStopCollectMoney() => StopCollectMoney?.Invoke();
+    internal void RaiseStopCollectMoney() => StopCollectMoney.Invoke();
 
     internal void ClearCollectMoney() => CollectMoney = false;
 

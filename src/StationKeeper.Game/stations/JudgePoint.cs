@@ -155,8 +155,8 @@ public sealed class JudgePoint : StopEventPurchasePoint, ICourtSeats, IAnimation
         _prisonerEnterView?.Listen(OnHandOverEnter, OnHandOverExit);
         _interactiveView?.Listen(OnBuyZoneEnter, OnBuyZoneExit);
         _itemInteractiveView?.Listen(OnItemZoneEnter, OnItemZoneExit);
-        _items.OnEndTransactionFromTo -= _onTransferEnd;
-        _items.OnEndTransactionFromTo += _onTransferEnd;
+        _items.OnEndTransactionFromTo.Remove(_onTransferEnd);
+        _items.OnEndTransactionFromTo.Add(_onTransferEnd);
         _prisonerEnterView?.GameObject.SetActive(false);
         _interactiveView?.Show();
         SetPrisonIcons(false);
@@ -481,7 +481,7 @@ public sealed class JudgePoint : StopEventPurchasePoint, ICourtSeats, IAnimation
     {
         Purchase?.Detach();
         for (var i = 0; i < _seatView.Count; i++) _seatView[i].OnFree -= _onSeatFree;
-        if (_onTransferEnd is not null) _items.OnEndTransactionFromTo -= _onTransferEnd;
+        if (_onTransferEnd is not null) _items.OnEndTransactionFromTo.Remove(_onTransferEnd);
         _prisonerEnterView?.StopListening(OnHandOverEnter, OnHandOverExit);
         _interactiveView?.StopListening(OnBuyZoneEnter, OnBuyZoneExit);
         _itemInteractiveView?.StopListening(OnItemZoneEnter, OnItemZoneExit);

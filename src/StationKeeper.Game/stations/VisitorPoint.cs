@@ -264,7 +264,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
             {
                 var old = _moneyItems[i];
                 old.ClearReward();
-                old.OnCollected -= _onBillCollected;
+                old.OnCollected.Remove(_onBillCollected);
                 _items.AutoDestroy(old);
             }
             _moneyItems.Clear();
@@ -273,8 +273,8 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
         {
             var bill = pile[i];
             if (carried > 0) bill.IncreaseReward(carried);
-            bill.OnCollected -= _onBillCollected;
-            bill.OnCollected += _onBillCollected;
+            bill.OnCollected.Remove(_onBillCollected);
+            bill.OnCollected.Add(_onBillCollected);
             _moneyItems.Add(bill);
         }
     }
@@ -287,7 +287,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     /// <summary>One bill of the pile was picked up: the pile is the player's now and no later order merges with it.</summary>
     private void OnBillCollected(CollectableItem bill)
     {
-        for (var i = 0; i < _moneyItems.Count; i++) _moneyItems[i].OnCollected -= _onBillCollected;
+        for (var i = 0; i < _moneyItems.Count; i++) _moneyItems[i].OnCollected.Remove(_onBillCollected);
         _moneyItems.Clear();
     }
 
@@ -361,7 +361,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
     {
         _interactiveView?.StopListening(OnZoneEnter, OnZoneExit);
         if (_onBillCollected is not null)
-            for (var i = 0; i < _moneyItems.Count; i++) _moneyItems[i].OnCollected -= _onBillCollected;
+            for (var i = 0; i < _moneyItems.Count; i++) _moneyItems[i].OnCollected.Remove(_onBillCollected);
         _moneyItems.Clear();
         HideBubble();
         Progresses.RemoveProgresses(this);

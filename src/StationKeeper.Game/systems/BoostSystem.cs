@@ -1,5 +1,6 @@
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
+using StationKeeper.Engine.Scene;
 
 namespace StationKeeper.Game.Systems;
 
@@ -40,7 +41,7 @@ public sealed class BoostSystem : ITickableSystem
     }
 
     /// <summary>A boost became ready, finished, or was started by an offer.</summary>
-    public event Action<Boost>? BoostStateChangedEvent;
+    public readonly Listeners<Boost> BoostStateChangedEvent = new();
 
     public IReadOnlyList<Boost> Boosts => _boosts;
 
@@ -130,13 +131,13 @@ public sealed class BoostSystem : ITickableSystem
         var boost = GetAdBoost(placement);
         if (boost is null) return null;
         boost.Play();
-        BoostStateChangedEvent?.Invoke(boost);
+        BoostStateChangedEvent.Invoke(boost);
         return boost;
     }
 
-    private void BoostReady(Boost boost) => BoostStateChangedEvent?.Invoke(boost);
+    private void BoostReady(Boost boost) => BoostStateChangedEvent.Invoke(boost);
 
-    private void BoostFinish(Boost boost) => BoostStateChangedEvent?.Invoke(boost);
+    private void BoostFinish(Boost boost) => BoostStateChangedEvent.Invoke(boost);
 
     private void OnUpdateEvent(Boost boost)
     {

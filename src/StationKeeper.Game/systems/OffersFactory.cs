@@ -38,8 +38,8 @@ public sealed class OffersFactory : ITickableSystem
 
     public void Init()
     {
-        _boosts.BoostStateChangedEvent -= _boostStateChange;
-        _boosts.BoostStateChangedEvent += _boostStateChange;
+        _boosts.BoostStateChangedEvent.Remove(_boostStateChange);
+        _boosts.BoostStateChangedEvent.Add(_boostStateChange);
         _mainWindow = _windows.GetWindow<GameWindow>();
     }
 

@@ -198,7 +198,7 @@ public sealed class SWATMissionsSystem : IGameProgress
 
     /// <summary>"{0:00}m:{1:00}s" of whole minutes and whole seconds left.</summary>
     public static string TimeTextOf(float remaining) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}m:{1:00}s", (int)(remaining / 60f), (int)(remaining % 60f));
+        string.Create(CultureInfo.InvariantCulture, $"{(int)(remaining / 60f):00}m:{(int)(remaining % 60f):00}s");
 
     private void ResetProgresses()
     {

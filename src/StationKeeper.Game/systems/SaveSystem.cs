@@ -107,21 +107,26 @@ public sealed class SaveSystem : IGameProgress
     private void Save(bool flush)
     {
         SaveData();
+        if (flush) Write();
+        SaveCount++;
+    }
+
+    /// <summary>
+    /// Writes the working snapshot. Its text is made only here: the snapshots a fast run takes between two writes
+    /// are never encoded. Nothing changed since the last write (and the stored text is still that one): nothing to write.
+    /// </summary>
+    private void Write()
+    {
         var text = _encoder.Encode(_snapshot!);
-        // Nothing changed since the last write (and the stored text is still that one): nothing to write.
         if (_written is null || !ReferenceEquals(_store.GetString(KEY), _written) || !text.SequenceEqual(_writtenBytes.WrittenSpan))
         {
-            _written = Encoding.UTF8.GetString(text);
             _writtenBytes.ResetWrittenCount();
             _writtenBytes.Write(text);
+            _written = Encoding.UTF8.GetString(text);
             _store.SetString(KEY, _written);
         }
-        if (flush)
-        {
-            _store.Flush();
-            _lastWrite = WallClock();
-        }
-        SaveCount++;
+        _store.Flush();
+        _lastWrite = WallClock();
     }
 
     /// <summary>Refreshes the working snapshot from the systems that own the state.</summary>

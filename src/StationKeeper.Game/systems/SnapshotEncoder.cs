@@ -27,6 +27,17 @@ public sealed class SnapshotEncoder
         _recordWriter = new Utf8JsonWriter(_record, _writerOptions);
     }
 
+    /// <summary>
+    /// Writes and reads back an empty snapshot, so the JSON writers and readers of every record are built (a few
+    /// tens of milliseconds, once per process) before the first real save or load needs them; for a worker
+    /// thread at start-up. Touches nothing of any game.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var text = new SnapshotEncoder().Encode(new Snapshot());
+        Snapshot.Decode(System.Text.Encoding.UTF8.GetString(text));
+    }
+
     /// <summary>The snapshot's text: members PoliceSystemData, then each record's own text as a string.</summary>
     public ReadOnlySpan<byte> Encode(Snapshot snapshot)
     {

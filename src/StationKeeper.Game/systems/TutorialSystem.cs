@@ -297,6 +297,7 @@ public partial class TutorialSystem : IGameProgress, IInvoke
 
     public virtual void OnAction(GameEvents gameEvent, object[] list)
     {
+        OnCourtEvent(gameEvent);
         if (_nextStepCondition != TutorialNextStepCondition.Action) return;
         if (_nextStepConditionParam is GameEvents awaited && awaited == gameEvent) Advance();
     }

@@ -50,8 +50,8 @@ public sealed class MaxText : BaseView, ITickableSystem
     {
         _levelSystem.OnGameStart -= OnGameStart;
         _onTransfer ??= OnEndTransitionFromTo;
-        _itemsFactory.OnEndTransactionFromTo -= _onTransfer;
-        _itemsFactory.OnEndTransactionFromTo += _onTransfer;
+        _itemsFactory.OnEndTransactionFromTo.Remove(_onTransfer);
+        _itemsFactory.OnEndTransactionFromTo.Add(_onTransfer);
     }
 
     public void OnEndTransitionFromTo(CollectableItem item, IStorage? from, IStorage? to)
@@ -115,6 +115,6 @@ public sealed class MaxText : BaseView, ITickableSystem
     public override void OnDestroy()
     {
         _levelSystem.OnGameStart -= OnGameStart;
-        if (_onTransfer is not null) _itemsFactory.OnEndTransactionFromTo -= _onTransfer;
+        if (_onTransfer is not null) _itemsFactory.OnEndTransactionFromTo.Remove(_onTransfer);
     }
 }

@@ -158,8 +158,8 @@ public sealed class AIPolicemanSecurity : PoliceStaffView, IUnitOwner
         unit.SetOwner(this, false);
         unit.StartTake(Transform);
         unit.ChangeSpeed(this);
-        unit.OnMoveToCell -= _onCriminalInCell;
-        unit.OnMoveToCell += _onCriminalInCell;
+        unit.OnMoveToCell.Remove(_onCriminalInCell);
+        unit.OnMoveToCell.Add(_onCriminalInCell);
         MakeFree();
     }
 
@@ -261,7 +261,7 @@ public sealed class AIPolicemanSecurity : PoliceStaffView, IUnitOwner
     {
         if (unit is null) return;
         unit.OnChangeOwner -= _onCriminalOwnerChanged;
-        unit.OnMoveToCell -= _onCriminalInCell;
+        unit.OnMoveToCell.Remove(_onCriminalInCell);
     }
 
     public override void Tick(float deltaTime)

@@ -48,7 +48,7 @@ public partial class AIUnit
 
         StartStayTimer();
         NormalizeSpeed();
-        OnMoveToCell?.Invoke(this);
+        OnMoveToCell.Invoke(this);
         _cashRegister = _points.GetPointByPlaceId(PointType.CashRegister, cell.CashierPointId) as CashRegisterPoint;
         if (_cashRegister?.Storage?.ItemsMoneyContainer is { } money) _spawnMoneyPoint = money;
         // A prisoner locked up is a natural pause: the pacing may show an interstitial.

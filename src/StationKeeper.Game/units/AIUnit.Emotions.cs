@@ -83,8 +83,8 @@ public partial class AIUnit
     private void AttachVipBoost()
     {
         _onBoostChanged ??= OnBoostChanged;
-        _boosts.BoostStateChangedEvent -= _onBoostChanged;
-        _boosts.BoostStateChangedEvent += _onBoostChanged;
+        _boosts.BoostStateChangedEvent.Remove(_onBoostChanged);
+        _boosts.BoostStateChangedEvent.Add(_onBoostChanged);
         ApplyVipBoost(_boosts.GetAdBoost(AdPlacement.BoostPrisoner) is { IsActive: true });
     }
 

@@ -70,8 +70,8 @@ public partial class AIUnit
                 break;
         }
 
-        _items.OnEndTransactionFromTo -= _onTransactionEnd;
-        _items.OnEndTransactionFromTo += _onTransactionEnd;
+        _items.OnEndTransactionFromTo.Remove(_onTransactionEnd);
+        _items.OnEndTransactionFromTo.Add(_onTransactionEnd);
         NormalizeSpeed();
         _selectCycle?.SetActive(false);
         ShowSkinVisual(_skin);
@@ -130,14 +130,14 @@ public partial class AIUnit
     public void Despawned()
     {
         InvokeSystem.CancelInvoke(this, true);
-        _items.OnEndTransactionFromTo -= _onTransactionEnd;
+        _items.OnEndTransactionFromTo.Remove(_onTransactionEnd);
         Progresses.RemoveProgresses(this);
         Params.RemoveParams(this);
         _timers.Clear();
         ReleaseWorldUi();
         if (_agent is not null) _agent.Enabled = false;
         OnChangeOwner = null;
-        OnMoveToCell = null;
+        OnMoveToCell.Clear();
         OnLeaving = null;
         OnJudgement = null;
         OnAdjudication = null;

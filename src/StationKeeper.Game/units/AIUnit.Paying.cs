@@ -72,7 +72,7 @@ public partial class AIUnit
     private void OnEndTransaction(CollectableItem item, IStorage? from, IStorage? to)
     {
         if (_storage is null || !ReferenceEquals(to, _storage)) return;
-        _items.OnEndTransactionFromTo -= _onTransactionEnd;
+        _items.OnEndTransactionFromTo.Remove(_onTransactionEnd);
         OnPaid?.Invoke(this);
         var balance = Balance.DefaultBalance;
         if (UnitSkinRules.IsStreetPrisoner(_skin))
@@ -93,8 +93,9 @@ public partial class AIUnit
                 _agent.Enabled = true;
                 _agent.SetDestination(exit.Position);
             }
-            if (_convictedType == ConvictedType.Convicted && _flags.Has(GameFlag.Room3Tutorial))
-                RaiseTutorial(GameEvents.ServedRoom3);
+            // Whatever the verdict, the defendant has paid at the court's register: the court guide's last
+            // step waits for this, and a justified defendant must not leave it waiting for the next trial.
+            if (_flags.Has(GameFlag.Room3Tutorial)) RaiseTutorial(GameEvents.ServedRoom3);
             GoToLivingFromRoom3();
         }
         else

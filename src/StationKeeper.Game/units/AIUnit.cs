@@ -122,7 +122,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     private Action<CollectableItem, IStorage?, IStorage?>? _onTransactionEnd;
 
     public event Action<AIUnit, IUnitOwner?>? OnChangeOwner;
-    public event Action<AIUnit>? OnMoveToCell;
+    public readonly Listeners<AIUnit> OnMoveToCell = new();
     public event Action<AIUnit>? OnLeaving;
     public event Action<AIUnit>? OnJudgement;
     public event Action<AIUnit>? OnAdjudication;

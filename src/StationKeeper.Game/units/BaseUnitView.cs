@@ -56,7 +56,7 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     public EmotionState EmojiState { get; protected set; }
 
     /// <summary>Raised when the unit gives up its place (it leaves or moves on).</summary>
-    public event Action<BaseUnitView>? OnReplace;
+    public readonly Listeners<BaseUnitView> OnReplace = new();
 
     public PointStorageView? Storage => _storage;
 
@@ -116,7 +116,7 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
         Speed = Params.GetParam(this, GameParamType.Speed);
     }
 
-    protected void RaiseReplace() => OnReplace?.Invoke(this);
+    protected void RaiseReplace() => OnReplace.Invoke(this);
 
     // ---- animator ----
 

@@ -164,14 +164,14 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
         _onStartTransaction ??= OnStartTransaction;
         _onEndTransaction ??= OnEndTransaction;
         items.OnStartTransactionFromTo += _onStartTransaction;
-        items.OnEndTransactionFromTo += _onEndTransaction;
+        items.OnEndTransactionFromTo.Add(_onEndTransaction);
     }
 
     private void DetachItems()
     {
         if (_items is null) return;
         _items.OnStartTransactionFromTo -= _onStartTransaction;
-        _items.OnEndTransactionFromTo -= _onEndTransaction;
+        _items.OnEndTransactionFromTo.Remove(_onEndTransaction);
         _items = null;
     }
 
@@ -257,9 +257,9 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     public void AttachBoosts(BoostSystem boosts)
     {
         _onBoostChanged ??= OnBoostChanged;
-        if (_boosts is not null) _boosts.BoostStateChangedEvent -= _onBoostChanged;
+        if (_boosts is not null) _boosts.BoostStateChangedEvent.Remove(_onBoostChanged);
         _boosts = boosts;
-        boosts.BoostStateChangedEvent += _onBoostChanged;
+        boosts.BoostStateChangedEvent.Add(_onBoostChanged);
     }
 
     private void OnBoostChanged(Boost boost)
@@ -377,7 +377,7 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     public override void OnDestroy()
     {
         DetachItems();
-        if (_boosts is not null && _onBoostChanged is not null) _boosts.BoostStateChangedEvent -= _onBoostChanged;
+        if (_boosts is not null && _onBoostChanged is not null) _boosts.BoostStateChangedEvent.Remove(_onBoostChanged);
         _boosts = null;
         base.OnDestroy();
     }

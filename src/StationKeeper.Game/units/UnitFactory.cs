@@ -123,16 +123,22 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             if (unit.GameObject.ActiveSelf) unit.Tick(deltaTime);
         }
         _tickCopy.Clear();
-        _staffTickCopy.AddRange(_securities.Members);
-        _staffTickCopy.AddRange(_clerks.Members);
-        _staffTickCopy.AddRange(_assistants.Members);
-        _staffTickCopy.AddRange(_cashiers.Members);
+        CopyStaff(_securities.Members);
+        CopyStaff(_clerks.Members);
+        CopyStaff(_assistants.Members);
+        CopyStaff(_cashiers.Members);
         for (var i = 0; i < _staffTickCopy.Count; i++)
         {
             var staff = _staffTickCopy[i];
             if (staff.GameObject.ActiveSelf) staff.Tick(deltaTime);
         }
         _staffTickCopy.Clear();
+    }
+
+    // By index: AddRange of a list of a derived kind would enumerate it through a boxed enumerator every frame.
+    private void CopyStaff<T>(List<T> members) where T : PoliceStaffView
+    {
+        for (var i = 0; i < members.Count; i++) _staffTickCopy.Add(members[i]);
     }
 
     // ===================================================================== prisoners
@@ -204,7 +210,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         unit.SetSeat(seat);
         unit.OnLeaving += _onLeaving;
         unit.OnChangeOwner += _onChangeOwner;
-        unit.OnMoveToCell += _onMoveToCell;
+        unit.OnMoveToCell.Add(_onMoveToCell);
         unit.OnPaid += _onPaid;
         if (unit.Skin == UnitSkinType.Prisoner2) unit.OnDecreaseCounter += _onDecreaseCounter;
         if (zone == 2)
@@ -414,7 +420,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         unit.OnDecreaseCounter -= _onDecreaseCounter;
         unit.OnChangeOwner -= _onChangeOwner;
         unit.OnLeaving -= _onLeaving;
-        unit.OnMoveToCell -= _onMoveToCell;
+        unit.OnMoveToCell.Remove(_onMoveToCell);
         unit.OnPaid -= _onPaid;
         unit.Despawned();
         _pool.Despawn(unit);

@@ -57,6 +57,37 @@ public sealed class ChangeTrackingTests
         Assert.Equal(0, s.Physics.TouchingPairCount);
     }
 
+    [Theory]
+    [InlineData(40f, 0f)]
+    [InlineData(600f, -300f)]      // the first zone far from the origin: cells on both sides of it
+    [InlineData(200_000f, 5f)]     // farther than the flat table of cells reaches from the first zone
+    [InlineData(-3e6f, 3e6f)]
+    public void Touches_are_found_alike_wherever_the_colliders_stand(float farX, float farZ)
+    {
+        var s = new PhysicsScene();
+        var far = new Vector3(farX, 0f, farZ);
+        s.Box("Near", new Vector3(1f, 0f, 1f), new Vector3(2f, 1f, 2f), trigger: true, layer: 11);
+        s.Box("Far", far, new Vector3(2f, 1f, 2f), trigger: true, layer: 11);
+        s.Box("Beside", far + new Vector3(-30f, 0f, 14f), new Vector3(2f, 1f, 2f), trigger: true, layer: 11);
+        var item = s.Sphere("Item", new Vector3(-50f, 0f, -50f), 0.2f, trigger: false, layer: 9);
+        s.Steps(1);
+        Assert.Empty(s.TakeLog());
+
+        foreach (var (at, zone) in new[] { (new Vector3(1.5f, 0f, 0.5f), "Near"), (far, "Far"), (far + new Vector3(-30f, 0f, 14.5f), "Beside"), (new Vector3(0.5f, 0f, 1.5f), "Near") })
+        {
+            item.Transform.Position = at;
+            s.Steps(2);
+            var log = s.TakeLog();
+            Assert.Contains($"{zone}>Item:Enter", log);
+            Assert.Contains($"{zone}>Item:Stay", log);
+            Assert.Equal(1, s.Physics.TouchingPairCount);
+        }
+        item.Transform.Position = new Vector3(-50f, 0f, -50f);
+        s.Steps(1);
+        Assert.Equal(new[] { "Near>Item:Exit", "Item>Near:Exit" }, s.TakeLog());
+        Assert.Equal(0, s.Physics.TouchingPairCount);
+    }
+
     [Fact]
     public void Colliders_that_stay_put_keep_touching_without_being_tested_again()
     {

@@ -62,6 +62,43 @@ public sealed class SceneObjectTests
     }
 
     [Fact]
+    public void Active_in_hierarchy_asked_again_after_each_change_of_flags_parents_or_life_is_never_stale()
+    {
+        var world = new World();
+        var root = GameObject.Create(world, "root");
+        var middle = GameObject.Create(world, "middle", root.Transform);
+        var leaf = GameObject.Create(world, "leaf", middle.Transform);
+        var off = GameObject.Create(world, "off");
+        off.SetActive(false);
+        var template = new GameObject("template");
+        var templateChild = new GameObject("template child");
+        templateChild.Transform.SetParent(template.Transform, false);
+
+        var steps = new (Action Change, bool Leaf)[]
+        {
+            (() => { }, true),
+            (() => root.SetActive(false), false),
+            (() => root.SetActive(true), true),
+            (() => middle.Transform.SetParent(off.Transform, false), false),
+            (() => off.SetActive(true), true),
+            (() => leaf.Transform.SetParent(null, false), true),
+            (() => leaf.Transform.SetParent(root.Transform, false), true),
+            (() => middle.SetActive(false), true), // leaf no longer under middle
+            (() => leaf.DestroyImmediate(), false),
+        };
+        foreach (var (change, expected) in steps)
+        {
+            // Asked before and after each change: a kept answer must not outlive what it was made from.
+            _ = leaf.ActiveInHierarchy;
+            change();
+            Assert.Equal(expected, leaf.ActiveInHierarchy);
+        }
+        Assert.True(templateChild.ActiveInHierarchy);
+        template.SetActive(false);
+        Assert.False(templateChild.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Templates_never_receive_lifecycle_calls_until_they_join_a_world()
     {
         var template = new GameObject("t");

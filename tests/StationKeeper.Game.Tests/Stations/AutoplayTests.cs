@@ -47,7 +47,7 @@ public sealed class AutoplayTests
         Assert.True(counters[RunCounters.MONEY_COLLECTED] > 0, summary);
         Assert.NotEmpty(cellsBought);
         Assert.All(cellsBought, name => Assert.Contains(points.GetPoints(), p => p.GameObject.Name == name && p.IsBought));
-        Assert.True(report.AllocatedBytesPerFrame < 256, summary);
+        Assert.True(report.AllocatedBytesPerFrame < 128, summary);
         harness.AssertNoErrors();
         AssertAnalyticsLogOfThePlay(harness.SaveDir);
     }

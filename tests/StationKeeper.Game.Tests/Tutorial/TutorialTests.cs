@@ -435,7 +435,7 @@ public sealed class TutorialTests
     }
 
     [Theory]
-    [InlineData(null, false, true, false)]
+    [InlineData(null, false, true, true)]
     [InlineData(null, true, false, false)]
     [InlineData(true, false, true, true)]
     [InlineData(false, false, false, false)]

@@ -25,6 +25,6 @@ public sealed class CoreLoopAutoplayTests
         Assert.True(cellsBought >= 1, summary);
         w.Harness.AssertNoErrors();
         Assert.NotNull(bot);
-        Assert.True(report.AllocatedBytesPerFrame < 256, summary);
+        Assert.True(report.AllocatedBytesPerFrame < 64, summary);
     }
 }

@@ -54,13 +54,13 @@ public partial class TutorialSystem
         TutorialStepAction.ShowConvicted => ShowConvicted,
         TutorialStepAction.TakeConvicted => () => TakeConvicted(c),
         TutorialStepAction.MoveToJudge => () => MoveToJudge(c),
-        TutorialStepAction.WaitDecision => () => HideAllAndWait(GameEvents.GotDecision, closeTip: true),
+        TutorialStepAction.WaitDecision => WaitDecision,
         TutorialStepAction.MoveToGenerator => () => MoveToGenerator(c),
-        TutorialStepAction.GiveItemToJudge => () => CourtMarkerStep(c, TutorialTarget.Judge, GameEvents.Wait),
-        TutorialStepAction.MoveToCashRegister => () => CourtMarkerStep(c, TutorialTarget.CashRegisterRoom3, GameEvents.ServedRoom3),
+        TutorialStepAction.GiveItemToJudge => () => GiveItemToJudge(c),
+        TutorialStepAction.MoveToCashRegister => () => MoveToCashRegister(c),
         TutorialStepAction.FinishRoom3 => FinishRoom3,
         // The action named Wait awaits the judge's effects; the event named Wait ends GiveItemToJudge.
-        TutorialStepAction.Wait => () => HideAllAndWait(GameEvents.GivesJudgeItem, closeTip: true),
+        TutorialStepAction.Wait => WaitVerdict,
         _ => null,
     };
 
@@ -169,7 +169,6 @@ public partial class TutorialSystem
     }
 
     public const string BUY_REGISTER_TIP = "tut_buy_register";
-    public const string BUY_BENCH_TIP = "tut_buy_bench";
     private BasePointView? _toBuyFirst;
     private CustomTutorialTarget? _afterBuyMarker;
     private TutorialConfig? _afterBuyStep;
@@ -592,84 +591,6 @@ public partial class TutorialSystem
         _flags.Set(GameFlag.TutorialSaveStep14, true);
         _playerArrow.Hide();
         CloseTip();
-        FinishTutorial();
-        return StepEnd.Next;
-    }
-
-    // ------------------------------------------------------------------ the court guide
-
-    private StepEnd ShowConvicted()
-    {
-        _currentRoom = 3;
-        IsPlaying = true;
-        _flags.Set(GameFlag.Room3Tutorial, true);
-        _flags.Set(GameFlag.TutorialFinished, false);
-        EnableRoom3Objects(false);
-        HideArrows();
-        HideFinger();
-        Input.InputOn();
-        Later(MoveCameraToEntry2, 1f);
-        return StepEnd.On(GameEvents.ConvictedShowed);
-    }
-
-    private StepEnd TakeConvicted(TutorialConfig c)
-    {
-        HideArrows();
-        HideFinger();
-        if (Marker(TutorialTarget.ConvictedSeat) is not { } marker) return StepEnd.Next;
-        _targetArrow.Show(marker.Transform, marker.Offset);
-        _playerArrow.Show(marker.Transform, Vector3.Zero);
-        Tip(c);
-        BenchFirst(marker, c);
-        return StepEnd.On(GameEvents.TakePrisoner);
-    }
-
-    private StepEnd MoveToJudge(TutorialConfig c)
-    {
-        var end = CourtMarkerStep(c, TutorialTarget.JudgeTable, GameEvents.CameToJudge);
-        if (end.Condition == TutorialNextStepCondition.Action && Marker(TutorialTarget.ConvictedSeat) is { } seat) BenchFirst(seat, c);
-        return end;
-    }
-
-    /// <summary>The convicted arrive only once their bench is built: a bench still for sale is bought first.</summary>
-    private void BenchFirst(CustomTutorialTarget seat, TutorialConfig c)
-    {
-        if (StationOf<ConvictedPoint>(seat) is { IsBought: false } bench) BuyFirst(bench, Marker(TutorialTarget.JudgeTable) is { } judge && c.StepAction == TutorialStepAction.MoveToJudge ? judge : seat, c, BUY_BENCH_TIP);
-    }
-
-    private StepEnd MoveToGenerator(TutorialConfig c)
-    {
-        HideAll(closeTip: true, hideFinger: true);
-        var judge = Marker(TutorialTarget.Judge) is { } m ? StationOf<JudgePoint>(m) : null;
-        var target = GeneratorFor(judge?.RequestedKind ?? GameParamType.None);
-        if (target == TutorialTarget.None || Marker(target) is not { } marker) return StepEnd.Next;
-        ArrowsTo(marker, playerOffsetZero: false);
-        Tip(c);
-        return StepEnd.On(GameEvents.GotJudgeItem);
-    }
-
-    /// <summary>The generator marker that makes what the judge asks for.</summary>
-    public static TutorialTarget GeneratorFor(GameParamType kind) => kind switch
-    {
-        GameParamType.Res5 => TutorialTarget.Generator2,
-        GameParamType.Res3 => TutorialTarget.Generator1,
-        _ => TutorialTarget.None,
-    };
-
-    private StepEnd CourtMarkerStep(TutorialConfig c, TutorialTarget target, GameEvents awaited)
-    {
-        HideAll(closeTip: true, hideFinger: true);
-        if (Marker(target) is not { } marker) return StepEnd.Next;
-        ArrowsTo(marker, playerOffsetZero: false);
-        Tip(c);
-        return StepEnd.On(awaited);
-    }
-
-    private StepEnd FinishRoom3()
-    {
-        EnableRoom3Objects(true);
-        HideAll(closeTip: true, hideFinger: true);
-        _flags.Set(GameFlag.Room3TutorialFinished, true);
         FinishTutorial();
         return StepEnd.Next;
     }
