@@ -10,16 +10,25 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
 {
     private TDelegate?[] _items = [];
     private int _count;
+    private int _holes;
     private int _calls;
-    // A running call walks the current array: a change meanwhile works on a copy, leaving the call's as it was.
+    // A running call walks the current array: a change meanwhile must not move what it has yet to reach.
     private bool _walked;
+    // How far the only running call has gone in the current array: one it has passed may simply be blanked (the
+    // usual case, a subscriber leaving from its own call), the gap closed when the call ends.
+    private int _at = -1;
 
-    public int Count => _count;
+    public int Count => _count - _holes;
 
     public void Add(TDelegate? listener)
     {
         if (listener is null) return;
-        if (_walked || _count == _items.Length) Reallocate(_count == _items.Length ? Math.Max(4, _count * 2) : _items.Length);
+        if (_count == _items.Length)
+        {
+            if (_holes > 0 && !_walked) Compact();
+            else Reallocate(Math.Max(4, _items.Length * 2));
+        }
+        // Past the end of what any running call walks, so it is heard from the next call on.
         _items[_count++] = listener;
     }
 
@@ -28,8 +37,21 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
         if (listener is null) return;
         for (var i = _count - 1; i >= 0; i--)
         {
-            if (!_items[i]!.Equals(listener)) continue;
-            if (_walked) Reallocate(_items.Length);
+            var item = _items[i];
+            if (item is null || !item.Equals(listener)) continue;
+            if (_walked)
+            {
+                if (_calls == 1 && i <= _at)
+                {
+                    _items[i] = null;
+                    _holes++;
+                    return;
+                }
+                // Ahead of a running call, which must still hear it: that call keeps the array, the list a copy.
+                Reallocate(_items.Length);
+                Remove(listener);
+                return;
+            }
             Array.Copy(_items, i + 1, _items, i, _count - i - 1);
             _items[--_count] = null;
             return;
@@ -39,12 +61,14 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
     /// <summary>Every subscriber leaves.</summary>
     public void Clear()
     {
-        if (_walked) Reallocate(_items.Length);
-        Array.Clear(_items, 0, _count);
+        if (_walked) _items = new TDelegate?[_items.Length];
+        else Array.Clear(_items, 0, _count);
         _count = 0;
+        _holes = 0;
+        _walked = false;
     }
 
-    /// <summary>The subscribers as they stand when a call starts; pair with <see cref="EndCall"/>.</summary>
+    /// <summary>The subscribers as they stand when a call starts (blanks are skipped); pair with <see cref="EndCall"/>.</summary>
     protected TDelegate?[] BeginCall(out int count)
     {
         _calls++;
@@ -53,16 +77,39 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
         return _items;
     }
 
+    /// <summary>The call has reached <paramref name="index"/>.</summary>
+    protected void Reached(int index)
+    {
+        if (_calls == 1) _at = index;
+    }
+
     protected void EndCall()
     {
-        if (--_calls == 0) _walked = false;
+        if (--_calls > 0) return;
+        _walked = false;
+        _at = -1;
+        if (_holes > 0) Compact();
+    }
+
+    private void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < _count; i++)
+            if (_items[i] is { } item) _items[kept++] = item;
+        Array.Clear(_items, kept, _count - kept);
+        _count = kept;
+        _holes = 0;
     }
 
     private void Reallocate(int size)
     {
-        var items = new TDelegate?[size];
-        Array.Copy(_items, items, _count);
+        var items = new TDelegate?[Math.Max(size, _count - _holes)];
+        var kept = 0;
+        for (var i = 0; i < _count; i++)
+            if (_items[i] is { } item) items[kept++] = item;
         _items = items;
+        _count = kept;
+        _holes = 0;
         _walked = false;
     }
 }
@@ -75,7 +122,11 @@ public sealed class Listeners : ListenerList<Action>
         var items = BeginCall(out var count);
         try
         {
-            for (var i = 0; i < count; i++) items[i]!();
+            for (var i = 0; i < count; i++)
+            {
+                Reached(i);
+                if (items[i] is { } listener) listener();
+            }
         }
         finally
         {
@@ -92,7 +143,11 @@ public sealed class Listeners<T> : ListenerList<Action<T>>
         var items = BeginCall(out var count);
         try
         {
-            for (var i = 0; i < count; i++) items[i]!(arg);
+            for (var i = 0; i < count; i++)
+            {
+                Reached(i);
+                if (items[i] is { } listener) listener(arg);
+            }
         }
         finally
         {
@@ -109,7 +164,11 @@ public sealed class Listeners<T1, T2, T3> : ListenerList<Action<T1, T2, T3>>
         var items = BeginCall(out var count);
         try
         {
-            for (var i = 0; i < count; i++) items[i]!(arg1, arg2, arg3);
+            for (var i = 0; i < count; i++)
+            {
+                Reached(i);
+                if (items[i] is { } listener) listener(arg1, arg2, arg3);
+            }
         }
         finally
         {

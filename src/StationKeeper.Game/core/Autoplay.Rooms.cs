@@ -135,9 +135,10 @@ public sealed partial class Autoplay
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (!IsGatherable(item) || OnFloorNear(item.Transform.Position) is null) continue;
+            if (!IsGatherable(item)) continue;
+            // The floor is looked up only for a bill nearer than the best so far: the same choice, fewer lookups.
             var d = Vector3.DistanceSquared(item.Transform.Position, here);
-            if (d >= bestDistance) continue;
+            if (d >= bestDistance || OnFloorNear(item.Transform.Position) is null) continue;
             best = item;
             bestDistance = d;
         }

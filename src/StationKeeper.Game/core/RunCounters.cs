@@ -64,5 +64,23 @@ public sealed class RunCounters
 
     public double this[string name] => _values.TryGetValue(name, out var v) ? v : 0;
 
+    public int Count => _values.Count;
+
+    /// <summary>The counters' names, in the order <see cref="Values"/> lists them.</summary>
+    public string[] Names()
+    {
+        var names = new string[_values.Count];
+        var i = 0;
+        foreach (var name in _values.Keys) names[i++] = name;
+        return names;
+    }
+
+    /// <summary>The counters' values into <paramref name="into"/>, in the order <see cref="Values"/> lists them.</summary>
+    public void CopyValues(Span<double> into)
+    {
+        var i = 0;
+        foreach (var value in _values.Values) into[i++] = value;
+    }
+
     public void Add(string name, double amount = 1) => _values[name] = this[name] + amount;
 }

@@ -19,7 +19,10 @@ public sealed class RunReport : IDisposable
 
     private readonly FrameTimeHistogram _steadyTicks = new();
     private readonly FrameTimeHistogram _warmUpTicks = new();
+    // The timeline is kept as plain numbers (a few hundred bytes a sample) and made into its dictionaries when read.
+    private readonly List<(string[] Keys, double[] Values)> _samples = new();
     private readonly List<Dictionary<string, double>> _timeline = new();
+    private string[] _sampleKeys = [];
     private double _nextSample = TIMELINE_STEP_SECONDS;
     private long _steadyBytes;
     private long _steadyFrames;
@@ -52,20 +55,37 @@ public sealed class RunReport : IDisposable
     /// Every <see cref="TIMELINE_STEP_SECONDS"/> of game time: the time, the money held and every counter
     /// (whichever counters the game has), as they stood at the first frame on or after that time.
     /// </summary>
-    public IReadOnlyList<Dictionary<string, double>> Timeline => _timeline;
+    public IReadOnlyList<Dictionary<string, double>> Timeline
+    {
+        get
+        {
+            for (var s = _timeline.Count; s < _samples.Count; s++)
+            {
+                var (keys, values) = _samples[s];
+                var sample = new Dictionary<string, double>(keys.Length + 2, StringComparer.Ordinal)
+                {
+                    [TIMELINE_TIME] = values[0],
+                    [TIMELINE_SOFT] = values[1],
+                };
+                for (var i = 0; i < keys.Length; i++) sample[keys[i]] = values[i + 2];
+                _timeline.Add(sample);
+            }
+            return _timeline;
+        }
+    }
 
     /// <summary>Takes the timeline's samples due by <paramref name="gameSeconds"/> (after a frame).</summary>
     public void SampleTimeline(double gameSeconds, float soft)
     {
         while (gameSeconds >= _nextSample)
         {
-            var sample = new Dictionary<string, double>(Counters.Values.Count + 2, StringComparer.Ordinal)
-            {
-                [TIMELINE_TIME] = _nextSample,
-                [TIMELINE_SOFT] = soft,
-            };
-            foreach (var counter in Counters.Values) sample[counter.Key] = counter.Value;
-            _timeline.Add(sample);
+            // Counters are only ever added: the same names stand while their number does.
+            if (_sampleKeys.Length != Counters.Count) _sampleKeys = Counters.Names();
+            var values = new double[_sampleKeys.Length + 2];
+            values[0] = _nextSample;
+            values[1] = soft;
+            Counters.CopyValues(values.AsSpan(2));
+            _samples.Add((_sampleKeys, values));
             _nextSample += TIMELINE_STEP_SECONDS;
         }
     }

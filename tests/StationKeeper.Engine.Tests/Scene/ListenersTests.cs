@@ -43,6 +43,13 @@ public sealed class ListenersTests
         Action late = () => heard.Add("late");
         Action second = () => heard.Add("second");
         var nested = true;
+        Action? once = null;
+        once = () =>
+        {
+            heard.Add("once");
+            list.Remove(once);
+        };
+        list.Add(once);
         list.Add(() =>
         {
             heard.Add("first");
@@ -58,7 +65,7 @@ public sealed class ListenersTests
         list.Add(second);
 
         list.Invoke();
-        Assert.Equal(["first", "first", "late", "second"], heard);
+        Assert.Equal(["once", "first", "first", "late", "second"], heard);
         heard.Clear();
         list.Invoke();
         Assert.Equal(["first", "late", "late"], heard);
@@ -76,6 +83,14 @@ public sealed class ListenersTests
             handlers[i] = v => sum += v + k;
             list.Add(handlers[i]);
         }
+        // One that leaves from its own call and comes back, as units do when an item they wait for arrives.
+        Action<int>? rejoin = null;
+        rejoin = _ =>
+        {
+            list.Remove(rejoin);
+            list.Add(rejoin);
+        };
+        list.Add(rejoin);
         list.Invoke(1);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < 100; round++)
@@ -85,6 +100,6 @@ public sealed class ListenersTests
             list.Invoke(round);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(handlers.Length, list.Count);
+        Assert.Equal(handlers.Length + 1, list.Count);
     }
 }
