@@ -19,7 +19,7 @@ public class SaveAndLevelBenchmarks
     public void Setup()
     {
         Directory.CreateDirectory(_saveDir);
-        _session = GameSession.Start(new World(), new GameLaunchOptions { Headless = true, SaveDir = _saveDir, Seed = 1 });
+        _session = GameSession.Start(new World(), new GameLaunchOptions { Headless = true, SaveDir = _saveDir, Seed = 1, SkipTutorial = true });
         _save = _session.Container.Resolve<SaveSystem>();
         _levels = _session.Container.Resolve<LevelSystem>();
         _game = _session.Container.Resolve<GameSystem>();

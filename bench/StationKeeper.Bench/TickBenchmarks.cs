@@ -40,7 +40,7 @@ public class TickBenchmarks
     public void Setup()
     {
         Directory.CreateDirectory(_saveDir);
-        _session = GameSession.Start(new World(), new GameLaunchOptions { Headless = true, SaveDir = _saveDir, Seed = 3 });
+        _session = GameSession.Start(new World(), new GameLaunchOptions { Headless = true, SaveDir = _saveDir, Seed = 3, SkipTutorial = true });
         var game = _session.Container.Resolve<GameSystem>();
         for (var i = 0; i < 600 && game.GamePaused; i++) _session.Frame(STEP);
         _start = _session.Container.Resolve<PlayerView>().Transform.Position;

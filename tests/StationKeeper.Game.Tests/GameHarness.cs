@@ -14,7 +14,8 @@ namespace StationKeeper.Game.Tests;
 /// <summary>
 /// The real game, headless, on the real Resources, with its own save folder: step frames at the
 /// fixed 1/60 s and look at what happened; walk the player with the same pilot the built-in bot uses;
-/// edit a copy of the Resources before a start. Disposing removes the save folder.
+/// edit a copy of the Resources before a start. Disposing removes the save folder. A new game runs the
+/// tutorial as the shipped settings say; a test of free play passes <c>skipTutorial: true</c>.
 /// </summary>
 public sealed class GameHarness : IDisposable
 {
@@ -22,7 +23,7 @@ public sealed class GameHarness : IDisposable
 
     public GameHarness(string? saveDir = null, string? resourcesDir = null, bool skipTutorial = false, int seed = 1,
         Action<Engine.Container.DiContainer>? beforeFinish = null, bool dev = false,
-        Action<Engine.Container.DiContainer>? beforeInstall = null, bool? tutorial = false)
+        Action<Engine.Container.DiContainer>? beforeInstall = null, bool? tutorial = null)
     {
         OwnsSaveDir = saveDir is null;
         SaveDir = saveDir ?? Path.Combine(Path.GetTempPath(), "sk-test-" + Guid.NewGuid().ToString("N"));

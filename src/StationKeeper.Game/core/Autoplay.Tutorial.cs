@@ -10,7 +10,8 @@ namespace StationKeeper.Game.Core;
 /// <summary>
 /// The bot as a newcomer in the tutorial: it presses the button the finger points at (through the pointer),
 /// stands still while the camera shows something, and walks to what the target arrow (or the player's arrow)
-/// points at. Where the tutorial points at nothing it plays by its usual habits.
+/// points at. What it is pointed at and cannot pay for yet it earns first, keeping that price back; where
+/// the tutorial points at nothing it can do, it plays by its usual habits (it leaves hiring to the guide).
 /// </summary>
 public sealed partial class Autoplay
 {
@@ -33,6 +34,23 @@ public sealed partial class Autoplay
     }
 
     private bool InTutorial => _tutorial is { IsPlaying: true };
+
+    private bool InCourtGuide => _tutorial is { IsPlaying: true, CurrentTutorialId: TutorialSystem.COURT_REGION };
+
+    /// <summary>
+    /// What the guide asks the bot to pay for, which it keeps back from other purchases: the line under the
+    /// finger, or the station for sale under an arrow (or the one an arrow showed last and it has not bought).
+    /// </summary>
+    private float MoneyKeptForTutorial()
+    {
+        if (!InTutorial) return 0f;
+        var kept = _finger is { IsShown: true, Target: { } fingered } ? PriceOf(fingered) : 0f;
+        var pointed = _targetArrow is { State: ArrowState.Show, Target: { } t } ? t
+            : _playerArrow is { IsShowing: true, Target: { } p } ? p
+            : _targetArrow?.LastTarget;
+        if (pointed is not null && StationUnder(pointed) is { IsBought: false } station) kept = MathF.Max(kept, Remaining(station));
+        return kept;
+    }
 
     /// <summary>Presses the button under the finger; true while that press is under way (the bot then stands).</summary>
     private bool FollowTutorialFinger()

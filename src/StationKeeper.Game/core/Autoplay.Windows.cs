@@ -49,10 +49,12 @@ public sealed partial class Autoplay
         return _pressed is not null || _windows.IsPlayerHeld();
     }
 
-    /// <summary>The window a player would deal with first: the main window, else the topmost that holds the player.</summary>
+    /// <summary>The window a player would deal with first: the main window, else an advertisement, else the topmost that holds the player.</summary>
     private BaseWindow? TopWindow()
     {
         if (_windows!.GetWindow<MainWindow>() is { State: not WindowState.Closed } main) return main;
+        // An advertisement is drawn over every other window, even one opened after it: it is dealt with first.
+        if (_windows.GetWindow<AdWindow>() is { State: not WindowState.Closed } ad) return ad;
         var open = _windows.OpenWindows;
         for (var i = open.Count - 1; i >= 0; i--)
         {

@@ -93,20 +93,22 @@ public sealed partial class Autoplay : ITickable
 
     private Vector3? ChooseTarget()
     {
+        // Where the guide points at nothing it can do now, the bot plays by its habits; it hires and upgrades
+        // staff only when the guide asks, and the court guide keeps it to the guide's errands.
         return TutorialGuide()
             ?? CellForFollowers()
             ?? RiotToCalm()
             ?? JudgeForFollowers()
-            ?? (InTutorial ? null : JudgeErrand())
-            ?? (InTutorial ? null : VisitorTurn())
-            ?? (InTutorial ? null : ConvictedForIdleCourt())
+            ?? (InCourtGuide ? null : JudgeErrand())
+            ?? (InCourtGuide ? null : VisitorTurn())
+            ?? (InCourtGuide ? null : ConvictedForIdleCourt())
             ?? RewardErrand()
             ?? NearbyLooseMoney()
             ?? ErrandInOrder()
             ?? (InTutorial ? null : StaffDeskToHire())
             ?? (InTutorial ? null : StaffDeskToUpgrade())
             ?? ConvictedToFetch()
-            ?? (InTutorial ? null : RoomErrand())
+            ?? (InCourtGuide ? null : RoomErrand())
             ?? PrisonerToFetch()
             ?? NearestLooseMoney();
     }
@@ -193,9 +195,10 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
     private Vector3? AffordableZone()
     {
-        // In the tutorial the bot buys only what the guide points at.
-        if (InTutorial) return null;
-        var soft = _game.Soft.Value - MoneyKeptForStaff();
+        // In the court guide the bot buys only what the guide points at; in the first game's guide it also buys
+        // what it can afford beyond what the guide asks it to pay for, as a newcomer building up does.
+        if (InCourtGuide) return null;
+        var soft = _game.Soft.Value - MathF.Max(MoneyKeptForStaff(), MoneyKeptForTutorial());
         var here = _player.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;

@@ -153,6 +153,7 @@ public sealed class GameSession : IDisposable
         RunCounterHooks.Hook(Container, _report.Counters);
         RunCounterHooks.HookWorldUi(Container, _report.WorldUi, _report.Counters);
         HookReport();
+        _tutorialLog = new TutorialRunLog(_world, Container.Resolve<TutorialSystem>());
         if (Options.Autoplay) Autoplay.Start(Container);
     }
 
@@ -172,7 +173,7 @@ public sealed class GameSession : IDisposable
     /// <summary>When the tutorial was finished (or skipped, which happens while the level loads), for the report.</summary>
     private void HookTutorialFinish(GameFlags flags) => flags.FlagChange += (flag, value) =>
     {
-        if (flag == GameFlag.TutorialFinished && value) _tutorialFinishedAt ??= _world.Time.Time;
+        if (flag == GameFlag.TutorialFinished) _tutorialFinishedAt = value ? _tutorialFinishedAt ?? _world.Time.Time : null;
     };
 
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
@@ -189,6 +190,7 @@ public sealed class GameSession : IDisposable
     }
 
     private TutorialSystem? _tutorial;
+    private TutorialRunLog? _tutorialLog;
 
     /// <summary>
     /// The save on the way out (end of the run's time, window closed, Ctrl-C, SIGTERM): the same atomic write as
@@ -229,8 +231,11 @@ public sealed class GameSession : IDisposable
                 ["finished"] = gameFlags.Has(GameFlag.TutorialFinished),
                 ["stepsCompleted"] = tutorial.StepsCompleted,
                 ["secondsInTutorial"] = tutorial.SecondsInTutorial,
-                // Game seconds at which the tutorial was finished (or skipped) in this run; null when it was not.
-                ["finishedAtSeconds"] = _tutorialFinishedAt,
+                // Game seconds at which the tutorial was finished (or skipped) in this run; null while it is not.
+                ["finishedAtSeconds"] = gameFlags.Has(GameFlag.TutorialFinished) ? _tutorialFinishedAt : null,
+                // Each guide that played: finished, when, and after how many guided seconds; then every step started.
+                ["regions"] = _tutorialLog?.Regions(),
+                ["steps"] = _tutorialLog?.Steps,
             },
             ["stations"] = StationsReport(),
             ["staff"] = new Dictionary<string, int>

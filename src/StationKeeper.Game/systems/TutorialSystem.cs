@@ -122,6 +122,14 @@ public partial class TutorialSystem : IGameProgress, IInvoke
     /// <summary>Game seconds spent with a tutorial playing in this run.</summary>
     public float SecondsInTutorial { get; private set; }
 
+    private readonly Dictionary<int, float> _regionSeconds = new();
+
+    /// <summary>Game seconds the tutorial of <paramref name="region"/> has played in this run.</summary>
+    public float SecondsInRegion(int region) => _regionSeconds.TryGetValue(region, out var s) ? s : 0f;
+
+    /// <summary>Raised when a running tutorial finishes (its region).</summary>
+    public event Action<int>? Finished;
+
     /// <summary>The first timer (a case then enough money before the first officer).</summary>
     public GameProgress? FirstTimer => _checkTutorialTimer;
 
@@ -319,6 +327,7 @@ public partial class TutorialSystem : IGameProgress, IInvoke
 
     public void FinishTutorial()
     {
+        var region = _currentTutorialId;
         IsPlaying = false;
         _currentTutorialId = -1;
         _currentStepIndex = -1;
@@ -331,6 +340,7 @@ public partial class TutorialSystem : IGameProgress, IInvoke
         _stepConfigs.Clear();
         _flags.Set(GameFlag.TutorialFinished, true);
         UnsubscribeHandlers();
+        if (region >= 0) Finished?.Invoke(region);
     }
 
     /// <summary>Ends the running step at once (a developer shortcut): the next step starts.</summary>
@@ -343,7 +353,9 @@ public partial class TutorialSystem : IGameProgress, IInvoke
     /// <summary>Counts the time a tutorial plays (called once a frame by the session).</summary>
     public void CountTime(float deltaTime)
     {
-        if (IsPlaying) SecondsInTutorial += deltaTime;
+        if (!IsPlaying) return;
+        SecondsInTutorial += deltaTime;
+        _regionSeconds[_currentTutorialId] = SecondsInRegion(_currentTutorialId) + deltaTime;
     }
 
     /// <summary>Starts the first timer unless it already runs.</summary>

@@ -48,6 +48,9 @@ public sealed class AICarPoliceman : BaseUnitView
     public System.Numerics.Vector3 SpawnPosition => _spawnPosition;
     public NavAgent? Agent => _agent;
 
+    /// <summary>Sent to the register and not yet served there (on his way, queueing, or waiting for it to be built).</summary>
+    public bool IsBoundForRegister { get; private set; }
+
     /// <summary>Standing at the register's service place, waiting to be served.</summary>
     public bool WaitsAtRegister => _policemanState == PolicemanState.Idle && _currentPoint is not null;
 
@@ -85,6 +88,7 @@ public sealed class AICarPoliceman : BaseUnitView
     public void GoToCashRegister()
     {
         Construct();
+        IsBoundForRegister = true;
         if (!_flags.Has(GameFlag.TutorialFinished))
             _events.TriggerEvent(AppEventType.Tutorial, GameEvents.CarPolicemanComesFromTask);
         HeadForRegister();
@@ -198,6 +202,7 @@ public sealed class AICarPoliceman : BaseUnitView
         var point = _currentPoint;
         if (point is null) return;
         if (_onServe is not null) point.OnServe -= _onServe;
+        IsBoundForRegister = false;
         if (!_flags.Has(GameFlag.TutorialFinished))
             _events.TriggerEvent(AppEventType.Tutorial, GameEvents.CarPolicemanServe);
         var register = point.CashRegister ?? _cashRegister;

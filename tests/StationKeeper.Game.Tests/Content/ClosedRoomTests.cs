@@ -9,7 +9,7 @@ public sealed class ClosedRoomTests
     public void The_cash_desks_of_rooms_not_yet_open_are_not_for_sale()
     {
         // A desk on sale behind a closed room's wall would swallow the player's money, or keep them walking into the wall.
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         game.Step();
         var desks = game.Resolve<PointsFactory>().GetPoints().OfType<BuyPointView>().Where(p => p.RoomId != 1).ToList();
         Assert.Equal(2, desks.Count);
@@ -26,7 +26,7 @@ public sealed class ClosedRoomTests
     public void The_second_cash_desk_of_room_1_goes_on_sale_only_once_the_first_cell_is_bought()
     {
         // Before there is any income, a desk taking part payments could swallow the start money for good.
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         game.Step();
         var points = game.Resolve<PointsFactory>().GetPoints();
         var desk = points.OfType<BuyPointView>().Single(p => p.Name == "CashDesk3");

@@ -353,7 +353,7 @@ public sealed class LevelContentTests
                     break;
             }
 
-            var e = Assert.Throws<ContentException>(() => new GameHarness(resourcesDir: resources).Dispose());
+            var e = Assert.Throws<ContentException>(() => new GameHarness(skipTutorial: true, resourcesDir: resources).Dispose());
 
             Assert.StartsWith(Path.ChangeExtension(file, null), e.File);
             Assert.Contains(expected, e.Message);

@@ -13,7 +13,7 @@ public sealed class CompositionRootTests
     [Fact]
     public void The_frame_loop_ticks_the_sixteen_systems_in_binding_order()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         Type[] expected =
         [
             typeof(SimulatedAdNetwork), typeof(CheatsSystem), typeof(BoostSystem), typeof(ConnectionSystem), typeof(PlayerArrow), typeof(TargetArrow),
@@ -27,7 +27,7 @@ public sealed class CompositionRootTests
     [Fact]
     public void Every_system_factory_and_pool_is_bound_once_and_shared()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var c = game.Session.Container;
         Assert.Same(c.Resolve<GameSystem>(), c.Resolve<GameSystem>());
         Assert.Same(game.Session.ProjectContainer.Resolve<GameFlags>(), c.Resolve<GameFlags>());
@@ -50,7 +50,7 @@ public sealed class CompositionRootTests
             foreach (var component in scene["components"]!.AsArray()) component!.AsObject().Remove("_maxText");
             File.WriteAllText(scenePath, scene.ToJsonString());
 
-            using var game = new GameHarness(resourcesDir: resources);
+            using var game = new GameHarness(skipTutorial: true, resourcesDir: resources);
             Assert.Null(game.Session.Container.TryResolve<MaxText>());
             Assert.NotNull(game.Session.Container.TryResolve<PlayerView>());
             Assert.DoesNotContain(game.Session.Installer.TickList, t => t is MaxText);

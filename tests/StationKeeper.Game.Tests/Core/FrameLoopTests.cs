@@ -18,7 +18,7 @@ public sealed class FrameLoopTests
     [Fact]
     public void A_paused_game_advances_no_system_tween_or_deferred_call_and_resumes_where_it_stopped()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         game.Step();
         var system = game.Resolve<GameSystem>();
         Assert.Equal(GameState.Play, system.State);

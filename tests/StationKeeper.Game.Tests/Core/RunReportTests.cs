@@ -7,7 +7,7 @@ public sealed class RunReportTests
     [Fact]
     public void The_report_has_every_field_a_reader_relies_on()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         game.StepSeconds(6f);
         var path = Path.Combine(game.SaveDir, "report.json");
         game.Session.WriteReport(path);

@@ -10,7 +10,7 @@ public sealed class SeededRunTests
     /// <summary>Where the player stood every second of a bot run, with the run's counters at its end.</summary>
     private static (List<Vector3> Path, string Counters) Play(int seed, float seconds)
     {
-        using var game = new GameHarness(seed: seed);
+        using var game = new GameHarness(skipTutorial: true, seed: seed);
         Autoplay.Start(game.Session.Container);
         var player = game.Resolve<PlayerView>();
         var path = new List<Vector3>();

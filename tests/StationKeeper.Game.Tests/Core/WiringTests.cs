@@ -30,7 +30,7 @@ public sealed class WiringTests
     {
         var e = Assert.Throws<InvalidOperationException>(() =>
         {
-            using var game = new GameHarness(beforeInstall: c => c.Omit(omitted));
+            using var game = new GameHarness(skipTutorial: true, beforeInstall: c => c.Omit(omitted));
         });
 
         // "Owner.member needs a T", "Owner.Method needs a T ('parameter')" or "Owner needs a T ('constructor parameter')".
@@ -69,7 +69,7 @@ public sealed class WiringTests
     [Fact]
     public void The_game_starts_with_every_required_member_bound()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         game.StepUntilPlaying();
         game.AssertNoErrors();
         Assert.NotNull(game.Resolve<LevelSystem>().CurrentLevel);

@@ -29,7 +29,7 @@ public sealed class AutoplayTests
     [Fact]
     public void Ten_minutes_of_the_bot_on_level_1_jail_and_serve_prisoners_and_buy_a_cell()
     {
-        using var harness = new GameHarness(seed: 1);
+        using var harness = new GameHarness(skipTutorial: true, seed: 1);
         var points = harness.Resolve<PointsFactory>();
         harness.Step();
         var boughtAtStart = points.GetPoints().Where(p => p is BasePrisonCell { IsBought: true }).ToHashSet();

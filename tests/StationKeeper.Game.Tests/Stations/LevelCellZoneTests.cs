@@ -8,7 +8,7 @@ public sealed class LevelCellZoneTests
     [Fact]
     public void Every_cell_of_level_1_keeps_its_hand_over_zone_out_of_physics_until_it_is_bought()
     {
-        using var harness = new GameHarness(seed: 1);
+        using var harness = new GameHarness(skipTutorial: true, seed: 1);
         harness.Step();
         var cells = harness.Resolve<PointsFactory>().GetPoints().OfType<BasePrisonCell>().ToList();
         Assert.NotEmpty(cells);

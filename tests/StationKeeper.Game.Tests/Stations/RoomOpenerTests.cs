@@ -122,7 +122,8 @@ public sealed class RoomOpenerTests
     {
         using (var skipped = RoomsPlay.NewGame(r => GameHarness.EditLevelComponent(r, "ExpandOpener", c => c["_areaPointType"] = 0)))
             Assert.True(skipped.Named<NewAreaPoint>("ExpandOpener").PriceShown);
-        using var w = RoomsPlay.NewGame(r => GameHarness.EditLevelComponent(r, "ExpandOpener", c => c["_areaPointType"] = 0), skipTutorial: false);
+        // Not skipped, in a build that starts new games past their tutorial (the tutorial's own steps would set the room's look).
+        using var w = RoomsPlay.NewGame(r => GameHarness.EditLevelComponent(r, "ExpandOpener", c => c["_areaPointType"] = 0), skipTutorial: false, tutorial: false);
         var room = w.Named<NewAreaPoint>("ExpandOpener");
         Assert.Equal(AreaPointType.None, room.AreaPointType1);
         Assert.False(room.PriceShown);

@@ -9,13 +9,13 @@ using StationKeeper.Game.UI;
 namespace StationKeeper.Game.Tests.Stations;
 
 /// <summary>
-/// The real level from a new game without a tutorial, played through the joystick: opening rooms and
+/// The real level from a new game (the tutorial skipped unless a test asks for it), played through the joystick: opening rooms and
 /// buying their stations by standing in their zones, fetching items from generators.
 /// </summary>
 internal static class RoomsPlay
 {
     /// <summary>A game on the real level, past its loading screen and, for a saved game, its main menu (Play pressed).</summary>
-    public static CoreLoopWorld NewGame(Action<string>? editResources = null, string? saveDir = null, int seed = 7, bool skipTutorial = true, bool? tutorial = false)
+    public static CoreLoopWorld NewGame(Action<string>? editResources = null, string? saveDir = null, int seed = 7, bool skipTutorial = true, bool? tutorial = null)
     {
         var w = new CoreLoopWorld(seed, editResources, fixture: null, saveDir: saveDir, skipTutorial: skipTutorial, tutorial: tutorial);
         var windows = w.Harness.StartOnHud();

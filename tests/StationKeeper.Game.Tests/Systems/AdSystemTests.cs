@@ -17,7 +17,7 @@ public sealed class AdSystemTests
     [InlineData(SimulatedAdOutcome.NotReady, false, 0)]
     public void Every_rewarded_request_is_answered_exactly_once_with_its_analytics(SimulatedAdOutcome outcome, bool success, int analyticsEvents)
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         game.StartOnHud();
         var ads = game.Resolve<AdSystem>();
         game.Resolve<SimulatedAdNetwork>().Script(outcome);
@@ -37,7 +37,7 @@ public sealed class AdSystemTests
     [Fact]
     public void A_cancelled_request_never_pays_when_a_later_one_succeeds()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         game.StartOnHud();
         var ads = game.Resolve<AdSystem>();
         var network = game.Resolve<SimulatedAdNetwork>();
@@ -54,7 +54,7 @@ public sealed class AdSystemTests
     [Fact]
     public void With_ads_removed_a_reward_is_granted_at_once_without_analytics_and_an_interstitial_is_only_requested()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         game.StartOnHud();
         game.Resolve<GameFlags>().Set(GameFlag.AllAdsRemoved, true);
         var ads = game.Resolve<AdSystem>();
@@ -73,7 +73,7 @@ public sealed class AdSystemTests
     [Fact]
     public void The_rewarded_window_counts_down_and_pays_when_it_ends_while_closing_it_early_forfeits_the_reward()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         var ads = game.Resolve<AdSystem>();
         var network = game.Resolve<SimulatedAdNetwork>();

@@ -11,7 +11,7 @@ public sealed class GameSystemTests
     [Fact]
     public void A_new_game_starts_at_level_1_minute_1_with_the_start_money_and_plays_once_loaded()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var system = game.Resolve<GameSystem>();
         var balance = game.Resolve<GameBalanceConfigs>().DefaultBalance;
         var factory = game.Resolve<GameParamFactory>();
@@ -35,7 +35,7 @@ public sealed class GameSystemTests
     [Fact]
     public void Currencies_add_spend_and_check_without_bounds_and_the_batches_count_whole_amounts()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var system = game.Resolve<GameSystem>();
         var start = system.Soft.Value;
 
@@ -83,7 +83,7 @@ public sealed class GameSystemTests
 
     private static void SpendInRoom(string resources, int roomId, SoftReceivedPlace expected)
     {
-        using var game = new GameHarness(resourcesDir: resources);
+        using var game = new GameHarness(skipTutorial: true, resourcesDir: resources);
         var system = game.Resolve<GameSystem>();
         var levels = game.Resolve<LevelSystem>();
 
@@ -118,7 +118,7 @@ public sealed class GameSystemTests
     [Fact]
     public void Each_unpaused_minute_is_one_level_and_the_money_batches_empty_every_30_seconds()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var system = game.Resolve<GameSystem>();
         system.AddCurrency(GameParamType.Soft, 10f, SoftReceivedPlace.cashier_1_room_1);
 

@@ -9,7 +9,7 @@ public sealed class InterRepeatSystemTests
     [Fact]
     public void Pacing_waits_for_the_first_reward_case_then_shows_on_idle_and_at_most_once_per_interact_timeout()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         game.StartOnHud();
         var flags = game.Resolve<GameFlags>();
         // A game without the tutorial marks the upgrade window as seen, which keeps interstitials away; this test wants them.
@@ -48,7 +48,7 @@ public sealed class InterRepeatSystemTests
     [Fact]
     public void The_upgrade_window_flag_keeps_every_interstitial_away()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         game.StartOnHud();
         var flags = game.Resolve<GameFlags>();
         Assert.True(flags.Has(GameFlag.OpenedUpgradeWindow));

@@ -34,7 +34,7 @@ public sealed class LevelSystemTests : IDisposable
     public void A_level_number_above_the_last_designed_level_plays_the_last_one()
     {
         AddLevels(2, 3);
-        using var game = new GameHarness(resourcesDir: _resources);
+        using var game = new GameHarness(skipTutorial: true, resourcesDir: _resources);
         var levels = game.Resolve<LevelSystem>();
         Assert.Equal(1, levels.CurrentLevel!.Id);
         game.Resolve<GameBalanceConfigs>().DefaultBalance.MaxLevels = 3;
@@ -59,7 +59,7 @@ public sealed class LevelSystemTests : IDisposable
     [Fact]
     public void A_missing_level_template_warns_and_loads_nothing_and_at_start_up_stops_the_game_naming_the_template_list()
     {
-        using (var game = new GameHarness(resourcesDir: _resources))
+        using (var game = new GameHarness(skipTutorial: true, resourcesDir: _resources))
         {
             var levels = game.Resolve<LevelSystem>();
             game.Resolve<GameBalanceConfigs>().DefaultBalance.MaxLevels = 4;
@@ -76,7 +76,7 @@ public sealed class LevelSystemTests : IDisposable
 
         var prefabsPath = Path.Combine(_resources, "Prefabs.json");
         File.WriteAllText(prefabsPath, """{ "_prefabsPath": ["Prefabs", "Levels"], "_prefabs": [] }""");
-        var e = Assert.Throws<ContentException>(() => new GameHarness(resourcesDir: _resources).Dispose());
+        var e = Assert.Throws<ContentException>(() => new GameHarness(skipTutorial: true, resourcesDir: _resources).Dispose());
         Assert.Equal("Prefabs.json", e.File);
         Assert.Contains("level 1", e.Problem);
     }
@@ -84,7 +84,7 @@ public sealed class LevelSystemTests : IDisposable
     [Fact]
     public void Restarting_keeps_the_level_and_its_objects_and_drops_pending_deferred_calls()
     {
-        using var game = new GameHarness(resourcesDir: _resources);
+        using var game = new GameHarness(skipTutorial: true, resourcesDir: _resources);
         var levels = game.Resolve<LevelSystem>();
         var level = levels.CurrentLevel!;
         var fired = false;
@@ -105,7 +105,7 @@ public sealed class LevelSystemTests : IDisposable
     [Fact]
     public void Destroying_the_level_forgets_it_everywhere_and_stops_tracking_its_rooms()
     {
-        using var game = new GameHarness(resourcesDir: _resources);
+        using var game = new GameHarness(skipTutorial: true, resourcesDir: _resources);
         var levels = game.Resolve<LevelSystem>();
         var level = levels.CurrentLevel!;
         var trigger = level.RoomEnterListeners[1];
@@ -125,7 +125,7 @@ public sealed class LevelSystemTests : IDisposable
     [Fact]
     public void The_shipped_level_has_its_spawn_and_leave_points_and_one_trigger_per_room()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var level = game.Resolve<LevelSystem>().CurrentLevel!;
         Assert.NotNull(level.PlayerSpawnPoint);
         Assert.NotNull(level.LeavePrisonerPoint);
@@ -153,7 +153,7 @@ public sealed class LevelSystemTests : IDisposable
         }
         AddLevels(2);
 
-        using var game = new GameHarness(resourcesDir: _resources);
+        using var game = new GameHarness(skipTutorial: true, resourcesDir: _resources);
         var level = game.Resolve<LevelSystem>().CurrentLevel!;
 
         Assert.True(game.Resolve<ProjectSettings>().DevBuild);

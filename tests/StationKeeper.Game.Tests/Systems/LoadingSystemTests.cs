@@ -28,7 +28,7 @@ public sealed class LoadingSystemTests
     public void A_full_run_reports_one_sixth_to_one_then_the_game_plays_and_starts()
     {
         StartupProbe? probe = null;
-        using var game = new GameHarness(beforeFinish: c =>
+        using var game = new GameHarness(skipTutorial: true, beforeFinish: c =>
         {
             c.BindSingle<StartupProbe>(nonLazy: false);
             probe = c.Resolve<StartupProbe>();
@@ -50,7 +50,7 @@ public sealed class LoadingSystemTests
     [Fact]
     public void The_level_list_runs_only_the_level_step_and_reloads_the_level()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var loading = game.Resolve<LoadingSystem>();
         var levels = game.Resolve<LevelSystem>();
         var first = levels.CurrentLevel;
@@ -74,14 +74,14 @@ public sealed class LoadingSystemTests
         var resources = GameHarness.CopyResources();
         try
         {
-            using (var first = new GameHarness(resourcesDir: resources))
+            using (var first = new GameHarness(skipTutorial: true, resourcesDir: resources))
             {
                 first.Resolve<GameFlags>().Set(GameFlag.TutorialSaveStep1, true);
                 first.Resolve<GameSystem>().AddCurrency(GameParamType.Soft, 1000f, SoftReceivedPlace.none);
                 first.Resolve<SaveSystem>().Save();
 
                 string? seenAtSaveLoaded = null;
-                using var second = new GameHarness(saveDir: first.SaveDir, resourcesDir: resources, beforeFinish: c =>
+                using var second = new GameHarness(skipTutorial: true, saveDir: first.SaveDir, resourcesDir: resources, beforeFinish: c =>
                 {
                     c.Resolve<GameFlags>().FlagChange += (flag, on) =>
                     {
@@ -103,7 +103,7 @@ public sealed class LoadingSystemTests
     [Fact]
     public void The_unscheduled_steps_end_on_their_own_terms_and_the_privacy_step_remembers_the_acceptance()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         var c = game.Session.Container;
         var store = c.Resolve<Engine.Storage.SettingsStore>();
@@ -132,7 +132,7 @@ public sealed class LoadingSystemTests
     [Fact]
     public void A_defeat_restarts_the_level_one_second_later_and_a_victory_does_nothing_by_itself()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var levels = game.Resolve<LevelSystem>();
         var end = game.Resolve<EndLevelSystem>();
         var restarts = 0;

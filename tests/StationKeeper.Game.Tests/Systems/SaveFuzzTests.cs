@@ -35,7 +35,7 @@ public sealed class SaveFuzzTests
                 var (kind, stored) = Mutate(random, saveDir);
                 kinds[kind] = kinds.GetValueOrDefault(kind) + 1;
                 var context = $"round {round} ({kind})";
-                using var game = new GameHarness(saveDir: saveDir, seed: round);
+                using var game = new GameHarness(skipTutorial: true, saveDir: saveDir, seed: round);
                 game.Step(10);
 
                 var errors = game.Log.Errors.Select(e => e.Message).ToList();

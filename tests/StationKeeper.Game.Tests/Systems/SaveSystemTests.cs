@@ -40,7 +40,7 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void An_unchanged_game_is_not_written_again_but_a_snapshot_removed_from_the_store_is()
     {
-        using var game = new GameHarness(saveDir: _saveDir);
+        using var game = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         game.StepSeconds(3.1f);
         var first = StoredSnapshot();
         Assert.NotNull(first);
@@ -64,7 +64,7 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void The_first_snapshot_is_written_3_seconds_after_loading_and_never_while_loading()
     {
-        using var game = new GameHarness(saveDir: _saveDir);
+        using var game = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         Assert.Null(StoredSnapshot());
         game.StepSeconds(2.9f);
         Assert.Null(StoredSnapshot());
@@ -90,7 +90,7 @@ public sealed class SaveSystemTests : IDisposable
     [Fact]
     public void A_second_run_restores_flags_and_game_parameters_before_the_level_and_upgrades_after_it()
     {
-        using (var first = new GameHarness(saveDir: _saveDir))
+        using (var first = new GameHarness(skipTutorial: true, saveDir: _saveDir))
         {
             var flags = first.Resolve<GameFlags>();
             flags.Set(GameFlag.CashierBought, true);
@@ -107,7 +107,7 @@ public sealed class SaveSystemTests : IDisposable
         }
 
         float? softWhenSaveLoaded = null;
-        using var second = new GameHarness(saveDir: _saveDir, beforeFinish: c =>
+        using var second = new GameHarness(skipTutorial: true, saveDir: _saveDir, beforeFinish: c =>
             c.Resolve<LevelSystem>().OnLoadedLevel += () =>
                 softWhenSaveLoaded ??= c.Resolve<GameParamFactory>().GetParamValue<GameSystem>(GameParamType.Soft));
 
@@ -137,7 +137,7 @@ public sealed class SaveSystemTests : IDisposable
         snapshot.FlagData.Flags.Add(GameFlag.TutorialFinished);
         StoreSnapshot(snapshot.Encode());
 
-        using var run = new GameHarness(saveDir: _saveDir);
+        using var run = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         var system = run.Resolve<GameSystem>();
         Assert.Equal(321f, system.Soft.Value);
         Assert.Equal(1, system.Level);
@@ -155,7 +155,7 @@ public sealed class SaveSystemTests : IDisposable
         snapshot.GameData.Params.Add(new GameParamsData { Type = GameParamType.Soft, Value = 5000f });
         StoreSnapshot(snapshot.Encode());
 
-        using var run = new GameHarness(saveDir: _saveDir);
+        using var run = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         Assert.Empty(FlagsBeyondPlay(run.Resolve<GameFlags>()));
         Assert.Equal(run.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft, run.Resolve<GameSystem>().Soft.Value);
         Assert.Equal("{}", File.ReadAllText(SettingsFile).Trim());
@@ -175,7 +175,7 @@ public sealed class SaveSystemTests : IDisposable
             var settingsPath = Path.Combine(resources, "ProjectSettings.json");
             File.WriteAllText(settingsPath, File.ReadAllText(settingsPath).Replace("\"ClearSaves\": false", "\"ClearSaves\": true"));
 
-            using var run = new GameHarness(saveDir: _saveDir, resourcesDir: resources);
+            using var run = new GameHarness(skipTutorial: true, saveDir: _saveDir, resourcesDir: resources);
             Assert.True(run.Resolve<ProjectSettings>().ClearSaves);
             Assert.Empty(FlagsBeyondPlay(run.Resolve<GameFlags>()));
             Assert.Equal(run.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft, run.Resolve<GameSystem>().Soft.Value);
@@ -195,7 +195,7 @@ public sealed class SaveSystemTests : IDisposable
     {
         StoreSnapshot(text);
 
-        using (var run = new GameHarness(saveDir: _saveDir))
+        using (var run = new GameHarness(skipTutorial: true, saveDir: _saveDir))
         {
             var warning = Assert.Single(run.Log.Warnings, w => w.Message.StartsWith("(0004) Error. Load preview save. "));
             Assert.True(warning.Message.Length > "(0004) Error. Load preview save. ".Length);
@@ -211,7 +211,7 @@ public sealed class SaveSystemTests : IDisposable
         }
 
         // The next start reads the fresh snapshot without complaint and keeps the old copy.
-        using var again = new GameHarness(saveDir: _saveDir);
+        using var again = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         Assert.DoesNotContain(again.Log.Warnings, w => w.Message.StartsWith("(0004)"));
         Assert.Single(UnreadableCopies());
     }
@@ -231,7 +231,7 @@ public sealed class SaveSystemTests : IDisposable
                 """)));
 
             (int Id, PointType Type, int Level, bool Bought, int Paid)[] before;
-            using (var first = new GameHarness(saveDir: _saveDir, resourcesDir: resources))
+            using (var first = new GameHarness(skipTutorial: true, saveDir: _saveDir, resourcesDir: resources))
             {
                 first.Resolve<GameFlags>().Set(GameFlag.TutorialSaveStep1, true);
                 var zones = first.Resolve<PointsFactory>().GetPointsViewTypeOf(PointType.BuyPoint).Where(IsProbe).ToArray();
@@ -250,7 +250,7 @@ public sealed class SaveSystemTests : IDisposable
                 Assert.All(stored, p => Assert.Equal(1, p.Region));
             }
 
-            using var second = new GameHarness(saveDir: _saveDir, resourcesDir: resources);
+            using var second = new GameHarness(skipTutorial: true, saveDir: _saveDir, resourcesDir: resources);
             var after = second.Resolve<PointsFactory>().GetPointsViewTypeOf(PointType.BuyPoint).Where(IsProbe)
                 .Select(z => (z.ID, z.Type, z.Level, z.IsBought, z.GetRemainingMoney())).ToArray();
             Assert.Equal(before, after);

@@ -33,7 +33,7 @@ public sealed class SaveValidationTests : IDisposable
     private GameHarness LoadExpectingOneReset(string text, string named)
     {
         SavedGameFixture.Store(_saveDir, text);
-        var game = new GameHarness(saveDir: _saveDir);
+        var game = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         try
         {
             var warning = Assert.Single(game.Log.Warnings);
@@ -83,7 +83,7 @@ public sealed class SaveValidationTests : IDisposable
 
         // The next autosave writes the repaired game, which the next start reads without a word.
         game.StepSeconds(3.1f);
-        using var again = new GameHarness(saveDir: _saveDir);
+        using var again = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         Assert.Empty(again.Log.Warnings);
         Assert.Equal(expected, again.Resolve<GameParamFactory>().GetParamValue<GameSystem>(type));
     }
@@ -96,7 +96,7 @@ public sealed class SaveValidationTests : IDisposable
     public void Values_at_the_edges_of_their_range_are_kept(GameParamType type, string json)
     {
         SavedGameFixture.Store(_saveDir, WithGameParam(type, json));
-        using var game = new GameHarness(saveDir: _saveDir);
+        using var game = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         Assert.Empty(game.Log.Warnings);
         Assert.Equal(float.Parse(json, System.Globalization.CultureInfo.InvariantCulture), game.Resolve<GameParamFactory>().GetParamValue<GameSystem>(type));
         Assert.Empty(Kept(SaveSystem.INVALID_PREFIX));
@@ -180,7 +180,7 @@ public sealed class SaveValidationTests : IDisposable
         root["_pointsDataStr"]!["Points"]!.AsArray().Add(JsonNode.Parse("""{"Region":1,"Id":3,"Level":-7,"IsBought":true,"Type":999,"RemainingMoney":-1}"""));
         SavedGameFixture.Store(_saveDir, SavedGameFixture.Close(root));
 
-        using var game = new GameHarness(saveDir: _saveDir);
+        using var game = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         Assert.Empty(game.Log.Warnings);
         Assert.Empty(Kept(SaveSystem.KEY + "."));
         SavedGameFixture.AssertUsable(game, "unknown kinds");
@@ -194,7 +194,7 @@ public sealed class SaveValidationTests : IDisposable
         root["_flagsDataStr"] = JsonNode.Parse("{\"Flags\":[" + string.Join(",", Enumerable.Range(0, 61)) + "]}");
         SavedGameFixture.Store(_saveDir, SavedGameFixture.Close(root));
 
-        using var game = new GameHarness(saveDir: _saveDir);
+        using var game = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         Assert.Equal(2, game.Log.Warnings.Count(w => w.Message.StartsWith(RESET) && w.Message.Contains("the tutorial's own")));
         var flags = game.Resolve<GameFlags>();
         Assert.DoesNotContain(GameFlag.SpawnForTutorial, flags.GetAllFlags());
@@ -218,7 +218,7 @@ public sealed class SaveValidationTests : IDisposable
         if (!progress)
         {
             // A new game as the tutorial leaves it before its first save point: start money, nothing bought by the player.
-            var start = new GameHarness(saveDir: Path.Combine(_saveDir, "probe"));
+            var start = new GameHarness(skipTutorial: true, saveDir: Path.Combine(_saveDir, "probe"));
             var startSoft = start.Resolve<GameBalanceConfigs>().DefaultBalance.StartSoft;
             start.Dispose();
             root["_gameDataStr"]!["Params"]!.AsArray().First(p => (int)p!["Type"]! == 1)!["Value"] = startSoft;
@@ -229,7 +229,7 @@ public sealed class SaveValidationTests : IDisposable
         var text = SavedGameFixture.Close(root);
         SavedGameFixture.Store(_saveDir, text);
 
-        using var game = new GameHarness(saveDir: _saveDir);
+        using var game = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         Assert.Equal(0, game.Resolve<PointsFactory>().GetPoints().Count(p => p.IsBought && p.Level > 0));
         var kept = Kept(SaveSystem.DISCARDED_PREFIX);
         if (progress) Assert.Equal(text, File.ReadAllText(Assert.Single(kept)));
@@ -244,7 +244,7 @@ public sealed class SaveValidationTests : IDisposable
         store.SetInt(SaveSystem.KEY, 5);
         store.Flush();
 
-        using var game = new GameHarness(saveDir: _saveDir);
+        using var game = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         Assert.Single(game.Log.Warnings, w => w.Message.StartsWith("(0004) Error. Load preview save. "));
         Assert.Equal("5", File.ReadAllText(Assert.Single(Kept(SaveSystem.UNREADABLE_PREFIX))));
     }
@@ -252,7 +252,7 @@ public sealed class SaveValidationTests : IDisposable
     [Fact]
     public void The_autosave_writes_at_most_once_a_wall_clock_second_and_the_exit_save_writes_what_is_pending()
     {
-        using var game = new GameHarness(saveDir: _saveDir);
+        using var game = new GameHarness(skipTutorial: true, saveDir: _saveDir);
         var save = game.Resolve<SaveSystem>();
         var store = game.Resolve<SettingsStore>();
         var wall = TimeSpan.FromHours(1);

@@ -59,7 +59,7 @@ public sealed class StartupDataTests : IDisposable
             case "no level listed": File.WriteAllText(PathOf("Prefabs.json"), """{ "_prefabsPath": ["Prefabs", "Levels"], "_prefabs": [] }"""); break;
         }
 
-        var e = Assert.Throws<ContentException>(() => new GameHarness(resourcesDir: _resources).Dispose());
+        var e = Assert.Throws<ContentException>(() => new GameHarness(skipTutorial: true, resourcesDir: _resources).Dispose());
 
         Assert.StartsWith(Path.ChangeExtension(file, null), e.File);
         Assert.Contains(expected, e.Message);

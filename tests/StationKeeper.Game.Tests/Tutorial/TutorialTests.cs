@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json.Nodes;
 using StationKeeper.Game.Core;
+using StationKeeper.Game.Tests.Stations;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
 using StationKeeper.Game.UI;
@@ -350,13 +351,97 @@ public sealed class TutorialTests
         finally { Cleanup(h); }
     }
 
-    [Theory]
-    [InlineData(null, false, false)]
-    [InlineData(true, true, true)]
-    [InlineData(false, false, false)]
-    public void A_new_game_runs_the_tutorial_by_the_project_settings_unless_the_launch_says_otherwise(bool? launch, bool runs, bool courtGuide)
+    /// <summary>Plays on with the developer shortcut until the step of <paramref name="key"/> runs.</summary>
+    private static void FinishStepsUntil(TutorialSystem t, int key)
     {
-        using var h = new GameHarness(tutorial: launch);
+        for (var i = 0; i < 60 && t.IsPlaying && t.CurrentStep?.StepId != key; i++) t.FinishCurrentStep();
+        Assert.Equal(key, t.CurrentStep?.StepId);
+    }
+
+    [Fact]
+    public void Waiting_for_the_second_room_moves_on_at_once_when_the_player_bought_it_before_that_step()
+    {
+        using var w = RoomsPlay.NewGame(skipTutorial: false);
+        var t = Tutorial(w.Harness);
+        Assert.True(t.IsPlaying);
+        FinishStepsUntil(t, 24);
+        // The guide shows the room's price; the player buys it during the camera's look, before the wait begins.
+        w.Open("VisitorsOpener");
+        FinishStepsUntil(t, 24);
+        t.FinishCurrentStep();
+        Assert.Equal(26, Key(w.Harness));
+        w.Harness.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(true, 30)]
+    [InlineData(false, 31)]
+    public void Serving_the_car_policeman_waits_while_he_heads_for_the_register_and_is_skipped_when_he_was_served_already(bool sentToRegister, int keyAfter)
+    {
+        var h = Start();
+        try
+        {
+            var t = Tutorial(h);
+            FinishStepsUntil(t, 29);
+            var car = h.Resolve<PointsFactory>().GetPoints().OfType<PoliceCarPoint>().Single();
+            // Back from his task the car sends him to the register (which raises what step 29 waits for);
+            // otherwise the step ends with him back at the car, as after a service that came first.
+            if (sentToRegister) car.Cop!.GoToCashRegister();
+            else t.FinishCurrentStep();
+            Assert.Equal(keyAfter, Key(h));
+            h.AssertNoErrors();
+        }
+        finally { Cleanup(h); }
+    }
+
+    [Fact]
+    public void The_report_gives_a_finish_time_only_while_finished_and_each_guide_with_its_own_guided_seconds()
+    {
+        var h = Start();
+        try
+        {
+            JsonNode Report()
+            {
+                var path = Path.Combine(h.SaveDir, "report.json");
+                h.Session.WriteReport(path);
+                return JsonNode.Parse(File.ReadAllText(path))!["tutorial"]!;
+            }
+            var t = Tutorial(h);
+            h.StepSeconds(2f);
+            var playing = Report();
+            Assert.False((bool)playing["finished"]!);
+            Assert.Null(playing["finishedAtSeconds"]);
+            Assert.False((bool)playing["regions"]!["1"]!["finished"]!);
+            Assert.Equal("StartTutorial", (string)playing["steps"]![0]!["action"]!);
+
+            for (var i = 0; i < 60 && t.IsPlaying; i++) t.FinishCurrentStep();
+            var finished = Report();
+            Assert.True((bool)finished["finished"]!);
+            var at = (double)finished["finishedAtSeconds"]!;
+            Assert.Equal(at, (double)finished["regions"]!["1"]!["finishedAtSeconds"]!, 1);
+            Assert.InRange((double)finished["regions"]!["1"]!["secondsInTutorial"]!, 1.5, at + 0.1);
+            Assert.Equal([1], finished["steps"]!.AsArray().Select(s => (int)s!["region"]!).Distinct());
+
+            // The court guide takes the finish back until its own end; the first game's guide stays finished.
+            t.StartTutorial(TutorialSystem.COURT_REGION, 1);
+            var court = Report();
+            Assert.False((bool)court["finished"]!);
+            Assert.Null(court["finishedAtSeconds"]);
+            Assert.True((bool)court["regions"]!["1"]!["finished"]!);
+            Assert.False((bool)court["regions"]!["3"]!["finished"]!);
+            h.AssertNoErrors();
+        }
+        finally { Cleanup(h); }
+    }
+
+    [Theory]
+    [InlineData(null, false, true, true)]
+    [InlineData(null, true, false, false)]
+    [InlineData(true, false, true, true)]
+    [InlineData(false, false, false, false)]
+    public void A_new_game_runs_the_tutorial_by_the_project_settings_unless_the_launch_says_otherwise(bool? launch, bool skip, bool runs, bool courtGuide)
+    {
+        using var h = new GameHarness(tutorial: launch, skipTutorial: skip);
         h.Step(5);
         var t = Tutorial(h);
         Assert.Equal(runs, t.IsPlaying);

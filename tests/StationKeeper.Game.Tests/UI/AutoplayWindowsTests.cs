@@ -12,12 +12,12 @@ public sealed class AutoplayWindowsTests
         var saveDir = Path.Combine(Path.GetTempPath(), "sk-botwin-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var first = new GameHarness(saveDir: saveDir))
+            using (var first = new GameHarness(skipTutorial: true, saveDir: saveDir))
             {
                 first.StartOnHud();
                 first.Resolve<SaveSystem>().Save();
             }
-            using var game = new GameHarness(saveDir: saveDir);
+            using var game = new GameHarness(skipTutorial: true, saveDir: saveDir);
             var bot = Autoplay.Start(game.Session.Container);
             game.StepUntilPlaying();
             var windows = game.Resolve<WindowsSystem>();
@@ -37,6 +37,16 @@ public sealed class AutoplayWindowsTests
             game.StepSeconds(2f);
             Assert.Equal([true], answers);
             Assert.Equal(WindowState.Closed, ad.State);
+
+            // A reward window that opens while an advertisement still shows lies under the advertisement: the
+            // bot closes the advertisement first and then takes the reward, instead of pressing at a covered button.
+            var taken = 0;
+            game.Resolve<AdSystem>().ShowReward(AdPlacement.RewardedCase, answers.Add);
+            Assert.NotNull(windows.OpenWindow<RewardWindow>(new RewardWindowData { Placement = AdPlacement.RewardedCase, BaseReward = 10, AdReward = 30, GetRewardCallback = () => taken++ }));
+            game.StepSeconds(ad.CountdownSeconds + 4f);
+            Assert.Equal(WindowState.Closed, ad.State);
+            Assert.Equal(WindowState.Closed, windows.GetWindow<RewardWindow>()!.State);
+            Assert.Equal(1, taken);
 
             Assert.NotNull(windows.OpenWindow<GameSettingsWindow>());
             game.StepSeconds(8f);

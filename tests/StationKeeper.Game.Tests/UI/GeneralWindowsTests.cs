@@ -13,7 +13,7 @@ public sealed class GeneralWindowsTests
     public void Retrying_without_a_connection_listens_once_and_closes_the_window_on_the_first_success_only()
     {
         var handler = new ScriptedHandler();
-        using var game = new GameHarness(beforeFinish: c => c.BindInstance<HttpMessageHandler>(handler));
+        using var game = new GameHarness(skipTutorial: true, beforeFinish: c => c.BindInstance<HttpMessageHandler>(handler));
         var windows = game.StartOnHud();
         var window = windows.OpenWindow<NoConnectionWindow>()!;
         var answers = 0;
@@ -50,7 +50,7 @@ public sealed class GeneralWindowsTests
         try
         {
             var opened = new List<Uri>();
-            using (var game = new GameHarness(saveDir: saveDir))
+            using (var game = new GameHarness(skipTutorial: true, saveDir: saveDir))
             {
                 game.World.SetService<ILinkOpener>(new RecordingOpener(opened));
                 var windows = game.StartOnHud();
@@ -69,7 +69,7 @@ public sealed class GeneralWindowsTests
                 Assert.False(settings.AdDebuggerButton!.GameObject.ActiveSelf);
                 game.AssertNoErrors();
             }
-            using (var again = new GameHarness(saveDir: saveDir))
+            using (var again = new GameHarness(skipTutorial: true, saveDir: saveDir))
             {
                 var prefs = again.Resolve<GameSettings>();
                 Assert.True(prefs.IsMuteMusic);
@@ -102,7 +102,7 @@ public sealed class GeneralWindowsTests
     [Fact]
     public void The_victory_window_opened_without_a_reward_gives_nothing_and_moves_on_a_level()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         var gameSystem = game.Resolve<GameSystem>();
         var soft = gameSystem.Soft.Value;

@@ -11,7 +11,7 @@ public sealed class SoundTests
     public void Clicks_are_heard_unless_sounds_are_off_and_the_music_follows_its_toggle()
     {
         var output = new RecordingOutput();
-        using var game = new GameHarness(beforeFinish: c => c.World!.SetService<IAudioOutput>(output));
+        using var game = new GameHarness(skipTutorial: true, beforeFinish: c => c.World!.SetService<IAudioOutput>(output));
         var windows = game.StartOnHud();
         var sounds = game.Resolve<SoundSystem>();
         Assert.Equal(sounds.Effects.Count, output.Loaded);
@@ -37,7 +37,7 @@ public sealed class SoundTests
     [Fact]
     public void A_game_without_an_audio_device_counts_its_sounds_and_plays_them_nowhere()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         var sounds = game.Resolve<SoundSystem>();
         game.Click(windows.GetWindow<GameWindow>()!.SettingsButton!);

@@ -15,7 +15,7 @@ public sealed class WindowLayoutTests
     [InlineData(Language.Ru)]
     public void Every_window_fits_every_screen_its_buttons_never_cover_each_other_and_its_texts_fit_their_boxes(Language language)
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         var localization = game.Resolve<Localization>();
         localization.SetLanguage(language);

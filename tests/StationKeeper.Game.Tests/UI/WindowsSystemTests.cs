@@ -16,7 +16,7 @@ public sealed class WindowsSystemTests
     public void A_new_game_shows_the_loading_screen_filling_to_full_then_the_hud_and_each_window_says_opened_and_closed_once()
     {
         var events = new List<string>();
-        using var game = new GameHarness(beforeFinish: c =>
+        using var game = new GameHarness(skipTutorial: true, beforeFinish: c =>
         {
             var windows = c.Resolve<WindowsSystem>();
             windows.WindowOpenedEvent += w => events.Add("open " + w.GetType().Name);
@@ -45,7 +45,7 @@ public sealed class WindowsSystemTests
     [Fact]
     public void The_settings_button_opens_a_stacked_window_that_holds_the_player_and_escape_the_backdrop_or_the_close_button_close_it()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         var hud = windows.GetWindow<GameWindow>()!;
         var settings = windows.GetWindow<GameSettingsWindow>()!;
@@ -92,7 +92,7 @@ public sealed class WindowsSystemTests
     [Fact]
     public void A_second_stacked_window_is_returned_unopened_and_is_the_one_ticked_and_the_open_one_cannot_open_twice()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         var settings = windows.OpenWindow<GameSettingsWindow>();
         Assert.NotNull(settings);
@@ -117,7 +117,7 @@ public sealed class WindowsSystemTests
     [Fact]
     public void A_window_that_declines_to_open_is_not_stacked_so_the_player_is_not_held_for_good()
     {
-        using var game = new GameHarness(beforeFinish: c =>
+        using var game = new GameHarness(skipTutorial: true, beforeFinish: c =>
         {
             var ui = c.Resolve<SceneData>().UI!;
             var go = new GameObject("Declining");
@@ -138,7 +138,7 @@ public sealed class WindowsSystemTests
     [Fact]
     public void While_the_tutorial_has_chosen_a_button_every_other_click_is_ignored_and_its_first_click_lifts_the_gate()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         var settings = windows.OpenWindow<GameSettingsWindow>()!;
         game.SettleWindows();
@@ -165,7 +165,7 @@ public sealed class WindowsSystemTests
     [Fact]
     public void A_window_without_animations_of_its_own_pops_with_a_copy_of_the_scene_template()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         var template = game.Resolve<SceneData>().GameObject.GetComponentInChildren<UIScaleAnimation>(includeInactive: true)!;
         var anim = Assert.Single(windows.GetWindow<GameSettingsWindow>()!.Animations);
@@ -179,7 +179,7 @@ public sealed class WindowsSystemTests
     [Fact]
     public void Returning_hud_elements_the_hud_does_not_have_from_the_overlay_is_skipped()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         windows.MoveToOverlay(GamePlayElement.SkillsButton);
         windows.ReturnFromOverlay(GamePlayElement.Res1, GamePlayElement.SkillsButton);
@@ -192,7 +192,7 @@ public sealed class WindowsSystemTests
     [InlineData(true, 100000f)]
     public void The_hud_money_button_gives_money_only_in_a_development_build(bool dev, float gained)
     {
-        using var game = new GameHarness(dev: dev);
+        using var game = new GameHarness(skipTutorial: true, dev: dev);
         var windows = game.StartOnHud();
         var soft = game.Resolve<GameSystem>().Soft;
         var before = soft.Value;
@@ -204,7 +204,7 @@ public sealed class WindowsSystemTests
     [Fact]
     public void The_hud_money_label_truncates_while_the_main_window_shortens()
     {
-        using var game = new GameHarness();
+        using var game = new GameHarness(skipTutorial: true);
         var windows = game.StartOnHud();
         var soft = game.Resolve<GameSystem>().Soft;
         soft.SetValue(1234.9f, true);
@@ -222,7 +222,7 @@ public sealed class WindowsSystemTests
     [Fact]
     public void A_full_screen_window_outside_the_stack_closes_the_open_stacked_window_while_the_hud_stays()
     {
-        using var game = new GameHarness(beforeFinish: c =>
+        using var game = new GameHarness(skipTutorial: true, beforeFinish: c =>
         {
             var go = new GameObject("FullScreen");
             go.Transform.SetParent(c.Resolve<SceneData>().UI!, false);

@@ -23,9 +23,9 @@ internal sealed class CoreLoopWorld : IDisposable
 
     /// <param name="fixture">The level to play as level 1; none plays the real level.</param>
     /// <param name="saveDir">A save folder to keep between two worlds (a reload); by default the harness's own.</param>
-    /// <param name="skipTutorial">Start as with --skip-tutorial (otherwise as a new game that has no tutorial to play).</param>
-    /// <param name="tutorial">Start as with --tutorial (the guides on), when <paramref name="skipTutorial"/> is off.</param>
-    public CoreLoopWorld(int seed = 5, Action<string>? editResources = null, string? fixture = FIXTURE, string? saveDir = null, bool skipTutorial = true, bool? tutorial = false)
+    /// <param name="skipTutorial">Start as with --skip-tutorial (otherwise as a new game, which runs the tutorial the settings ask for).</param>
+    /// <param name="tutorial">When <paramref name="skipTutorial"/> is off: true starts as with --tutorial (the guides on), false as a build that ships without them; none follows the settings.</param>
+    public CoreLoopWorld(int seed = 5, Action<string>? editResources = null, string? fixture = FIXTURE, string? saveDir = null, bool skipTutorial = true, bool? tutorial = null)
     {
         _resources = fixture is null ? GameHarness.CopyResources() : GameHarness.CopyResourcesWithLevel1(fixture);
         EnsurePlayerSpeed(_resources);

@@ -455,6 +455,7 @@ public partial class TutorialSystem
 
     private StepEnd WaitForBuyRoom(TutorialConfig c)
     {
+        var bought = Marker(TutorialTarget.SecondRoom) is { } room && AreaOf(room) is { IsBought: true };
         var resumed = _flags.Has(GameFlag.TutorialSaveStep10);
         if (resumed)
         {
@@ -467,7 +468,8 @@ public partial class TutorialSystem
         Later(HideTargetArrow, 5f);
         _playerArrow.Hide();
         CloseTip();
-        return StepEnd.On(GameEvents.BuySecondRoom);
+        // Bought already (before this step began): nothing is left to wait for.
+        return bought ? StepEnd.Next : StepEnd.On(GameEvents.BuySecondRoom);
     }
 
     private StepEnd GoToResourcePickPoint(TutorialConfig c)
@@ -507,6 +509,10 @@ public partial class TutorialSystem
 
     private Action<BasePointView>? _onCarBought;
 
+    /// <summary>The police car's policeman, when the level has the car.</summary>
+    private AICarPoliceman? CarPoliceman() =>
+        Marker(TutorialTarget.GiveResources) is { } give && StationOf<PoliceCarPoint>(give) is { Cop: { } cop } ? cop : null;
+
     private void OnCarBought(BasePointView point)
     {
         if (point is not PoliceCarPoint car) return;
@@ -530,6 +536,8 @@ public partial class TutorialSystem
     private StepEnd GoToCarPolicemanServePoint(TutorialConfig c)
     {
         if (Marker(TutorialTarget.CarPolicmanServePoint) is not { } marker) return StepEnd.Next;
+        // Served already (before this step began): there is no one left to serve.
+        if (CarPoliceman() is { IsBoundForRegister: false }) return StepEnd.Next;
         LookAtStation(marker);
         ArrowsTo(marker, playerOffsetZero: false);
         Tip(c);
