@@ -85,15 +85,23 @@ public sealed class CellTests
         Assert.Equal(before + added, places.Value);
     }
 
-    [Fact]
-    public void A_rioting_prisoner_is_calmed_by_the_player_standing_at_the_riot_spot_and_serves_on()
+    /// <summary>A prisoner the player has led into the first cell (the street stopped).</summary>
+    private static (CoreLoopWorld W, AIUnit Unit, BasePrisonCell Cell) PrisonerInFirstCell()
     {
-        using var w = new CoreLoopWorld();
+        var w = new CoreLoopWorld();
         w.StopStreet();
         var unit = w.Arrive(UnitSkinType.Prisoner2);
         w.WalkInto(unit);
         var cell = w.Cell(0);
         cell.TryPutCriminal(w.Player);
+        return (w, unit, cell);
+    }
+
+    [Fact]
+    public void A_rioting_prisoner_is_calmed_by_the_player_standing_at_the_riot_spot_and_serves_on()
+    {
+        var (w, unit, cell) = PrisonerInFirstCell();
+        using var _ = w;
         w.Run(1f);
         var served = unit.StayTimer!.CurrentValue;
 
@@ -124,12 +132,8 @@ public sealed class CellTests
     [Fact]
     public void A_riot_that_starts_while_the_bot_already_stands_on_the_riot_spot_is_calmed_by_the_bot_stepping_out_and_back_in()
     {
-        using var w = new CoreLoopWorld();
-        w.StopStreet();
-        var unit = w.Arrive(UnitSkinType.Prisoner2);
-        w.WalkInto(unit);
-        var cell = w.Cell(0);
-        cell.TryPutCriminal(w.Player);
+        var (w, unit, cell) = PrisonerInFirstCell();
+        using var _ = w;
         Assert.True(w.WalkTo(cell.AggressiveZone!.Transform.Position, 0.3f));
         w.Stand(0.5f);
 
