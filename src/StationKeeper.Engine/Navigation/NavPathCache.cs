@@ -3,16 +3,17 @@ namespace StationKeeper.Engine.Navigation;
 /// <summary>
 /// The cell paths the grid found lately, by start and goal cell. A search from the same start to the same goal
 /// over the same floor finds the same path, so it is answered from here; any change of the floor empties it.
-/// Paths are kept one after another in one buffer, made once; when it or the table is full, everything kept is
-/// dropped and filling starts again, so keeping paths never allocates after the first.
+/// Paths are kept one after another in one buffer, made at the first search; when it or the table is full,
+/// everything kept is dropped and filling starts again, so keeping paths never allocates after the first. An
+/// hour of the bot's play asks about three thousand distinct ways over one floor, and all of them fit.
 /// </summary>
 internal sealed class NavPathCache
 {
-    public const int CAPACITY = 256;
-    public const int CELLS = 16_384;
+    public const int CAPACITY = 4096;
+    public const int CELLS = 1 << 18;
 
-    private readonly Dictionary<long, int> _slotByKey = new(CAPACITY);
-    private readonly Entry[] _entries = new Entry[CAPACITY];
+    private readonly Dictionary<long, int> _slotByKey = new();
+    private Entry[] _entries = Array.Empty<Entry>();
     private int[] _cells = Array.Empty<int>();
     private int _count;
     private int _used;
@@ -52,7 +53,12 @@ internal sealed class NavPathCache
     public void Add(int start, int goal, List<int> cells, NavPathStatus status)
     {
         if (cells.Count > CELLS) return;
-        if (_cells.Length == 0) _cells = new int[CELLS];
+        if (_cells.Length == 0)
+        {
+            _cells = new int[CELLS];
+            _entries = new Entry[CAPACITY];
+            _slotByKey.EnsureCapacity(CAPACITY);
+        }
         if (_count == CAPACITY || _used + cells.Count > CELLS) Clear();
         var slot = _count++;
         cells.CopyTo(_cells, _used);

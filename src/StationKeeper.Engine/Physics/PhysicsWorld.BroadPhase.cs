@@ -51,9 +51,13 @@ public sealed partial class PhysicsWorld
             {
                 var t = _walk.Pop();
                 if (t.SubtreeColliders <= 0) continue;
-                var list = t.GameObject.Components;
-                for (var k = 0; k < list.Count; k++)
-                    if (list[k] is Collider { IsRegistered: true } c) MarkDirty(c);
+                // An object whose colliders never joined physics has no listener lists: nothing of its own to mark.
+                if (t.GameObject.TriggerListeners is not null)
+                {
+                    var list = TriggerListeners.Of(t.GameObject).Colliders;
+                    for (var k = 0; k < list.Count; k++)
+                        if (list[k].IsRegistered) MarkDirty(list[k]);
+                }
                 for (var k = 0; k < t.ChildCount; k++) _walk.Push(t.GetChild(k));
             }
         }

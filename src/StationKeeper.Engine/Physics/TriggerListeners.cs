@@ -4,7 +4,7 @@ namespace StationKeeper.Engine.Physics;
 
 /// <summary>
 /// The components of one object that hear its touches, by kind, in component order, with their places in the
-/// object's component list; built again only when components come or go.
+/// object's component list, and its colliders; built again only when components come or go.
 /// </summary>
 internal sealed class TriggerListeners
 {
@@ -16,6 +16,7 @@ internal sealed class TriggerListeners
     public readonly List<int> StayAt = new();
     public readonly List<Component> Exit = new();
     public readonly List<int> ExitAt = new();
+    public readonly List<Collider> Colliders = new();
 
     public static TriggerListeners Of(GameObject go)
     {
@@ -33,6 +34,7 @@ internal sealed class TriggerListeners
         StayAt.Clear();
         Exit.Clear();
         ExitAt.Clear();
+        Colliders.Clear();
         var list = go.Components;
         for (var i = 0; i < list.Count; i++)
         {
@@ -52,6 +54,7 @@ internal sealed class TriggerListeners
                 Exit.Add(c);
                 ExitAt.Add(i);
             }
+            if (c is Collider collider) Colliders.Add(collider);
         }
     }
 }

@@ -156,6 +156,27 @@ public sealed class Listeners<T> : ListenerList<Action<T>>
     }
 }
 
+/// <summary>Subscribers with two arguments.</summary>
+public sealed class Listeners<T1, T2> : ListenerList<Action<T1, T2>>
+{
+    public void Invoke(T1 arg1, T2 arg2)
+    {
+        var items = BeginCall(out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                Reached(i);
+                if (items[i] is { } listener) listener(arg1, arg2);
+            }
+        }
+        finally
+        {
+            EndCall();
+        }
+    }
+}
+
 /// <summary>Subscribers with three arguments.</summary>
 public sealed class Listeners<T1, T2, T3> : ListenerList<Action<T1, T2, T3>>
 {

@@ -59,7 +59,7 @@ public sealed partial class Autoplay
             {
                 SERVE => RegisterToServe(),
                 COLLECT => TrayToCollect(),
-                _ => AffordableZone(),
+                _ => AffordableZone() ?? (InTutorial ? null : StaffDeskToUpgrade()),
             };
             if (target is not null) return target;
         }

@@ -4,7 +4,11 @@ using StationKeeper.Game.Units;
 
 namespace StationKeeper.Game.Core;
 
-/// <summary>The bot's riot sense: a prisoner rioting in a cell is calmed by standing still on the cell's riot spot.</summary>
+/// <summary>
+/// The bot's riot sense: a prisoner rioting in a cell is calmed by stepping onto the cell's riot spot and
+/// standing still. A riot that starts while the bot already stands there (it stayed after calming the last
+/// one) waits for a step in: the bot steps out and back in, as a player would.
+/// </summary>
 public sealed partial class Autoplay
 {
     /// <summary>The riot spot of the nearest cell whose prisoner riots.</summary>
@@ -21,6 +25,6 @@ public sealed partial class Autoplay
             best = zone.Transform.Position;
             bestDistance = d;
         }
-        return best;
+        return best is { } spot ? Reenter(spot) : null;
     }
 }

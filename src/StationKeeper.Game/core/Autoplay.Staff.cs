@@ -17,32 +17,47 @@ namespace StationKeeper.Game.Core;
 /// </summary>
 public sealed partial class Autoplay
 {
-    /// <summary>Bought as soon as affordable, in this order.</summary>
+    /// <summary>
+    /// Hired as soon as affordable, in this order: the first of each kind of staff a room has work for (each
+    /// takes walking off the player's hands), the room's cashiers included once the room is open.
+    /// </summary>
     private static readonly (GameParamType Type, int Room, int UpToLevel)[] HIRES =
     [
         (GameParamType.SecurityCount, 1, 2),
         (GameParamType.CashierRoom1, 1, 2),
         (GameParamType.ClerkCount, 2, 2),
+        (GameParamType.CashierRoom2, 2, 2),
+        (GameParamType.AssistantCount, 3, 2),
+        (GameParamType.CashierRoom3, 3, 2),
     ];
 
     /// <summary>An upgrade is bought when the money covers this many times its price (the rest is kept for stations).</summary>
     private const float UPGRADE_MARGIN = 1.5f;
 
-    /// <summary>Bought when the money covers the margin times the price, in this order.</summary>
+    /// <summary>
+    /// Bought when the money covers the margin times the price, the first affordable in this order: what
+    /// raises income first (room income, more staff), then what saves walking and waiting (staff capacity
+    /// and speed, service speed), then the player's own skills.
+    /// </summary>
     private static readonly (GameParamType Type, int Room)[] UPGRADES =
     [
         (GameParamType.Room1Income, 1),
-        (GameParamType.SecurityCapacity, 1),
         (GameParamType.SecurityCount, 1),
-        (GameParamType.PlayerSpeed, 1),
+        (GameParamType.Room2Income, 2),
+        (GameParamType.Room3Income, 3),
+        (GameParamType.ClerkCount, 2),
+        (GameParamType.AssistantCount, 3),
+        (GameParamType.SecurityCapacity, 1),
         (GameParamType.SecuritySpeed, 1),
         (GameParamType.Room1Speed, 1),
-        (GameParamType.CashierRoom2, 2),
-        (GameParamType.AssistantCount, 3),
-        (GameParamType.CriminalCapacity, 1),
+        (GameParamType.Room2Speed, 2),
+        (GameParamType.Room3Speed, 3),
         (GameParamType.ClerkSpeed, 2),
-        (GameParamType.Room2Income, 2),
+        (GameParamType.AssistantSpeed, 3),
+        (GameParamType.PlayerSpeed, 1),
+        (GameParamType.CriminalCapacity, 1),
         (GameParamType.ItemCapacity, 1),
+        (GameParamType.CollectRange, 1),
     ];
 
     private AIPoliceSystem? _police;
@@ -51,7 +66,8 @@ public sealed partial class Autoplay
     private GameFlags? _flags;
     private UIEventSystem? _ui;
     private GameParamType _wish = GameParamType.None;
-    private readonly List<BuyPointView> _room1DeskZones = new();
+    private Vector3? _wishDesk;
+    private readonly List<(int Room, CashRegisterPoint Register, BuyPointView? Zone)> _deskZones = new();
     private int _deskZonesOf = -1;
 
     private void AttachStaff(DiContainer container)
@@ -91,9 +107,26 @@ public sealed partial class Autoplay
             var (type, room, upTo) = HIRES[i];
             if (_police.GetLevel(type) >= upTo || !CanBuy(type, 1f)) continue;
             if (DeskOf(room) is not { } desk) continue;
-            _wish = type;
-            return desk;
+            return Wish(type, desk);
         }
+        return null;
+    }
+
+    private Vector3 Wish(GameParamType type, Vector3 desk)
+    {
+        _wish = type;
+        _wishDesk = desk;
+        return desk;
+    }
+
+    /// <summary>
+    /// The desk the bot set off for, while what it wants there is still on offer and paid for: once on its way
+    /// it goes through with the purchase rather than turning back to a register or tray.
+    /// </summary>
+    private Vector3? DeskErrandUnderWay()
+    {
+        if (_wishDesk is { } desk && _wish != GameParamType.None && CanBuy(_wish, 1f)) return desk;
+        _wishDesk = null;
         return null;
     }
 
@@ -109,8 +142,7 @@ public sealed partial class Autoplay
         {
             var (type, room) = UPGRADES[i];
             if (!CanBuy(type, UPGRADE_MARGIN, reserve) || DeskOf(room) is not { } desk) continue;
-            _wish = type;
-            return desk;
+            return Wish(type, desk);
         }
         return null;
     }
@@ -123,10 +155,17 @@ public sealed partial class Autoplay
         {
             var type = UPGRADES[i].Type;
             var level = UpgradePlayerSystem.IsPlayerSkill(type) || UpgradePlayerSystem.IsRoomParam(type) ? _upgrades?.GetLevel(type) ?? 1 : _police?.GetLevel(type) ?? 1;
-            var hired = type == GameParamType.SecurityCount ? 1 : 0;
-            n += Math.Max(0, level - 1 - hired);
+            n += Math.Max(0, level - 1 - HiredLevels(type));
         }
         return n;
+    }
+
+    /// <summary>Levels of <paramref name="type"/> the bot takes as hires rather than upgrades.</summary>
+    private static int HiredLevels(GameParamType type)
+    {
+        for (var i = 0; i < HIRES.Length; i++)
+            if (HIRES[i].Type == type) return HIRES[i].UpToLevel - 1;
+        return 0;
     }
 
     /// <summary>The bot would buy <paramref name="type"/> now: it is on offer and the money beyond <paramref name="reserve"/> covers <paramref name="times"/> its price.</summary>
@@ -140,7 +179,9 @@ public sealed partial class Autoplay
         return type switch
         {
             GameParamType.SecurityCount => HasFreePad(UnitType.AIPolicemanSecurity) && BoughtCells() >= 1,
-            GameParamType.CashierRoom1 => BoughtRoom1Registers() >= 2 && _units is not null && _units.GetAllSecurityPoliceman().Count > 0,
+            GameParamType.CashierRoom1 => BoughtRegisters(1) >= 2 && _units is not null && _units.GetAllSecurityPoliceman().Count > 0,
+            GameParamType.CashierRoom2 => BoughtRegisters(2) >= 1,
+            GameParamType.CashierRoom3 => BoughtRegisters(3) >= 1,
             GameParamType.ClerkCount => HasFreePad(UnitType.AIPolicemanClerk),
             GameParamType.AssistantCount => HasFreePad(UnitType.AIPolicemanAssistant),
             _ => true,
@@ -156,21 +197,24 @@ public sealed partial class Autoplay
         return n;
     }
 
-    /// <summary>Room-1 cash desks bought (a desk's purchase zone is its register's parent); the zones are looked up once per level.</summary>
-    private int BoughtRoom1Registers()
+    /// <summary>Cash desks of <paramref name="room"/> bought (a desk's purchase zone is its register's parent; a register without one comes with its room); the zones are looked up once per level.</summary>
+    private int BoughtRegisters(int room)
     {
         var points = _points.GetPoints();
         if (_deskZonesOf != points.Count)
         {
             _deskZonesOf = points.Count;
-            _room1DeskZones.Clear();
+            _deskZones.Clear();
             for (var i = 0; i < points.Count; i++)
-                if (points[i] is CashRegisterPoint { RoomId: 1 } register && register.GameObject.GetComponentInParent<BuyPointView>() is { } zone)
-                    _room1DeskZones.Add(zone);
+                if (points[i] is CashRegisterPoint register)
+                    _deskZones.Add((register.RoomId, register, register.GameObject.GetComponentInParent<BuyPointView>()));
         }
         var n = 0;
-        for (var i = 0; i < _room1DeskZones.Count; i++)
-            if (_room1DeskZones[i].IsBought) n++;
+        for (var i = 0; i < _deskZones.Count; i++)
+        {
+            var (roomId, register, zone) = _deskZones[i];
+            if (roomId == room && (zone?.IsBought ?? register.GameObject.ActiveInHierarchy)) n++;
+        }
         return n;
     }
 

@@ -94,7 +94,9 @@ public sealed partial class Autoplay : ITickable
     private Vector3? ChooseTarget()
     {
         // Where the guide points at nothing it can do now, the bot plays by its habits; it hires and upgrades
-        // staff only when the guide asks, and the court guide keeps it to the guide's errands.
+        // staff only when the guide asks, and the court guide keeps it to the guide's errands. Out of the guide
+        // a hire it can pay comes before serving and collecting (staff take that work over), and an upgrade is
+        // bought when buying is its errand and no station is in reach, or when nothing else is to be done.
         return TutorialGuide()
             ?? CellForFollowers()
             ?? RiotToCalm()
@@ -104,8 +106,8 @@ public sealed partial class Autoplay : ITickable
             ?? (InCourtGuide ? null : ConvictedForIdleCourt())
             ?? RewardErrand()
             ?? NearbyLooseMoney()
+            ?? (InTutorial ? null : StaffDeskToHire() ?? DeskErrandUnderWay())
             ?? ErrandInOrder()
-            ?? (InTutorial ? null : StaffDeskToHire())
             ?? (InTutorial ? null : StaffDeskToUpgrade())
             ?? ConvictedToFetch()
             ?? (InCourtGuide ? null : RoomErrand())

@@ -128,8 +128,8 @@ public sealed class AIPolicemanSecurity : PoliceStaffView, IUnitOwner
     {
         if (!ReferenceEquals(_currentCriminal, unit)) StopListening(_currentCriminal);
         _currentCriminal = unit;
-        unit.OnChangeOwner -= _onCriminalOwnerChanged;
-        unit.OnChangeOwner += _onCriminalOwnerChanged;
+        unit.OnChangeOwner.Remove(_onCriminalOwnerChanged);
+        unit.OnChangeOwner.Add(_onCriminalOwnerChanged);
         _atSpawn = false;
         SetDestination(unit.Transform.Position);
         SetPolicemanState(AIPolicemanSecurityState.GoToCriminal);
@@ -166,7 +166,7 @@ public sealed class AIPolicemanSecurity : PoliceStaffView, IUnitOwner
     /// <summary>The unit it walks to (or just took) changed owner: its own take goes on to a cell, anyone else's sends it back.</summary>
     private void OnCriminalOwnerChanged(AIUnit unit, IUnitOwner? owner)
     {
-        unit.OnChangeOwner -= _onCriminalOwnerChanged;
+        unit.OnChangeOwner.Remove(_onCriminalOwnerChanged);
         if (ReferenceEquals(owner, this))
         {
             TryFindCell();
@@ -260,7 +260,7 @@ public sealed class AIPolicemanSecurity : PoliceStaffView, IUnitOwner
     private void StopListening(AIUnit? unit)
     {
         if (unit is null) return;
-        unit.OnChangeOwner -= _onCriminalOwnerChanged;
+        unit.OnChangeOwner.Remove(_onCriminalOwnerChanged);
         unit.OnMoveToCell.Remove(_onCriminalInCell);
     }
 

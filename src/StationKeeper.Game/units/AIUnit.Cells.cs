@@ -16,7 +16,7 @@ public partial class AIUnit
         HideBubble();
         seat.SetFree(false);
         _myOwner = cell;
-        OnChangeOwner?.Invoke(this, cell);
+        OnChangeOwner.Invoke(this, cell);
         _selectCycle?.SetActive(false);
         _currentCell = cell;
         _currentPrisonSeat = seat;
@@ -91,7 +91,7 @@ public partial class AIUnit
         SetState(UnitState.MovingToCell, 0f);
         SetLayerWeight(1, 0f);
         NormalizeSpeed();
-        OnChangeOwner?.Invoke(this, judgePoint);
+        OnChangeOwner.Invoke(this, judgePoint);
     }
 
     /// <summary>Reached its court seat (or cell seat): faces the way the seat does and starts serving.</summary>

@@ -40,7 +40,7 @@ public partial class AIUnit
         }
         RaiseTutorial(GameEvents.TakePrisoner);
         _interactiveView?.DeactivateCollider();
-        OnChangeOwner?.Invoke(this, _myOwner);
+        OnChangeOwner.Invoke(this, _myOwner);
         if (_skin == UnitSkinType.Convicted) _currentConvictedSeat?.SetFree(true);
         else _currentPrisonSeat?.SetFree(true);
     }

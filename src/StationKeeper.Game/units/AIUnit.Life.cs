@@ -136,7 +136,7 @@ public partial class AIUnit
         _timers.Clear();
         ReleaseWorldUi();
         if (_agent is not null) _agent.Enabled = false;
-        OnChangeOwner = null;
+        OnChangeOwner.Clear();
         OnMoveToCell.Clear();
         OnLeaving = null;
         OnJudgement = null;

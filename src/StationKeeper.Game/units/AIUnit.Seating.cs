@@ -87,13 +87,13 @@ public partial class AIUnit
             case UnitSkinType.Prisoner1 or UnitSkinType.Prisoner2:
                 SetState(UnitState.Waiting, 0f);
                 if (_currentPrisonSeat is not null) Transform.Position = _currentPrisonSeat.Position;
-                OnChangeOwner?.Invoke(this, _myOwner);
+                OnChangeOwner.Invoke(this, _myOwner);
                 break;
             case UnitSkinType.Convicted:
                 SetState(UnitState.Waiting, 0f);
                 if (_currentConvictedSeat is not null) Transform.Position = _currentConvictedSeat.Position;
                 OnCollider();
-                OnChangeOwner?.Invoke(this, _myOwner);
+                OnChangeOwner.Invoke(this, _myOwner);
                 break;
             case UnitSkinType.Visitor:
                 SetState(UnitState.VisitorSeat, 0f);
@@ -103,7 +103,7 @@ public partial class AIUnit
                 RaiseTutorial(GameEvents.PrisonerArrived);
                 SetState(UnitState.Waiting, 0f);
                 if (_currentPrisonSeat is not null) Transform.Position = _currentPrisonSeat.Position;
-                OnChangeOwner?.Invoke(this, _myOwner);
+                OnChangeOwner.Invoke(this, _myOwner);
                 break;
             case UnitSkinType.Prisoner_Bane or UnitSkinType.Prisoner_Joker:
                 SetState(UnitState.Idle, 0f);

@@ -121,7 +121,7 @@ public partial class AIUnit : BaseUnitView, IInvoke
     private InvokeCallback? _livingCallback;
     private Action<CollectableItem, IStorage?, IStorage?>? _onTransactionEnd;
 
-    public event Action<AIUnit, IUnitOwner?>? OnChangeOwner;
+    public readonly Listeners<AIUnit, IUnitOwner?> OnChangeOwner = new();
     public readonly Listeners<AIUnit> OnMoveToCell = new();
     public event Action<AIUnit>? OnLeaving;
     public event Action<AIUnit>? OnJudgement;

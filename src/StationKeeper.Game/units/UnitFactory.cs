@@ -209,7 +209,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
         unit.SetSeat(seat);
         unit.OnLeaving += _onLeaving;
-        unit.OnChangeOwner += _onChangeOwner;
+        unit.OnChangeOwner.Add(_onChangeOwner);
         unit.OnMoveToCell.Add(_onMoveToCell);
         unit.OnPaid += _onPaid;
         if (unit.Skin == UnitSkinType.Prisoner2) unit.OnDecreaseCounter += _onDecreaseCounter;
@@ -261,7 +261,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         if (config is null) return null;
         var unit = SpawnCivilian(config, from.Position, from.Position, from.Rotation);
         unit.OnLeaving += _onLeaving;
-        unit.OnChangeOwner += _onChangeOwner;
+        unit.OnChangeOwner.Add(_onChangeOwner);
         unit.OnPaid += _onPaid;
         _units.Add(unit);
         OnPrisonerSpawned?.Invoke(unit);
@@ -293,8 +293,8 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         unit.SetSeat(seat);
         unit.OnLeaving -= _onLeaving;
         unit.OnLeaving += _onLeaving;
-        unit.OnChangeOwner -= _onChangeOwner;
-        unit.OnChangeOwner += _onChangeOwner;
+        unit.OnChangeOwner.Remove(_onChangeOwner);
+        unit.OnChangeOwner.Add(_onChangeOwner);
         unit.GoTo(unit.Transform.Position, seat.Position, unit.Transform.Rotation, false);
         unit.SetPosition(seat.Position);
         if (!_units.Contains(unit)) _units.Add(unit);
@@ -335,7 +335,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
             unit.SetOwner(court, true);
             unit.SetConvictedSeat(seat);
-            unit.OnChangeOwner += _onChangeOwner;
+            unit.OnChangeOwner.Add(_onChangeOwner);
             unit.OnLeaving += _onLeaving;
             unit.OnPaid += _onPaid;
             _units.Add(unit);
@@ -418,7 +418,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         if (_zone1.Remove(unit)) _zone1PrisonersCount = Math.Max(0, _zone1PrisonersCount - 1);
         if (_zone2.Remove(unit)) _zone2PrisonersCount = Math.Max(0, _zone2PrisonersCount - 1);
         unit.OnDecreaseCounter -= _onDecreaseCounter;
-        unit.OnChangeOwner -= _onChangeOwner;
+        unit.OnChangeOwner.Remove(_onChangeOwner);
         unit.OnLeaving -= _onLeaving;
         unit.OnMoveToCell.Remove(_onMoveToCell);
         unit.OnPaid -= _onPaid;

@@ -59,11 +59,14 @@ public sealed class NavPathCacheTests
         // The same queries again in another order, then the first ones once more (long since dropped from the cache).
         var again = queries.OrderBy(_ => random.Next()).Concat(queries.Take(40)).ToList();
 
-        // Asked twice in a row, the second answer comes from the cache at least.
+        // Asked twice in a row, the second answer comes from the cache at least. The reference grid's kept paths
+        // are emptied before each of its answers (rewriting a cell as it is counts as a floor change): a search.
+        var reference = Maze(3);
         foreach (var (start, goal) in queries.Concat(again).SelectMany(q => new[] { q, q }))
         {
             var kept = Search(grid, start, goal, out var keptStatus);
-            var fresh = Search(Maze(3), start, goal, out var freshStatus);
+            reference.ClearRegion(0, 0, 0, 0, reference.Blocked[0]);
+            var fresh = Search(reference, start, goal, out var freshStatus);
             Assert.Equal(freshStatus, keptStatus);
             Assert.Equal(fresh, kept);
         }

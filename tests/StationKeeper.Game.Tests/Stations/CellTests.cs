@@ -85,15 +85,23 @@ public sealed class CellTests
         Assert.Equal(before + added, places.Value);
     }
 
-    [Fact]
-    public void A_rioting_prisoner_is_calmed_by_the_player_standing_at_the_riot_spot_and_serves_on()
+    /// <summary>A prisoner the player has led into the first cell (the street stopped).</summary>
+    private static (CoreLoopWorld W, AIUnit Unit, BasePrisonCell Cell) PrisonerInFirstCell()
     {
-        using var w = new CoreLoopWorld();
+        var w = new CoreLoopWorld();
         w.StopStreet();
         var unit = w.Arrive(UnitSkinType.Prisoner2);
         w.WalkInto(unit);
         var cell = w.Cell(0);
         cell.TryPutCriminal(w.Player);
+        return (w, unit, cell);
+    }
+
+    [Fact]
+    public void A_rioting_prisoner_is_calmed_by_the_player_standing_at_the_riot_spot_and_serves_on()
+    {
+        var (w, unit, cell) = PrisonerInFirstCell();
+        using var _ = w;
         w.Run(1f);
         var served = unit.StayTimer!.CurrentValue;
 
@@ -118,6 +126,24 @@ public sealed class CellTests
         Assert.True(unit.IsWasAngry());
         w.Run(2f);
         Assert.Equal(0f, w.Player.GetAnimatorFloat(AnimationFloat.Hand), 2);
+        w.Harness.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_riot_that_starts_while_the_bot_already_stands_on_the_riot_spot_is_calmed_by_the_bot_stepping_out_and_back_in()
+    {
+        var (w, unit, cell) = PrisonerInFirstCell();
+        using var _ = w;
+        Assert.True(w.WalkTo(cell.AggressiveZone!.Transform.Position, 0.3f));
+        w.Stand(0.5f);
+
+        unit.StartAggressiveBehaviour();
+        w.Stand(2f);
+        // Standing on: nothing happens, the riot waits for a step onto the spot.
+        Assert.Same(unit, cell.CurrentPrisoner);
+        Autoplay.Start(w.Harness.Session.Container);
+        Assert.True(w.RunUntil(() => cell.CurrentPrisoner is null, 10f), "the bot stood on the riot spot and the riot went on");
+        Assert.True(w.RunUntil(() => unit.State == UnitState.Waiting, 2f), $"the calmed prisoner is {unit.State}");
         w.Harness.AssertNoErrors();
     }
 }
