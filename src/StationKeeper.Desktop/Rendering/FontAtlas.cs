@@ -4,8 +4,9 @@ using StationKeeper.Engine.Diagnostics;
 namespace StationKeeper.Desktop.Rendering;
 
 /// <summary>
-/// A font's glyphs rasterised into one atlas image with its mipmaps. Only memory work, no drawing, so it runs on
-/// a worker thread while the window opens; <see cref="FontLibrary"/> then makes the texture from it.
+/// A font's glyphs rasterised into one atlas image with its mipmaps made here, in memory, rather than by the
+/// graphics driver (which takes a tenth of a second over an atlas this size the first time);
+/// <see cref="FontLibrary"/> then makes the texture from it.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
@@ -46,8 +47,6 @@ internal sealed unsafe class FontAtlas : IDisposable
                 var image = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GLYPH_PADDING, 0);
                 if (image.Data != null && recs != null)
                 {
-                    // Mipmaps made here rather than by the graphics driver, which takes a tenth of a second
-                    // over an atlas this size the first time.
                     Raylib.ImageMipmaps(ref image);
                     return new FontAtlas(path, size, codepoints.Length, glyphs, recs, image);
                 }

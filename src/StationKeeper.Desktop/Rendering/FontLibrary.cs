@@ -47,7 +47,7 @@ internal sealed class FontLibrary : IDisposable
         Font = Raylib.GetFontDefault();
     }
 
-    /// <summary>Finds the machine's font and rasterises the game's letters from it; memory work only, for any thread.</summary>
+    /// <summary>Finds the machine's font and rasterises the game's letters from it (memory work, no drawing).</summary>
     public static FontAtlas? Rasterise()
     {
         var path = FindFontFile();

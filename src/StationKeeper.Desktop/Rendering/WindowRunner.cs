@@ -33,12 +33,10 @@ internal static class WindowRunner
     /// </summary>
     public static GameWindow Open(HostOptions options, DisplaySettings display)
     {
-        // The letters are rasterised on a worker thread while the window opens.
-        Task<FontAtlas?>? font = null;
+        FontAtlas? font = null;
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            font = Task.Run(FontLibrary.Rasterise);
             if (!DisplayProbe.CanOpenWindow(out var reason))
                 return GameWindow.Failed($"The game window could not be opened: {reason}. Run with --headless, or start a display (for example with xvfb-run).");
             var fps = display.TargetFrameRate > 0 ? display.TargetFrameRate : DEFAULT_FPS;
@@ -50,7 +48,9 @@ internal static class WindowRunner
             // Escape closes the game's open window, not the program.
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(fps);
-            return GameWindow.Opened(fps, font.GetAwaiter().GetResult());
+            // The window library's own calls stay on this thread: it is not safe to use while it opens the window.
+            font = FontLibrary.Rasterise();
+            return GameWindow.Opened(fps, font);
         }
         catch (Exception e)
         {
@@ -58,9 +58,8 @@ internal static class WindowRunner
         }
         finally
         {
-            // Not taken by a window (it did not open, or failed after): freed.
-            if (font is { IsCompletedSuccessfully: true }) font.Result?.Dispose();
-            else font?.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+            // Not taken by a window (it failed after it opened): freed.
+            font?.Dispose();
         }
     }
 

@@ -376,6 +376,15 @@ public sealed class UIEventSystem
         return ClickAt(button.Rect.ScreenRect.Center) == button;
     }
 
+    /// <summary>True when a press at the button's centre would land on it now (shown, laid out, not covered by something else).</summary>
+    public bool IsReachable(UIButton button)
+    {
+        if (!button.IsActiveAndEnabled) return false;
+        UpdateLayout();
+        if (button.Rect.LayoutStamp != _stamp || button.Rect.IsCulled) return false;
+        return FindUp<UIButton>(Raycast(button.Rect.ScreenRect.Center)) == button;
+    }
+
     /// <summary>
     /// Appends the buttons a player could press now: laid out on an active canvas that takes presses, not
     /// culled, interactable, and not covered at their centre by something else. For bots and tests.

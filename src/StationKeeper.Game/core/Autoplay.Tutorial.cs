@@ -52,7 +52,13 @@ public sealed partial class Autoplay
         return kept;
     }
 
-    /// <summary>Presses the button under the finger; true while that press is under way (the bot then stands).</summary>
+    /// <summary>How long the bot looks at the button the finger shows before pressing it, as a newcomer reads it first.</summary>
+    private const float FINGER_READ_SECONDS = 0.75f;
+
+    private BaseButton? _fingerRead;
+    private float _fingerReadFor;
+
+    /// <summary>Presses the button under the finger once it has looked at it; true while it reads or presses (the bot then stands).</summary>
     private bool FollowTutorialFinger()
     {
         if (!InTutorial || _finger is not { IsShown: true, Target: { } target }) return false;
@@ -62,9 +68,21 @@ public sealed partial class Autoplay
             return true;
         }
         var button = target.GetComponent<BaseButton>();
-        if (button is null || !button.GameObject.ActiveInHierarchy || !button.Interactable) return false;
+        if (button is null || !button.GameObject.ActiveInHierarchy || !button.Interactable)
+        {
+            _fingerRead = null;
+            return false;
+        }
+        if (!ReferenceEquals(_fingerRead, button))
+        {
+            _fingerRead = button;
+            _fingerReadFor = 0f;
+        }
+        _fingerReadFor += _world.Time.DeltaTime;
+        if (_fingerReadFor < FINGER_READ_SECONDS) return true;
         _ui ??= Engine.UI.UIEventSystem.Of(_world);
         Press(button);
+        if (_pressed is not null) _fingerRead = null;
         return _pressed is not null;
     }
 

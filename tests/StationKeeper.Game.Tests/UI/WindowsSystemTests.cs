@@ -163,6 +163,31 @@ public sealed class WindowsSystemTests
     }
 
     [Fact]
+    public void A_window_that_comes_up_over_the_tutorial_s_chosen_button_keeps_its_own_buttons()
+    {
+        using var game = new GameHarness(skipTutorial: true);
+        var windows = game.StartOnHud();
+        var settings = windows.OpenWindow<GameSettingsWindow>()!;
+        game.SettleWindows();
+        settings.MusicButton!.MakeTutorialButton();
+        // An advertisement opens over the guided window: once it has run, its close button closes it.
+        var answers = new List<bool>();
+        game.Resolve<AdSystem>().ShowReward(AdPlacement.RewardedCase, answers.Add);
+        var ad = windows.GetWindow<AdWindow>()!;
+        game.StepSeconds(ad.CountdownSeconds + 0.5f);
+        game.Click(ad.CloseButton!);
+        game.SettleWindows();
+        Assert.Equal(WindowState.Closed, ad.State);
+        Assert.Equal([true], answers);
+        // Back in sight, the chosen button is again the only one that reacts.
+        game.Click(settings.SoundButton!);
+        Assert.False(game.Resolve<GameSettings>().IsMuteSound);
+        game.Click(settings.MusicButton!);
+        Assert.True(game.Resolve<GameSettings>().IsMuteMusic);
+        game.AssertNoErrors();
+    }
+
+    [Fact]
     public void A_window_without_animations_of_its_own_pops_with_a_copy_of_the_scene_template()
     {
         using var game = new GameHarness(skipTutorial: true);

@@ -67,13 +67,18 @@ public class BaseButton : Component
         var events = Events;
         if (events?.AllowedTutorialButton is { } allowed)
         {
-            if (!ReferenceEquals(allowed, this)) return;
-            events.AllowedTutorialButton = null;
+            // Only the finger's button reacts while it can be reached: a window that comes up over it (an
+            // advertisement, a lost connection) keeps its own buttons, or nothing could close it.
+            if (!ReferenceEquals(allowed, this) && allowed.IsReachable()) return;
+            if (ReferenceEquals(allowed, this)) events.AllowedTutorialButton = null;
         }
         if (_clickSound < 0) _clickSound = DEFAULT_CLICK_SOUND;
         Callback?.Invoke();
         events?.RaiseClicked(_clickSound);
     }
+
+    /// <summary>A press at this button's centre would land on it now.</summary>
+    public bool IsReachable() => Button is { } button && World is { } world && Engine.UI.UIEventSystem.Of(world).IsReachable(button);
 
     /// <summary>Runs a click without the pointer (the tutorial's own steps); players and the bot click through the pointer.</summary>
     public void SimulateClick() => OnClick();
