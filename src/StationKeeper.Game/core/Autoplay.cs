@@ -103,7 +103,7 @@ public sealed partial class Autoplay : ITickable
             ?? RiotToCalm()
             ?? JudgeForFollowers()
             ?? BuyingTurn()
-            ?? (InCourtGuide ? null : JudgeErrand())
+            ?? JudgeErrand()
             ?? (InCourtGuide ? null : VisitorTurn())
             ?? (InCourtGuide ? null : ConvictedForIdleCourt())
             ?? RewardErrand()
