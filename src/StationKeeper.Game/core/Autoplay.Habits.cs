@@ -59,15 +59,83 @@ public sealed partial class Autoplay
             {
                 SERVE => RegisterToServe(),
                 COLLECT => TrayToCollect(),
-                _ => AffordableZone() ?? (InTutorial ? null : StaffDeskToUpgrade()),
+                _ => AffordableZone() ?? UpgradeAsBuyingErrand(),
             };
             if (target is not null) return target;
         }
         return null;
     }
 
+    /// <summary>
+    /// An upgrade to buy when buying is the bot's errand and no station is in reach; not while it saves for a
+    /// room for sale (then upgrades wait until nothing else is to be done).
+    /// </summary>
+    private Vector3? UpgradeAsBuyingErrand() => InTutorial || CheapestOpenerForSale() > 0f ? null : StaffDeskToUpgrade();
+
+    /// <summary>Seconds after a buying turn ends before the next one comes ahead of the rooms' errands.</summary>
+    private const float BUY_TURN_SECONDS = 20f;
+
+    private double _buyTurnAt;
+    private Vector3? _buying;
+    private bool _buyingDone;
+
+    /// <summary>
+    /// A purchase the money covers, ahead of the rooms' errands: once the court, the visitors and the reward
+    /// stations keep the bot busy, its money would otherwise pile up with cells, hires and upgrades left
+    /// unbought. One purchase a turn (a desk visit may take several lines), then the other errands get twenty
+    /// seconds before the next turn. Not in a guide: the guide paces its own purchases.
+    /// </summary>
+    private Vector3? BuyingTurn()
+    {
+        if (InTutorial) return null;
+        if (_buying is null)
+        {
+            if (_world.Time.Time < _buyTurnAt) return null;
+            _buyingDone = false;
+        }
+        var target = _buyingDone ? null : StaffDeskToHire() ?? DeskErrandUnderWay() ?? AffordableZone() ?? UpgradeAsBuyingErrand();
+        if (_buying is { } last && (target is not { } next || Vector3.DistanceSquared(next, last) > 0.01f))
+        {
+            // What the turn went for is bought (or out of reach now): the other errands come first for a while.
+            _buying = null;
+            _buyingDone = false;
+            _buyTurnAt = _world.Time.Time + BUY_TURN_SECONDS;
+            return null;
+        }
+        _buying = target;
+        return target;
+    }
+
     /// <summary>Where the bot walks now, given what it would choose: it reacts to a new errand first, and it does not wait forever in a cell's doorway.</summary>
-    private Vector3? Decide(Vector3? chosen) => AfterReaction(StepOutOfDoorway(chosen));
+    private Vector3? Decide(Vector3? chosen) => AfterReaction(StepOutOfDoorway(StepOffDesk(chosen)));
+
+    /// <summary>Standing this long on a staff desk it wants to buy at without its window opening, the bot steps off and back on.</summary>
+    private const float DESK_PATIENCE = 4f;
+
+    private float _standingAtDesk;
+
+    /// <summary>
+    /// A staff desk opens its window only as the player steps onto it: the bot that comes back to a desk it
+    /// never left (its window closed after an earlier purchase) steps off it and back on, as a person would.
+    /// </summary>
+    private Vector3? StepOffDesk(Vector3? chosen)
+    {
+        if (chosen is not { } target || _wishDesk is not { } desk || Vector3.DistanceSquared(target, desk) > 0.0001f
+            || MathUtil.Flat(target - _player.Transform.Position).Length() >= ARRIVE_DISTANCE)
+        {
+            _standingAtDesk = 0f;
+            return chosen;
+        }
+        _standingAtDesk += _world.Time.DeltaTime;
+        if (_standingAtDesk < DESK_PATIENCE) return chosen;
+        _standingAtDesk = 0f;
+        // Off toward the middle of the level, where there is floor.
+        var away = MathUtil.Flat(-target);
+        away = away.LengthSquared() > 0f ? Vector3.Normalize(away) : Vector3.UnitX;
+        _stepOut = target + away * STEP_OUT_DISTANCE;
+        _stepOutLeft = STEP_OUT_SECONDS;
+        return _stepOut;
+    }
 
     /// <summary>
     /// A cell takes followers as the player walks into its doorway (or as one walks out past the player): a

@@ -138,14 +138,23 @@ public sealed partial class Autoplay
     {
         if (_flags is not null && !_flags.Has(GameFlag.VisitorsUnlocked) && UpgradesBought() >= UPGRADES_BEFORE_ROOM2) return null;
         var reserve = MoneyKeptForStaff();
+        var opener = CheapestOpenerForSale();
         for (var i = 0; i < UPGRADES.Length; i++)
         {
             var (type, room) = UPGRADES[i];
-            if (!CanBuy(type, UPGRADE_MARGIN, reserve) || DeskOf(room) is not { } desk) continue;
+            if (!WantsUpgrade(type, reserve, opener) || DeskOf(room) is not { } desk) continue;
             return Wish(type, desk);
         }
         return null;
     }
+
+    /// <summary>
+    /// The money beyond <paramref name="reserve"/> covers the margin times the upgrade's price; while a room
+    /// is for sale (<paramref name="opener"/>: what it still needs) the bot saves for the room and takes no
+    /// upgrade beyond its first few.
+    /// </summary>
+    private bool WantsUpgrade(GameParamType type, float reserve, float opener) =>
+        CanBuy(type, UPGRADE_MARGIN, reserve) && (opener <= 0f || UpgradesBought() < UPGRADES_BEFORE_ROOM2);
 
     /// <summary>Levels bought on the upgrade list so far (hires of the first officer and cashiers not counted).</summary>
     private int UpgradesBought()
@@ -253,8 +262,39 @@ public sealed partial class Autoplay
         }
         if (_wish != GameParamType.None && UpgradePlayerSystem.IsPlayerSkill(_wish) && window.SelectedTab?.GameObject.Name != "Upgrades")
             return window.UpgradeButton;
+        // Out of the guide, with money to spare the bot takes the next line it wants on the tab it sees, as a
+        // player at the desk would, before closing.
+        if (!InTutorial && NextWishOnTab(window) is { } more)
+        {
+            _wish = GameParamType.None;
+            return more;
+        }
         _wish = GameParamType.None;
+        _buyingDone = true;
         return window.GetCloseButton();
+    }
+
+    /// <summary>The buy button of the first hire, else upgrade, the bot would buy now among the lines of the tab shown.</summary>
+    private BaseButton? NextWishOnTab(UpgradePoliceWindow window)
+    {
+        var reserve = MoneyKeptForStaff();
+        for (var i = 0; i < HIRES.Length; i++)
+        {
+            var (type, _, upTo) = HIRES[i];
+            if (_police is null || _police.GetLevel(type) >= upTo || !CanBuy(type, 1f)) continue;
+            _wish = type;
+            if (FindBuyButton(window) is { } hire) return hire;
+        }
+        var opener = CheapestOpenerForSale();
+        for (var i = 0; i < UPGRADES.Length; i++)
+        {
+            var type = UPGRADES[i].Type;
+            if (!WantsUpgrade(type, reserve, opener)) continue;
+            _wish = type;
+            if (FindBuyButton(window) is { } upgrade) return upgrade;
+        }
+        _wish = GameParamType.None;
+        return null;
     }
 
     /// <summary>The interactable buy button of the wished line on the tab shown now.</summary>

@@ -149,6 +149,8 @@ public sealed partial class Autoplay
         if (pointed is not null && StationUnder(pointed) is ConvictedPoint { IsBought: true } bench && DefendantOn(bench) is { } defendant) guide = defendant;
         // A purchase is made standing on its zone, wherever on the station the arrow hovers.
         if (pointed is not null && StationUnder(pointed) is { IsBought: false } station && ZoneOf(station) is { } zone) guide = zone;
+        // Shown a machine with hands full of other things (a visitor's order): emptied at the bin first, as a player would.
+        if (pointed is not null && StationUnder(pointed) is BaseGeneratorView machine && Fetch(machine.SpawnItemType, 1) is { } fetch) guide = fetch;
         if (guide is { } g)
         {
             SecondsFollowingTutorial += _world.Time.DeltaTime;

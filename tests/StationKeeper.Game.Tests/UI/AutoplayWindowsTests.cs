@@ -42,8 +42,9 @@ public sealed class AutoplayWindowsTests
             // bot closes the advertisement first and then takes the reward, instead of pressing at a covered button.
             var taken = 0;
             game.Resolve<AdSystem>().ShowReward(AdPlacement.RewardedCase, answers.Add);
-            Assert.NotNull(windows.OpenWindow<RewardWindow>(new RewardWindowData { Placement = AdPlacement.RewardedCase, BaseReward = 10, AdReward = 30, GetRewardCallback = () => taken++ }));
-            game.StepSeconds(ad.CountdownSeconds + 4f);
+            // Either way of taking it counts (the bot's habits may pick the advertisement, which runs a second countdown).
+            Assert.NotNull(windows.OpenWindow<RewardWindow>(new RewardWindowData { Placement = AdPlacement.RewardedCase, BaseReward = 10, AdReward = 30, GetRewardCallback = () => taken++, GetAdRewardCallback = () => taken++ }));
+            game.StepSeconds(2f * ad.CountdownSeconds + 6f);
             Assert.Equal(WindowState.Closed, ad.State);
             Assert.Equal(WindowState.Closed, windows.GetWindow<RewardWindow>()!.State);
             Assert.Equal(1, taken);
