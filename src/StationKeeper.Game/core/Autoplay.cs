@@ -207,8 +207,10 @@ public sealed partial class Autoplay : ITickable
         Vector3? best = null;
         var bestDistance = float.MaxValue;
         var points = _points.GetPoints();
+        var sellsByZone = SellsByZone();
         for (var i = 0; i < points.Count; i++)
         {
+            if (!sellsByZone[i]) continue;
             var position = ZoneOf(points[i]);
             if (position is null) continue;
             var remaining = Remaining(points[i]);
@@ -221,7 +223,8 @@ public sealed partial class Autoplay : ITickable
         return best;
     }
 
-    /// <summary>Where to stand to buy <paramref name="point"/>, when it is for sale now.</summary>
+    /// <summary>Where to stand to buy <paramref name="point"/>, when it is for sale now (a kind not named here
+    /// never is: keep <see cref="RefreshKinds"/> in step).</summary>
     private static Vector3? ZoneOf(BasePointView point)
     {
         if (point.IsBought) return null;
