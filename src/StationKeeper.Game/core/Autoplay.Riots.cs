@@ -16,10 +16,10 @@ public sealed partial class Autoplay
     {
         Vector3? best = null;
         var bestDistance = float.MaxValue;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var cells = Cells();
+        for (var i = 0; i < cells.Count; i++)
         {
-            if (points[i] is not BasePrisonCell { CurrentPrisoner: { EmojiState: EmotionState.Angry }, AggressiveZone: { } zone } || !zone.GameObject.ActiveInHierarchy) continue;
+            if (cells[i] is not { CurrentPrisoner: { EmojiState: EmotionState.Angry }, AggressiveZone: { } zone } || !zone.GameObject.ActiveInHierarchy) continue;
             var d = Vector3.DistanceSquared(zone.Transform.Position, _player.Transform.Position);
             if (d >= bestDistance) continue;
             best = zone.Transform.Position;

@@ -125,10 +125,10 @@ public sealed partial class Autoplay : ITickable
         if (followers.Count == 0) return null;
         Vector3? best = null;
         var bestDistance = float.MaxValue;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var cells = Cells();
+        for (var i = 0; i < cells.Count; i++)
         {
-            if (points[i] is not BasePrisonCell { IsBought: true, HaveEmptyPlace: true } cell || cell.PrisonerEnterView is not { } zone) continue;
+            if (cells[i] is not { IsBought: true, HaveEmptyPlace: true } cell || cell.PrisonerEnterView is not { } zone) continue;
             if (cell.GetFreeSeat() is null || !AcceptsAny(cell, followers)) continue;
             var d = Vector3.DistanceSquared(zone.Transform.Position, _player.Transform.Position);
             if (d >= bestDistance) continue;
@@ -190,9 +190,9 @@ public sealed partial class Autoplay : ITickable
 
     private bool AnyCellWithRoom()
     {
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
-            if (points[i] is BasePrisonCell { IsBought: true, HaveEmptyPlace: true } cell && cell.GetFreeSeat() is not null) return true;
+        var cells = Cells();
+        for (var i = 0; i < cells.Count; i++)
+            if (cells[i] is { IsBought: true, HaveEmptyPlace: true } cell && cell.GetFreeSeat() is not null) return true;
         return false;
     }
 

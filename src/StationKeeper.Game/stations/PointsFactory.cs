@@ -38,6 +38,9 @@ public sealed class PointsFactory : ITickableSystem
     /// <summary>A station was bought by the player.</summary>
     public event Action<BasePointView>? OnPointPurchased;
 
+    /// <summary>Changes whenever a station joins or the list is emptied, so readers can keep views of it.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Money paid by the player into a station (one notice per payment step).</summary>
     public event Action<BasePointView, float>? OnPointPaid;
 
@@ -91,6 +94,7 @@ public sealed class PointsFactory : ITickableSystem
             point.SetRegion(_game.Level);
             _container.BindInstance(point);
             _points.Add(point);
+            Version++;
         }
         _found.Clear();
     }
@@ -109,6 +113,7 @@ public sealed class PointsFactory : ITickableSystem
             point.OnDestroy();
         }
         _points.Clear();
+        Version++;
         _routines.Clear();
         _currentPoint = null;
     }
