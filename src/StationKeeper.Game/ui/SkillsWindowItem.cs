@@ -62,12 +62,7 @@ public sealed class SkillsWindowItem : BaseUIView
     public void OnPressedButton()
     {
         Redraw();
-        if (!_gameSystem.IsEnoughCurrency(GameParamType.Soft, _price))
-        {
-            _uiFactory.SpawnMessage(UpgradeItemUI.NO_GOLD);
-            return;
-        }
-        _gameSystem.SpendCurrency(GameParamType.Soft, _price, SoftReceivedPlace.none);
+        if (!SoftPurchase.TryPay(_gameSystem, _uiFactory, _price)) return;
         if (_type == GameParamType.Capacity) _paramFactory.GetParam<GameSystem>(GameParamType.CapacityLevel)?.Change(1f);
         Redraw();
     }

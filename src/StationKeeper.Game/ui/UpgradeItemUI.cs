@@ -15,7 +15,7 @@ namespace StationKeeper.Game.UI;
 /// </summary>
 public sealed class UpgradeItemUI : BaseUIView
 {
-    public const string NO_GOLD = "No enough gold!";
+    public const string NO_GOLD = SoftPurchase.NO_GOLD;
 
     [SerializeField] private UI.UpgradeItemType _upgradeItem = UI.UpgradeItemType.PoliceUpgrade;
     [SerializeField] private GameParamType _upgradeItemType = GameParamType.None;
@@ -66,13 +66,11 @@ public sealed class UpgradeItemUI : BaseUIView
             Redraw();
             return;
         }
-        if (!_gameSystem.IsEnoughCurrency(GameParamType.Soft, price))
+        if (!SoftPurchase.TryPay(_gameSystem, _uiFactory, price))
         {
-            _uiFactory.SpawnMessage(NO_GOLD);
             Redraw();
             return;
         }
-        _gameSystem.SpendCurrency(GameParamType.Soft, price, Systems.SoftReceivedPlace.none);
         UpgradeParam();
         SuccessfulBuy?.Invoke();
     }
