@@ -50,6 +50,20 @@ public sealed partial class Autoplay
         return opener <= 0f || remaining <= opener * 0.5f;
     }
 
+    /// <summary>What the cheapest station for sale still needs (0: none for sale), rooms left out.</summary>
+    private float CheapestStationForSale()
+    {
+        var best = 0f;
+        var points = _points.GetPoints();
+        for (var i = 0; i < points.Count; i++)
+        {
+            if (points[i] is NewAreaPoint || ZoneOf(points[i]) is null) continue;
+            var remaining = Remaining(points[i]);
+            if (remaining > 0f && (best <= 0f || remaining < best)) best = remaining;
+        }
+        return best;
+    }
+
     private float CheapestOpenerForSale()
     {
         var best = 0f;

@@ -154,7 +154,8 @@ public sealed partial class Autoplay
     /// upgrade beyond its first few.
     /// </summary>
     private bool WantsUpgrade(GameParamType type, float reserve, float opener) =>
-        CanBuy(type, UPGRADE_MARGIN, reserve) && (opener <= 0f || UpgradesBought() < UPGRADES_BEFORE_ROOM2);
+        CanBuy(type, UPGRADE_MARGIN, reserve) && (opener <= 0f || UpgradesBought() < UPGRADES_BEFORE_ROOM2)
+        && (opener > 0f || CanBuy(type, 1f, reserve + CheapestStationForSale()));
 
     /// <summary>Levels bought on the upgrade list so far (hires of the first officer and cashiers not counted).</summary>
     private int UpgradesBought()
