@@ -44,7 +44,10 @@ public sealed partial class Autoplay
         return null;
     }
 
-    /// <summary>The SWAT van waits for items: fetch a kind it still wants from its generator, then stand in its zone.</summary>
+    /// <summary>
+    /// The SWAT van waits for items: gather what it still wants from the generators (as much of each kind as
+    /// it asks for, while the hands have room and a generator has stock), then stand in its zone to hand over.
+    /// </summary>
     private Vector3? SwatErrand()
     {
         var points = _points.GetPoints();
@@ -53,8 +56,16 @@ public sealed partial class Autoplay
             if (points[i] is not SWATPoint { IsBought: true, State: PointState.Available, InteractiveView: { } zone } swat) continue;
             var wanted = swat.RequiredResources;
             if (wanted.Count == 0) continue;
+            var carrying = false;
             for (var k = 0; k < wanted.Count; k++)
-                if (_items.GetItemCountFromPlayer(wanted[k].Type) > 0) return zone.Transform.Position;
+            {
+                var carried = _items.GetItemCountFromPlayer(wanted[k].Type);
+                if (carried > 0) carrying = true;
+                if (carried >= wanted[k].Count || _player.ItemIsFull()) continue;
+                if (GeneratorOf(wanted[k].Type) is not { Stock: > 0, CollectZone.GameObject.ActiveInHierarchy: true }) continue;
+                return Fetch(wanted[k].Type, wanted[k].Count);
+            }
+            if (carrying) return zone.Transform.Position;
             for (var k = 0; k < wanted.Count; k++)
             {
                 var generator = GeneratorOf(wanted[k].Type);
@@ -64,6 +75,13 @@ public sealed partial class Autoplay
         }
         return null;
     }
+
+    /// <summary>
+    /// A SWAT mission under way gets its turn ahead of the court's and the visitors' errands (which never run
+    /// out once the rooms are busy): it pays far more than they do, and its van leaves when its time is up.
+    /// Not in a guide: the guide keeps the bot to its own errands.
+    /// </summary>
+    private Vector3? SwatTurn() => InTutorial ? null : SwatErrand();
 
     /// <summary>The SWAT window's Collect once the mission is complete; otherwise the window is left to close by itself.</summary>
     private BaseButton? ChooseSwat(SwatWindow window) =>
