@@ -97,7 +97,8 @@ public sealed partial class Autoplay : ITickable
         // staff only when the guide asks, and the court guide keeps it to the guide's errands. Out of the guide
         // it takes a buying turn now and then ahead of the rooms' errands (which never run out once the rooms
         // are busy), a SWAT mission under way comes next (its van leaves when its time is up), a hire it can pay
-        // comes before serving and collecting (staff take that work over), and an upgrade is bought when buying is its errand and no station is in reach, or when nothing else is to be done.
+        // comes before serving and collecting (staff take that work over), and an upgrade is bought when buying is
+        // its errand and no station is in reach, or when nothing else is to be done.
         return TutorialGuide()
             ?? CellForFollowers()
             ?? RiotToCalm()
