@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld
 
     private static void NotifyObject(GameObject go, Collider other, byte kind)
     {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
+        if (go.IsDestroyed) return;
         var listeners = TriggerListeners.Of(go);
         var (list, at) = kind switch
         {
@@ -163,6 +163,8 @@ public sealed partial class PhysicsWorld
             EVENT_STAY => (listeners.Stay, listeners.StayAt),
             _ => (listeners.Exit, listeners.ExitAt),
         };
+        // Most touches have a side that hears nothing of this kind: that side is done before its hierarchy is walked.
+        if (list.Count == 0 || !go.ActiveInHierarchy) return;
         var version = go.ComponentVersion;
         for (var k = 0; k < list.Count; k++)
         {
