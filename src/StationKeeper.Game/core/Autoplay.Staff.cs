@@ -201,9 +201,9 @@ public sealed partial class Autoplay
     private int BoughtCells()
     {
         var n = 0;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
-            if (points[i] is BasePrisonCell { IsBought: true }) n++;
+        var cells = Cells();
+        for (var i = 0; i < cells.Count; i++)
+            if (cells[i].IsBought) n++;
         return n;
     }
 
