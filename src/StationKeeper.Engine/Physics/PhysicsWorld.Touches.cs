@@ -255,6 +255,8 @@ public sealed partial class PhysicsWorld
         public int Began;
         public int Seen;
         public bool Listened;
+        // Whether each side's own object had stay listeners when the touch was listed (kept while no component comes or goes).
+        public bool StaysA, StaysB;
         public int NextA, PrevA, NextB, PrevB;
 
         public Touch(ulong key, Collider a, Collider b, int step)
@@ -265,6 +267,7 @@ public sealed partial class PhysicsWorld
             Began = step;
             Seen = step;
             Listened = false;
+            StaysA = StaysB = false;
             NextA = PrevA = NextB = PrevB = -1;
         }
     }

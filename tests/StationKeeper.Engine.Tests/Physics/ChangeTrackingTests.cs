@@ -164,6 +164,25 @@ public sealed class ChangeTrackingTests
         Assert.Equal(new[] { "Later>Other:Stay" }, s.TakeLog());
     }
 
+    [Fact]
+    public void A_stay_listener_added_to_the_other_side_of_a_touch_hears_that_touch_the_same_step()
+    {
+        var s = new PhysicsScene();
+        var adder = s.Object("Adder", Vector3.Zero, record: false);
+        adder.AddComponent<SphereCollider>().IsTrigger = true;
+        var post = s.Object("Post", Vector3.Zero, record: false);
+        post.AddComponent<SphereCollider>();
+        adder.AddComponent<AddsStayRecorder>().Target = post;
+        s.Steps(2);
+        Assert.Empty(s.TakeLog());
+
+        // The deaf side was passed over on earlier stays; once a listener joins it mid-step it hears this one.
+        adder.GetComponent<AddsStayRecorder>()!.Log = s.Log;
+        s.Steps(1);
+
+        Assert.Equal(new[] { "Post>Adder:Stay" }, s.TakeLog());
+    }
+
     private sealed class AddsStayRecorder : Component, ITriggerStay
     {
         public GameObject? Target;
