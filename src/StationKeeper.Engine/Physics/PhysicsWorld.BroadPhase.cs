@@ -129,7 +129,7 @@ public sealed partial class PhysicsWorld
         _grid.Reserve((c.CellX1 - c.CellX0 + 1) * (c.CellZ1 - c.CellZ0 + 1));
         for (var x = c.CellX0; x <= c.CellX1; x++)
         for (var z = c.CellZ0; z <= c.CellZ1; z++)
-            _grid.Add(x, z, c);
+            _grid.Add(x, z, c, c.CellX0, c.CellZ0);
         c.GridX0 = c.CellX0;
         c.GridZ0 = c.CellZ0;
         c.GridX1 = c.CellX1;

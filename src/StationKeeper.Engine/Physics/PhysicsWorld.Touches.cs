@@ -55,10 +55,9 @@ public sealed partial class PhysicsWorld
             {
                 for (var e = _grid.First(x, z); e >= 0; e = _grid.Next(e))
                 {
-                    var b = _grid[e];
                     // A pair sharing several cells is tested in one of them only: the cell of its overlap's low corner.
-                    if (Math.Max(a.CellX0, b.GridX0) != x || Math.Max(a.CellZ0, b.GridZ0) != z) continue;
-                    Consider(a, b);
+                    if (Math.Max(a.CellX0, _grid.CornerX(e)) != x || Math.Max(a.CellZ0, _grid.CornerZ(e)) != z) continue;
+                    Consider(a, _grid[e]);
                 }
             }
             for (var l = 0; l < _large.Count; l++) Consider(a, _large[l]);
