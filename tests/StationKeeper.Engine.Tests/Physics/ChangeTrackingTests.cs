@@ -15,6 +15,7 @@ public sealed class ChangeTrackingTests
         Reparent,
         ShrinkZone,
         ZoneLayer,
+        ZoneToLayerOff,
         ZoneBecomesSolid,
         LayerMatrix,
     }
@@ -26,6 +27,7 @@ public sealed class ChangeTrackingTests
     [InlineData(Change.Reparent)]
     [InlineData(Change.ShrinkZone)]
     [InlineData(Change.ZoneLayer)]
+    [InlineData(Change.ZoneToLayerOff)]
     [InlineData(Change.ZoneBecomesSolid)]
     [InlineData(Change.LayerMatrix)]
     public void A_change_that_ends_a_still_touch_is_seen_on_the_next_step(Change change)
@@ -37,6 +39,7 @@ public sealed class ChangeTrackingTests
         var zone = s.Box("Zone", new Vector3(1f, 0f, 0f), new Vector3(1f, 1f, 0.4f), trigger: true, layer: 11);
         zone.Transform.SetParent(parent.Transform, true);
         s.Sphere("Item", new Vector3(1f, 0f, 0f), 0.1f, trigger: false, layer: 9);
+        s.Physics.SetLayerCollision(13, 9, false); // set before the touch: only the zone's own change can end it
         s.Steps(3);
         Assert.Contains("Zone>Item:Stay", s.TakeLog());
 
@@ -48,6 +51,7 @@ public sealed class ChangeTrackingTests
             case Change.Reparent: zone.Transform.SetParent(s.Object("Far", new Vector3(9f, 0f, 0f), record: false).Transform, false); break;
             case Change.ShrinkZone: zone.Size = new Vector3(0.1f); zone.Center = new Vector3(0.4f, 0f, 0f); break;
             case Change.ZoneLayer: zone.GameObject.Layer = 12; s.Physics.SetLayerCollision(12, 9, false); break;
+            case Change.ZoneToLayerOff: zone.GameObject.Layer = 13; break;
             case Change.ZoneBecomesSolid: zone.IsTrigger = false; break;
             case Change.LayerMatrix: s.Physics.SetLayerCollision(11, 9, false); break;
         }
