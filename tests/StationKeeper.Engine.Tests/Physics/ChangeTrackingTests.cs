@@ -207,6 +207,30 @@ public sealed class ChangeTrackingTests
     }
 
     [Fact]
+    public void The_closest_point_of_a_box_square_to_the_world_is_the_one_its_axes_give_bit_for_bit()
+    {
+        var rng = new Random(5);
+        var squares = 0;
+        for (var i = 0; i < 20_000; i++)
+        {
+            // Quarter turns about the vertical keep some boxes square to the world; the rest are turned a little.
+            var yaw = i % 3 == 0 ? (float)rng.NextDouble() * 360f : rng.Next(0, 4) * 90f;
+            var half = new Vector3((float)rng.NextDouble() * 3f, (float)rng.NextDouble(), i % 11 == 0 ? 0f : (float)rng.NextDouble() * 2f);
+            var box = WorldShape.Box(Point(rng, 10f), MathUtil.FromEuler(0f, yaw, 0f), half);
+            var p = Point(rng, 14f);
+
+            var closest = ShapeMath.ClosestPointOnBox(box, p);
+
+            Assert.Equal(Vector3.DistanceSquared(ShapeMath.ClosestPointOnTurnedBox(box, p), p), Vector3.DistanceSquared(closest, p));
+            if (box.Square) squares++;
+        }
+        Assert.True(squares > 2000, $"{squares} boxes square to the world");
+
+        static Vector3 Point(Random rng, float range) =>
+            new(((float)rng.NextDouble() - 0.5f) * range, ((float)rng.NextDouble() - 0.5f) * range * 0.2f, ((float)rng.NextDouble() - 0.5f) * range);
+    }
+
+    [Fact]
     public void The_short_test_of_upright_boxes_agrees_with_the_full_separating_axis_test()
     {
         var rng = new Random(11);
