@@ -53,6 +53,12 @@ public sealed partial class Autoplay
     /// <summary>What the cheapest station for sale still needs (0: none for sale), rooms left out.</summary>
     private float CheapestStationForSale()
     {
+        if (_cheapestStation.Has(_round, out var kept)) return kept;
+        return _cheapestStation.Keep(_round, FindCheapestStationForSale());
+    }
+
+    private float FindCheapestStationForSale()
+    {
         var best = 0f;
         var points = _points.GetPoints();
         for (var i = 0; i < points.Count; i++)
@@ -64,7 +70,14 @@ public sealed partial class Autoplay
         return best;
     }
 
+    /// <summary>What the cheapest room opener for sale still needs (0: none for sale).</summary>
     private float CheapestOpenerForSale()
+    {
+        if (_cheapestOpener.Has(_round, out var kept)) return kept;
+        return _cheapestOpener.Keep(_round, FindCheapestOpenerForSale());
+    }
+
+    private float FindCheapestOpenerForSale()
     {
         var best = 0f;
         var points = _points.GetPoints();

@@ -70,6 +70,7 @@ public sealed partial class Autoplay : ITickable
 
     public void Tick()
     {
+        NewRound();
         if (_game.GamePaused || _player.World is null)
         {
             _input.ClearVirtualStick();
@@ -121,6 +122,12 @@ public sealed partial class Autoplay : ITickable
 
     /// <summary>The hand-over zone of the nearest bought cell with room for one of the player's followers.</summary>
     private Vector3? CellForFollowers()
+    {
+        if (_cellForFollowers.Has(_round, out var kept)) return kept;
+        return _cellForFollowers.Keep(_round, FindCellForFollowers());
+    }
+
+    private Vector3? FindCellForFollowers()
     {
         if (_units is null) return null;
         var followers = _units.GetAllUnitsFromPlayer();
@@ -192,6 +199,12 @@ public sealed partial class Autoplay : ITickable
 
     private bool AnyCellWithRoom()
     {
+        if (_anyCellWithRoom.Has(_round, out var kept)) return kept;
+        return _anyCellWithRoom.Keep(_round, FindAnyCellWithRoom());
+    }
+
+    private bool FindAnyCellWithRoom()
+    {
         var cells = Cells();
         for (var i = 0; i < cells.Count; i++)
             if (cells[i] is { IsBought: true, HaveEmptyPlace: true } cell && cell.GetFreeSeat() is not null) return true;
@@ -200,6 +213,12 @@ public sealed partial class Autoplay : ITickable
 
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
     private Vector3? AffordableZone()
+    {
+        if (_affordableZone.Has(_round, out var kept)) return kept;
+        return _affordableZone.Keep(_round, FindAffordableZone());
+    }
+
+    private Vector3? FindAffordableZone()
     {
         // In the court guide the bot buys only what the guide points at; in the first game's guide it also buys
         // what it can afford beyond what the guide asks it to pay for, as a newcomer building up does.
