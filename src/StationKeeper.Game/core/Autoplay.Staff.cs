@@ -254,9 +254,9 @@ public sealed partial class Autoplay
 
     private bool HasFreePad(UnitType kind)
     {
-        var pads = _points.GetPoints();
+        var pads = Kinds()._pads;
         for (var i = 0; i < pads.Count; i++)
-            if (pads[i] is PoliceSpawnPoint { IsFree: true } pad && pad.PoliceType == kind) return true;
+            if (pads[i] is { IsFree: true } pad && pad.PoliceType == kind) return true;
         return false;
     }
 
@@ -265,10 +265,10 @@ public sealed partial class Autoplay
     {
         if (room == 2 && _flags is not null && !_flags.Has(GameFlag.VisitorsUnlocked)) return null;
         if (room == 3 && _flags is not null && !_flags.Has(GameFlag.ConvictedUnlocked)) return null;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var desks = Kinds()._staffDesks;
+        for (var i = 0; i < desks.Count; i++)
         {
-            if (points[i] is UpgradePolicePointView desk && desk.RoomNumber == room && desk.InteractiveView is { GameObject.ActiveInHierarchy: true } zone)
+            if (desks[i] is { } desk && desk.RoomNumber == room && desk.InteractiveView is { GameObject.ActiveInHierarchy: true } zone)
                 return zone.Transform.Position;
         }
         return null;
