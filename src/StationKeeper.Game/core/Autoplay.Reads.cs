@@ -1,11 +1,12 @@
 using System.Numerics;
+using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Core;
 
 /// <summary>
 /// What the bot reads of the world several times while it decides — the cheapest station for sale, the money
-/// kept back for the next hire, the upgrades bought, the nearest zone it can afford, the desk it would visit —
+/// kept back for the next hire, the upgrades bought, the nearest zone it can afford, the desk it would visit, the SWAT van's next step, a free judge —
 /// is worked out once a round and kept for the rest of it. A round is one frame's decision: the world does not
 /// change while the bot decides, only between frames or when the bot clicks, and both start a new round.
 /// Only reads that look at the world alone are kept; whatever the bot's own state feeds stays worked out each time.
@@ -23,6 +24,9 @@ public sealed partial class Autoplay
     private Kept<bool> _anyCellWithRoom;
     private Kept<(GameParamType Type, Vector3 Desk)?> _deskToHire;
     private Kept<(GameParamType Type, Vector3 Desk)?> _deskToUpgrade;
+    private Kept<Vector3?> _swatErrand;
+    private Kept<Vector3?> _convictedToFetch;
+    private Kept<JudgePoint?> _freeJudge;
 
     /// <summary>Everything kept from the last round is looked at again from now on.</summary>
     private void NewRound() => _round++;

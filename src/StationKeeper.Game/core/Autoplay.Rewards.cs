@@ -50,6 +50,12 @@ public sealed partial class Autoplay
     /// </summary>
     private Vector3? SwatErrand()
     {
+        if (_swatErrand.Has(_round, out var kept)) return kept;
+        return _swatErrand.Keep(_round, FindSwatErrand());
+    }
+
+    private Vector3? FindSwatErrand()
+    {
         var swats = Kinds()._swats;
         for (var i = 0; i < swats.Count; i++)
         {

@@ -111,6 +111,12 @@ public sealed partial class Autoplay
 
     private JudgePoint? FreeJudge()
     {
+        if (_freeJudge.Has(_round, out var kept)) return kept;
+        return _freeJudge.Keep(_round, FindFreeJudge());
+    }
+
+    private JudgePoint? FindFreeJudge()
+    {
         JudgePoint? best = null;
         var bestDistance = float.MaxValue;
         var judges = Kinds()._judges;
@@ -127,6 +133,12 @@ public sealed partial class Autoplay
 
     /// <summary>A convicted unit waiting on the court's bench while a judge has a free dock.</summary>
     private Vector3? ConvictedToFetch()
+    {
+        if (_convictedToFetch.Has(_round, out var kept)) return kept;
+        return _convictedToFetch.Keep(_round, FindConvictedToFetch());
+    }
+
+    private Vector3? FindConvictedToFetch()
     {
         if (_units is null || _player.CriminalIsFull() || FollowedBy(UnitSkinType.Convicted) || FreeJudge() is null) return null;
         var units = _units.GetAllUnit();
