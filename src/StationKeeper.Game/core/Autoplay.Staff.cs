@@ -88,6 +88,12 @@ public sealed partial class Autoplay
     /// <summary>What the bot keeps back from stations: the price of the next hire it wants, once that hire is possible.</summary>
     private float MoneyKeptForStaff()
     {
+        if (_keptForStaff.Has(_round, out var kept)) return kept;
+        return _keptForStaff.Keep(_round, FindMoneyKeptForStaff());
+    }
+
+    private float FindMoneyKeptForStaff()
+    {
         if (_police is null) return 0f;
         for (var i = 0; i < HIRES.Length; i++)
         {
@@ -101,13 +107,19 @@ public sealed partial class Autoplay
     /// <summary>The desk of a hire the bot can pay for now.</summary>
     private Vector3? StaffDeskToHire()
     {
+        if (!_deskToHire.Has(_round, out var hire)) hire = _deskToHire.Keep(_round, FindStaffDeskToHire());
+        return hire is { } h ? Wish(h.Type, h.Desk) : null;
+    }
+
+    private (GameParamType Type, Vector3 Desk)? FindStaffDeskToHire()
+    {
         if (_police is null) return null;
         for (var i = 0; i < HIRES.Length; i++)
         {
             var (type, room, upTo) = HIRES[i];
             if (_police.GetLevel(type) >= upTo || !CanBuy(type, 1f)) continue;
             if (DeskOf(room) is not { } desk) continue;
-            return Wish(type, desk);
+            return (type, desk);
         }
         return null;
     }
@@ -136,6 +148,12 @@ public sealed partial class Autoplay
     /// <summary>The desk of an upgrade the bot can pay for with its margin.</summary>
     private Vector3? StaffDeskToUpgrade()
     {
+        if (!_deskToUpgrade.Has(_round, out var upgrade)) upgrade = _deskToUpgrade.Keep(_round, FindStaffDeskToUpgrade());
+        return upgrade is { } u ? Wish(u.Type, u.Desk) : null;
+    }
+
+    private (GameParamType Type, Vector3 Desk)? FindStaffDeskToUpgrade()
+    {
         if (_flags is not null && !_flags.Has(GameFlag.VisitorsUnlocked) && UpgradesBought() >= UPGRADES_BEFORE_ROOM2) return null;
         var reserve = MoneyKeptForStaff();
         var opener = CheapestOpenerForSale();
@@ -143,7 +161,7 @@ public sealed partial class Autoplay
         {
             var (type, room) = UPGRADES[i];
             if (!WantsUpgrade(type, reserve, opener) || DeskOf(room) is not { } desk) continue;
-            return Wish(type, desk);
+            return (type, desk);
         }
         return null;
     }
@@ -159,6 +177,12 @@ public sealed partial class Autoplay
 
     /// <summary>Levels bought on the upgrade list so far (hires of the first officer and cashiers not counted).</summary>
     private int UpgradesBought()
+    {
+        if (_upgradesBought.Has(_round, out var kept)) return kept;
+        return _upgradesBought.Keep(_round, CountUpgradesBought());
+    }
+
+    private int CountUpgradesBought()
     {
         var n = 0;
         for (var i = 0; i < UPGRADES.Length; i++)
@@ -230,9 +254,9 @@ public sealed partial class Autoplay
 
     private bool HasFreePad(UnitType kind)
     {
-        var pads = _points.GetPoints();
+        var pads = Kinds()._pads;
         for (var i = 0; i < pads.Count; i++)
-            if (pads[i] is PoliceSpawnPoint { IsFree: true } pad && pad.PoliceType == kind) return true;
+            if (pads[i] is { IsFree: true } pad && pad.PoliceType == kind) return true;
         return false;
     }
 
@@ -241,10 +265,10 @@ public sealed partial class Autoplay
     {
         if (room == 2 && _flags is not null && !_flags.Has(GameFlag.VisitorsUnlocked)) return null;
         if (room == 3 && _flags is not null && !_flags.Has(GameFlag.ConvictedUnlocked)) return null;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var desks = Kinds()._staffDesks;
+        for (var i = 0; i < desks.Count; i++)
         {
-            if (points[i] is UpgradePolicePointView desk && desk.RoomNumber == room && desk.InteractiveView is { GameObject.ActiveInHierarchy: true } zone)
+            if (desks[i] is { } desk && desk.RoomNumber == room && desk.InteractiveView is { GameObject.ActiveInHierarchy: true } zone)
                 return zone.Transform.Position;
         }
         return null;
