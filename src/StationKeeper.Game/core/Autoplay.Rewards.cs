@@ -37,7 +37,7 @@ public sealed partial class Autoplay
     /// <summary>A VIP prisoner waiting at its spot, when the player can lead one more to a cell with room.</summary>
     private Vector3? VipToTake()
     {
-        if (_player.CriminalIsFull() || !AnyCellWithRoom()) return null;
+        if (EscortFull() || !AnyCellWithRoom()) return null;
         var spots = Kinds()._vipSpots;
         for (var i = 0; i < spots.Count; i++)
             if (spots[i] is { CurrentUnit: not null, InteractiveView: { GameObject.ActiveInHierarchy: true } zone }) return Reenter(zone.Transform.Position);
@@ -50,6 +50,12 @@ public sealed partial class Autoplay
     /// </summary>
     private Vector3? SwatErrand()
     {
+        if (_swatErrand.Has(_round, out var kept)) return kept;
+        return _swatErrand.Keep(_round, FindSwatErrand());
+    }
+
+    private Vector3? FindSwatErrand()
+    {
         var swats = Kinds()._swats;
         for (var i = 0; i < swats.Count; i++)
         {
@@ -59,9 +65,9 @@ public sealed partial class Autoplay
             var carrying = false;
             for (var k = 0; k < wanted.Count; k++)
             {
-                var carried = _items.GetItemCountFromPlayer(wanted[k].Type);
+                var carried = Carried(wanted[k].Type);
                 if (carried > 0) carrying = true;
-                if (carried >= wanted[k].Count || _player.ItemIsFull()) continue;
+                if (carried >= wanted[k].Count || HandsFull()) continue;
                 if (GeneratorOf(wanted[k].Type) is not { Stock: > 0, CollectZone.GameObject.ActiveInHierarchy: true }) continue;
                 return Fetch(wanted[k].Type, wanted[k].Count);
             }

@@ -111,6 +111,12 @@ public sealed partial class Autoplay
 
     private JudgePoint? FreeJudge()
     {
+        if (_freeJudge.Has(_round, out var kept)) return kept;
+        return _freeJudge.Keep(_round, FindFreeJudge());
+    }
+
+    private JudgePoint? FindFreeJudge()
+    {
         JudgePoint? best = null;
         var bestDistance = float.MaxValue;
         var judges = Kinds()._judges;
@@ -128,7 +134,13 @@ public sealed partial class Autoplay
     /// <summary>A convicted unit waiting on the court's bench while a judge has a free dock.</summary>
     private Vector3? ConvictedToFetch()
     {
-        if (_units is null || _player.CriminalIsFull() || FollowedBy(UnitSkinType.Convicted) || FreeJudge() is null) return null;
+        if (_convictedToFetch.Has(_round, out var kept)) return kept;
+        return _convictedToFetch.Keep(_round, FindConvictedToFetch());
+    }
+
+    private Vector3? FindConvictedToFetch()
+    {
+        if (_units is null || EscortFull() || FollowedBy(UnitSkinType.Convicted) || FreeJudge() is null) return null;
         var units = _units.GetAllUnit();
         for (var i = 0; i < units.Count; i++)
             if (units[i] is { Owner: ConvictedPoint } unit && unit.CanStartTake()) return unit.Transform.Position;
@@ -268,22 +280,22 @@ public sealed partial class Autoplay
             var kinds = car.RequiredResources;
             if (kinds.Count == 0) continue;
             var kind = kinds[0];
-            var carried = _items.GetItemCountFromPlayer(kind);
+            var carried = Carried(kind);
             var generator = GeneratorOf(kind);
             // Enough in hand, or all the generator had: hand it over; the rest comes on the next trip.
-            if (carried >= car.Needed(kind) || carried > 0 && (generator is null || generator.Stock == 0 || _player.ItemIsFull()))
+            if (carried >= car.Needed(kind) || carried > 0 && (generator is null || generator.Stock == 0 || HandsFull()))
                 return zone.Transform.Position;
             return Fetch(kind, car.Needed(kind));
         }
         return null;
     }
 
-    private bool Carrying(GameParamType kind) => kind != GameParamType.None && _items.GetItemCountFromPlayer(kind) > 0;
+    private bool Carrying(GameParamType kind) => kind != GameParamType.None && Carried(kind) > 0;
 
     /// <summary>The collect spot of a generator of <paramref name="kind"/> (the trash first when the hands are full).</summary>
     private Vector3? Fetch(GameParamType kind, int count)
     {
-        if (_player.ItemIsFull() && _items.GetItemCountFromPlayer(kind) < count) return TrashZone();
+        if (HandsFull() && Carried(kind) < count) return TrashZone();
         return GeneratorOf(kind)?.CollectZone?.Transform.Position;
     }
 

@@ -207,8 +207,9 @@ public sealed partial class Autoplay
     {
         var soft = _game.Soft.Value - reserve;
         if (UpgradePlayerSystem.IsPlayerSkill(type) || UpgradePlayerSystem.IsRoomParam(type))
-            return _upgrades is not null && _upgrades.CanUpgrade(type) && soft >= times * _upgrades.GetPrice(type);
-        if (_police is null || !_police.CanUpgrade(type) || soft < times * _police.GetPrice(type)) return false;
+            return _upgrades is not null && soft >= times * _upgrades.GetPrice(type) && _upgrades.CanUpgrade(type);
+        // The money is looked at first: it is the cheaper test, and most often the one that fails.
+        if (_police is null || soft < times * _police.GetPrice(type) || !_police.CanUpgrade(type)) return false;
         // Hiring is worth it only where a pad is waiting and there is work: a cell for officers; both desks and an officer for cashiers.
         return type switch
         {

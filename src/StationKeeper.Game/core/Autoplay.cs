@@ -181,7 +181,7 @@ public sealed partial class Autoplay : ITickable
     /// <summary>A prisoner waiting on a bench while some bought cell has room and the player can lead one more.</summary>
     private Vector3? PrisonerToFetch()
     {
-        if (_units is null || _player.CriminalIsFull() || !AnyCellWithRoom() || OfficersFetch()) return null;
+        if (_units is null || EscortFull() || !AnyCellWithRoom() || OfficersFetch()) return null;
         var units = _units.GetAllUnit();
         Vector3? best = null;
         var bestDistance = float.MaxValue;
