@@ -29,6 +29,10 @@ public sealed class NavAgent : Component
     [SerializeField] private bool _updateRotation = true;
 
     private readonly List<Vector3> _corners = new();
+
+    // The flat length of each leg between corners, leg i ending at corner i (leg 0 starts where the agent stands, so
+    // it is not kept): made with each new path, the only change of the corners.
+    private float[] _legs = Array.Empty<float>();
     private NavigationWorld? _navigation;
     private int _cornerIndex;
     private bool _hasPath;
@@ -112,14 +116,10 @@ public sealed class NavAgent : Component
         {
             if (!_hasPath || _corners.Count == 0) return 0f;
             var p = Transform.Position;
-            var from = new Vector2(p.X, p.Z);
+            var next = _corners[_cornerIndex];
             var sum = 0f;
-            for (var i = _cornerIndex; i < _corners.Count; i++)
-            {
-                var c = new Vector2(_corners[i].X, _corners[i].Z);
-                sum += Vector2.Distance(from, c);
-                from = c;
-            }
+            sum += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(next.X, next.Z));
+            for (var i = _cornerIndex + 1; i < _corners.Count; i++) sum += _legs[i];
             return sum;
         }
     }
@@ -194,6 +194,9 @@ public sealed class NavAgent : Component
             ResetPath();
             return false;
         }
+        if (_legs.Length < _corners.Count) _legs = new float[Math.Max(8, _corners.Count * 2)];
+        for (var i = 1; i < _corners.Count; i++)
+            _legs[i] = Vector2.Distance(new Vector2(_corners[i - 1].X, _corners[i - 1].Z), new Vector2(_corners[i].X, _corners[i].Z));
         _destination = destination;
         _status = status;
         _hasPath = true;
