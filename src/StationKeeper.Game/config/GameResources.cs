@@ -59,7 +59,7 @@ public sealed class GameResources : IUiSpriteSource
 
     /// <summary>The first sprite named after <paramref name="type"/> (an enumeration value's name), or the placeholder.</summary>
     public Sprite GetSprite<T>(T type) where T : notnull =>
-        GetSprite(typeof(T).IsEnum ? EnumNames<T>.Of(type) : type.ToString() ?? "");
+        GetSprite(CachedTexts.Name(type));
 
     /// <summary>Whether a sprite of that name exists (the placeholder does not count).</summary>
     public bool TryGetSprite(string key, out Sprite sprite)
@@ -111,17 +111,5 @@ public sealed class GameResources : IUiSpriteSource
         o.Converters.Add(new ColorHexConverter());
         o.MakeReadOnly(populateMissingResolver: true);
         return o;
-    }
-
-    /// <summary>Enumeration names without a new text per call.</summary>
-    private static class EnumNames<T> where T : notnull
-    {
-        private static readonly Dictionary<T, string> _names = new();
-
-        public static string Of(T value)
-        {
-            if (!_names.TryGetValue(value, out var name)) _names[value] = name = value.ToString() ?? "";
-            return name;
-        }
     }
 }

@@ -37,10 +37,10 @@ public sealed partial class Autoplay
     /// <summary>A VIP prisoner waiting at its spot, when the player can lead one more to a cell with room.</summary>
     private Vector3? VipToTake()
     {
-        if (_player.CriminalIsFull() || !AnyCellWithRoom()) return null;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
-            if (points[i] is VIPPrisonerSpawnPoint { CurrentUnit: not null, InteractiveView: { GameObject.ActiveInHierarchy: true } zone }) return Reenter(zone.Transform.Position);
+        if (EscortFull() || !AnyCellWithRoom()) return null;
+        var spots = Kinds()._vipSpots;
+        for (var i = 0; i < spots.Count; i++)
+            if (spots[i] is { CurrentUnit: not null, InteractiveView: { GameObject.ActiveInHierarchy: true } zone }) return Reenter(zone.Transform.Position);
         return null;
     }
 
@@ -50,18 +50,24 @@ public sealed partial class Autoplay
     /// </summary>
     private Vector3? SwatErrand()
     {
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        if (_swatErrand.Has(_round, out var kept)) return kept;
+        return _swatErrand.Keep(_round, FindSwatErrand());
+    }
+
+    private Vector3? FindSwatErrand()
+    {
+        var swats = Kinds()._swats;
+        for (var i = 0; i < swats.Count; i++)
         {
-            if (points[i] is not SWATPoint { IsBought: true, State: PointState.Available, InteractiveView: { } zone } swat) continue;
+            if (swats[i] is not { IsBought: true, State: PointState.Available, InteractiveView: { } zone } swat) continue;
             var wanted = swat.RequiredResources;
             if (wanted.Count == 0) continue;
             var carrying = false;
             for (var k = 0; k < wanted.Count; k++)
             {
-                var carried = _items.GetItemCountFromPlayer(wanted[k].Type);
+                var carried = Carried(wanted[k].Type);
                 if (carried > 0) carrying = true;
-                if (carried >= wanted[k].Count || _player.ItemIsFull()) continue;
+                if (carried >= wanted[k].Count || HandsFull()) continue;
                 if (GeneratorOf(wanted[k].Type) is not { Stock: > 0, CollectZone.GameObject.ActiveInHierarchy: true }) continue;
                 return Fetch(wanted[k].Type, wanted[k].Count);
             }
@@ -107,10 +113,10 @@ public sealed partial class Autoplay
 
     private Vector3? RewardStationToClaim()
     {
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var stations = Kinds()._rewardStations;
+        for (var i = 0; i < stations.Count; i++)
         {
-            if (points[i] is not RewardPoint { IsBought: true, InteractiveView: { GameObject.ActiveInHierarchy: true } zone } station) continue;
+            if (stations[i] is not { IsBought: true, InteractiveView: { GameObject.ActiveInHierarchy: true } zone } station) continue;
             if (station.RewardCount <= 0 || station.CurrentReward * 2 < station.RewardCount) continue;
             // Standing in the zone already: step out, the claim happens on the way in.
             if (Vector3.DistanceSquared(zone.Transform.Position, _player.Transform.Position) < 0.25f && station.CurrentReward < station.RewardCount)

@@ -53,24 +53,37 @@ public sealed partial class Autoplay
     /// <summary>What the cheapest station for sale still needs (0: none for sale), rooms left out.</summary>
     private float CheapestStationForSale()
     {
+        if (_cheapestStation.Has(_round, out var kept)) return kept;
+        return _cheapestStation.Keep(_round, FindCheapestStationForSale());
+    }
+
+    private float FindCheapestStationForSale()
+    {
         var best = 0f;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var forSale = ForSale();
+        for (var i = 0; i < forSale.Count; i++)
         {
-            if (points[i] is NewAreaPoint || ZoneOf(points[i]) is null) continue;
-            var remaining = Remaining(points[i]);
+            if (forSale[i] is NewAreaPoint || ZoneOf(forSale[i]) is null) continue;
+            var remaining = Remaining(forSale[i]);
             if (remaining > 0f && (best <= 0f || remaining < best)) best = remaining;
         }
         return best;
     }
 
+    /// <summary>What the cheapest room opener for sale still needs (0: none for sale).</summary>
     private float CheapestOpenerForSale()
     {
+        if (_cheapestOpener.Has(_round, out var kept)) return kept;
+        return _cheapestOpener.Keep(_round, FindCheapestOpenerForSale());
+    }
+
+    private float FindCheapestOpenerForSale()
+    {
         var best = 0f;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var openers = Kinds()._openers;
+        for (var i = 0; i < openers.Count; i++)
         {
-            if (points[i] is not NewAreaPoint { IsBought: false, PriceShown: true } opener) continue;
+            if (openers[i] is not { IsBought: false, PriceShown: true } opener) continue;
             var remaining = Remaining(opener);
             if (best <= 0f || remaining < best) best = remaining;
         }
@@ -98,12 +111,18 @@ public sealed partial class Autoplay
 
     private JudgePoint? FreeJudge()
     {
+        if (_freeJudge.Has(_round, out var kept)) return kept;
+        return _freeJudge.Keep(_round, FindFreeJudge());
+    }
+
+    private JudgePoint? FindFreeJudge()
+    {
         JudgePoint? best = null;
         var bestDistance = float.MaxValue;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var judges = Kinds()._judges;
+        for (var i = 0; i < judges.Count; i++)
         {
-            if (points[i] is not JudgePoint { IsBought: true, HaveEmptyPlace: true } judge || judge.GetFreeSeat() is null) continue;
+            if (judges[i] is not { IsBought: true, HaveEmptyPlace: true } judge || judge.GetFreeSeat() is null) continue;
             var d = Vector3.DistanceSquared(judge.Transform.Position, _player.Transform.Position);
             if (d >= bestDistance) continue;
             best = judge;
@@ -115,7 +134,13 @@ public sealed partial class Autoplay
     /// <summary>A convicted unit waiting on the court's bench while a judge has a free dock.</summary>
     private Vector3? ConvictedToFetch()
     {
-        if (_units is null || _player.CriminalIsFull() || FollowedBy(UnitSkinType.Convicted) || FreeJudge() is null) return null;
+        if (_convictedToFetch.Has(_round, out var kept)) return kept;
+        return _convictedToFetch.Keep(_round, FindConvictedToFetch());
+    }
+
+    private Vector3? FindConvictedToFetch()
+    {
+        if (_units is null || EscortFull() || FollowedBy(UnitSkinType.Convicted) || FreeJudge() is null) return null;
         var units = _units.GetAllUnit();
         for (var i = 0; i < units.Count; i++)
             if (units[i] is { Owner: ConvictedPoint } unit && unit.CanStartTake()) return unit.Transform.Position;
@@ -175,10 +200,10 @@ public sealed partial class Autoplay
     /// </summary>
     private Vector3? ConvictedForIdleCourt()
     {
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var judges = Kinds()._judges;
+        for (var i = 0; i < judges.Count; i++)
         {
-            if (points[i] is not JudgePoint { IsBought: true, CurrentUnit: not null }) continue;
+            if (judges[i] is not { IsBought: true, CurrentUnit: not null }) continue;
             // A trial runs: the court's next turn comes half a minute after it.
             _courtTurnAt = _world.Time.Time + COURT_TURN_SECONDS;
             return null;
@@ -197,10 +222,10 @@ public sealed partial class Autoplay
     /// <summary>A judge asking for its item holds its trial until it comes: the bot brings it before other errands.</summary>
     private Vector3? JudgeErrand()
     {
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var judges = Kinds()._judges;
+        for (var i = 0; i < judges.Count; i++)
         {
-            if (points[i] is not JudgePoint { BubbleVisible: true, CanSpendResource: true, ItemInteractiveView: { } zone } judge) continue;
+            if (judges[i] is not { BubbleVisible: true, CanSpendResource: true, ItemInteractiveView: { } zone } judge) continue;
             return Carrying(judge.RequestedKind) ? zone.Transform.Position : Fetch(judge.RequestedKind, 1);
         }
         return null;
@@ -235,10 +260,10 @@ public sealed partial class Autoplay
     private Vector3? VisitorErrand(out VisitorPoint? served)
     {
         served = null;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var desks = Kinds()._visitorDesks;
+        for (var i = 0; i < desks.Count; i++)
         {
-            if (points[i] is not VisitorPoint { IsBought: true, HasOrder: true, CurrentUnit: { State: UnitState.VisitorSeat }, InteractiveView: { } zone } desk) continue;
+            if (desks[i] is not { IsBought: true, HasOrder: true, CurrentUnit: { State: UnitState.VisitorSeat }, InteractiveView: { } zone } desk) continue;
             served = desk;
             if (!Carrying(desk.CurrentNeedRes)) return Fetch(desk.CurrentNeedRes, 1);
             return Reenter(zone.Transform.Position);
@@ -248,37 +273,37 @@ public sealed partial class Autoplay
 
     private Vector3? PoliceCarErrand()
     {
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var cars = Kinds()._policeCars;
+        for (var i = 0; i < cars.Count; i++)
         {
-            if (points[i] is not PoliceCarPoint { IsBought: true, HasOrder: true, State: PointState.Available, InteractiveView: { GameObject.ActiveInHierarchy: true } zone } car) continue;
+            if (cars[i] is not { IsBought: true, HasOrder: true, State: PointState.Available, InteractiveView: { GameObject.ActiveInHierarchy: true } zone } car) continue;
             var kinds = car.RequiredResources;
             if (kinds.Count == 0) continue;
             var kind = kinds[0];
-            var carried = _items.GetItemCountFromPlayer(kind);
+            var carried = Carried(kind);
             var generator = GeneratorOf(kind);
             // Enough in hand, or all the generator had: hand it over; the rest comes on the next trip.
-            if (carried >= car.Needed(kind) || carried > 0 && (generator is null || generator.Stock == 0 || _player.ItemIsFull()))
+            if (carried >= car.Needed(kind) || carried > 0 && (generator is null || generator.Stock == 0 || HandsFull()))
                 return zone.Transform.Position;
             return Fetch(kind, car.Needed(kind));
         }
         return null;
     }
 
-    private bool Carrying(GameParamType kind) => kind != GameParamType.None && _items.GetItemCountFromPlayer(kind) > 0;
+    private bool Carrying(GameParamType kind) => kind != GameParamType.None && Carried(kind) > 0;
 
     /// <summary>The collect spot of a generator of <paramref name="kind"/> (the trash first when the hands are full).</summary>
     private Vector3? Fetch(GameParamType kind, int count)
     {
-        if (_player.ItemIsFull() && _items.GetItemCountFromPlayer(kind) < count) return TrashZone();
+        if (HandsFull() && Carried(kind) < count) return TrashZone();
         return GeneratorOf(kind)?.CollectZone?.Transform.Position;
     }
 
     private BaseGeneratorView? GeneratorOf(GameParamType kind)
     {
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
-            if (points[i] is BaseGeneratorView { CollectZone: not null } generator && generator.SpawnItemType == kind) return generator;
+        var generators = Kinds()._generators;
+        for (var i = 0; i < generators.Count; i++)
+            if (generators[i] is { CollectZone: not null } generator && generator.SpawnItemType == kind) return generator;
         return null;
     }
 

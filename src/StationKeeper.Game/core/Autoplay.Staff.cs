@@ -88,6 +88,12 @@ public sealed partial class Autoplay
     /// <summary>What the bot keeps back from stations: the price of the next hire it wants, once that hire is possible.</summary>
     private float MoneyKeptForStaff()
     {
+        if (_keptForStaff.Has(_round, out var kept)) return kept;
+        return _keptForStaff.Keep(_round, FindMoneyKeptForStaff());
+    }
+
+    private float FindMoneyKeptForStaff()
+    {
         if (_police is null) return 0f;
         for (var i = 0; i < HIRES.Length; i++)
         {
@@ -101,13 +107,19 @@ public sealed partial class Autoplay
     /// <summary>The desk of a hire the bot can pay for now.</summary>
     private Vector3? StaffDeskToHire()
     {
+        if (!_deskToHire.Has(_round, out var hire)) hire = _deskToHire.Keep(_round, FindStaffDeskToHire());
+        return hire is { } h ? Wish(h.Type, h.Desk) : null;
+    }
+
+    private (GameParamType Type, Vector3 Desk)? FindStaffDeskToHire()
+    {
         if (_police is null) return null;
         for (var i = 0; i < HIRES.Length; i++)
         {
             var (type, room, upTo) = HIRES[i];
             if (_police.GetLevel(type) >= upTo || !CanBuy(type, 1f)) continue;
             if (DeskOf(room) is not { } desk) continue;
-            return Wish(type, desk);
+            return (type, desk);
         }
         return null;
     }
@@ -136,6 +148,12 @@ public sealed partial class Autoplay
     /// <summary>The desk of an upgrade the bot can pay for with its margin.</summary>
     private Vector3? StaffDeskToUpgrade()
     {
+        if (!_deskToUpgrade.Has(_round, out var upgrade)) upgrade = _deskToUpgrade.Keep(_round, FindStaffDeskToUpgrade());
+        return upgrade is { } u ? Wish(u.Type, u.Desk) : null;
+    }
+
+    private (GameParamType Type, Vector3 Desk)? FindStaffDeskToUpgrade()
+    {
         if (_flags is not null && !_flags.Has(GameFlag.VisitorsUnlocked) && UpgradesBought() >= UPGRADES_BEFORE_ROOM2) return null;
         var reserve = MoneyKeptForStaff();
         var opener = CheapestOpenerForSale();
@@ -143,7 +161,7 @@ public sealed partial class Autoplay
         {
             var (type, room) = UPGRADES[i];
             if (!WantsUpgrade(type, reserve, opener) || DeskOf(room) is not { } desk) continue;
-            return Wish(type, desk);
+            return (type, desk);
         }
         return null;
     }
@@ -159,6 +177,12 @@ public sealed partial class Autoplay
 
     /// <summary>Levels bought on the upgrade list so far (hires of the first officer and cashiers not counted).</summary>
     private int UpgradesBought()
+    {
+        if (_upgradesBought.Has(_round, out var kept)) return kept;
+        return _upgradesBought.Keep(_round, CountUpgradesBought());
+    }
+
+    private int CountUpgradesBought()
     {
         var n = 0;
         for (var i = 0; i < UPGRADES.Length; i++)
@@ -183,8 +207,9 @@ public sealed partial class Autoplay
     {
         var soft = _game.Soft.Value - reserve;
         if (UpgradePlayerSystem.IsPlayerSkill(type) || UpgradePlayerSystem.IsRoomParam(type))
-            return _upgrades is not null && _upgrades.CanUpgrade(type) && soft >= times * _upgrades.GetPrice(type);
-        if (_police is null || !_police.CanUpgrade(type) || soft < times * _police.GetPrice(type)) return false;
+            return _upgrades is not null && soft >= times * _upgrades.GetPrice(type) && _upgrades.CanUpgrade(type);
+        // The money is looked at first: it is the cheaper test, and most often the one that fails.
+        if (_police is null || soft < times * _police.GetPrice(type) || !_police.CanUpgrade(type)) return false;
         // Hiring is worth it only where a pad is waiting and there is work: a cell for officers; both desks and an officer for cashiers.
         return type switch
         {
@@ -230,9 +255,9 @@ public sealed partial class Autoplay
 
     private bool HasFreePad(UnitType kind)
     {
-        var pads = _points.GetPoints();
+        var pads = Kinds()._pads;
         for (var i = 0; i < pads.Count; i++)
-            if (pads[i] is PoliceSpawnPoint { IsFree: true } pad && pad.PoliceType == kind) return true;
+            if (pads[i] is { IsFree: true } pad && pad.PoliceType == kind) return true;
         return false;
     }
 
@@ -241,10 +266,10 @@ public sealed partial class Autoplay
     {
         if (room == 2 && _flags is not null && !_flags.Has(GameFlag.VisitorsUnlocked)) return null;
         if (room == 3 && _flags is not null && !_flags.Has(GameFlag.ConvictedUnlocked)) return null;
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var desks = Kinds()._staffDesks;
+        for (var i = 0; i < desks.Count; i++)
         {
-            if (points[i] is UpgradePolicePointView desk && desk.RoomNumber == room && desk.InteractiveView is { GameObject.ActiveInHierarchy: true } zone)
+            if (desks[i] is { } desk && desk.RoomNumber == room && desk.InteractiveView is { GameObject.ActiveInHierarchy: true } zone)
                 return zone.Transform.Position;
         }
         return null;

@@ -96,7 +96,7 @@ public sealed partial class Autoplay
     /// <summary>The defendant waiting nearest to the player on <paramref name="bench"/>, as a newcomer walks up to the one the arrow shows.</summary>
     private Vector3? DefendantOn(ConvictedPoint bench)
     {
-        if (_units is null || _player.CriminalIsFull()) return null;
+        if (_units is null || EscortFull()) return null;
         Vector3? best = null;
         var bestDistance = float.MaxValue;
         var units = _units.GetAllUnit();

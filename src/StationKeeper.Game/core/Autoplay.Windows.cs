@@ -35,6 +35,7 @@ public sealed partial class Autoplay
             // The release, a frame after the press, where the press was.
             if (ReferenceEquals(_ui.PointerUp(_pressAt), _pressed)) WindowClicks++;
             _pressed = null;
+            NewRound();
             return true;
         }
         var window = TopWindow();
@@ -94,5 +95,6 @@ public sealed partial class Autoplay
         _pressAt = target.Rect.ScreenRect.Center;
         _ui.PointerDown(_pressAt);
         _pressed = target;
+        NewRound();
     }
 }

@@ -70,6 +70,7 @@ public sealed partial class Autoplay : ITickable
 
     public void Tick()
     {
+        NewRound();
         if (_game.GamePaused || _player.World is null)
         {
             _input.ClearVirtualStick();
@@ -122,6 +123,12 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The hand-over zone of the nearest bought cell with room for one of the player's followers.</summary>
     private Vector3? CellForFollowers()
     {
+        if (_cellForFollowers.Has(_round, out var kept)) return kept;
+        return _cellForFollowers.Keep(_round, FindCellForFollowers());
+    }
+
+    private Vector3? FindCellForFollowers()
+    {
         if (_units is null) return null;
         var followers = _units.GetAllUnitsFromPlayer();
         if (followers.Count == 0) return null;
@@ -150,10 +157,10 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The service spot of a register whose first customer stands waiting for its receipt.</summary>
     private Vector3? RegisterToServe()
     {
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
+        var registers = Kinds()._registers;
+        for (var i = 0; i < registers.Count; i++)
         {
-            if (points[i] is not CashRegisterPoint { IsConfigured: true } register || register.ServiceZone is not { } zone) continue;
+            if (registers[i] is not { IsConfigured: true } register || register.ServiceZone is not { } zone) continue;
             if (register.PrisonerStayPoints.Count == 0 || LeftToStaff(register)) continue;
             if (WaitsForReceipt(register.PrisonerStayPoints[0].CurrentUnit) && register.ItemStorage is { } receipts
                 && _items.GetItemCountFromStorage(receipts, register.ReceiptType) > 0)
@@ -165,16 +172,16 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The money tray of a register with bills on it.</summary>
     private Vector3? TrayToCollect()
     {
-        var points = _points.GetPoints();
-        for (var i = 0; i < points.Count; i++)
-            if (points[i] is CashRegisterPoint { CashList.Count: > 0, MoneyZone: { } tray }) return tray.Transform.Position;
+        var registers = Kinds()._registers;
+        for (var i = 0; i < registers.Count; i++)
+            if (registers[i] is { CashList.Count: > 0, MoneyZone: { } tray }) return tray.Transform.Position;
         return null;
     }
 
     /// <summary>A prisoner waiting on a bench while some bought cell has room and the player can lead one more.</summary>
     private Vector3? PrisonerToFetch()
     {
-        if (_units is null || _player.CriminalIsFull() || !AnyCellWithRoom() || OfficersFetch()) return null;
+        if (_units is null || EscortFull() || !AnyCellWithRoom() || OfficersFetch()) return null;
         var units = _units.GetAllUnit();
         Vector3? best = null;
         var bestDistance = float.MaxValue;
@@ -192,6 +199,12 @@ public sealed partial class Autoplay : ITickable
 
     private bool AnyCellWithRoom()
     {
+        if (_anyCellWithRoom.Has(_round, out var kept)) return kept;
+        return _anyCellWithRoom.Keep(_round, FindAnyCellWithRoom());
+    }
+
+    private bool FindAnyCellWithRoom()
+    {
         var cells = Cells();
         for (var i = 0; i < cells.Count; i++)
             if (cells[i] is { IsBought: true, HaveEmptyPlace: true } cell && cell.GetFreeSeat() is not null) return true;
@@ -201,6 +214,12 @@ public sealed partial class Autoplay : ITickable
     /// <summary>The nearest purchase zone not yet bought whose remaining price the balance covers.</summary>
     private Vector3? AffordableZone()
     {
+        if (_affordableZone.Has(_round, out var kept)) return kept;
+        return _affordableZone.Keep(_round, FindAffordableZone());
+    }
+
+    private Vector3? FindAffordableZone()
+    {
         // In the court guide the bot buys only what the guide points at; in the first game's guide it also buys
         // what it can afford beyond what the guide asks it to pay for, as a newcomer building up does.
         if (InCourtGuide) return null;
@@ -208,15 +227,13 @@ public sealed partial class Autoplay : ITickable
         var here = _player.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;
-        var points = _points.GetPoints();
-        var sellsByZone = SellsByZone();
-        for (var i = 0; i < points.Count; i++)
+        var forSale = ForSale();
+        for (var i = 0; i < forSale.Count; i++)
         {
-            if (!sellsByZone[i]) continue;
-            var position = ZoneOf(points[i]);
+            var position = ZoneOf(forSale[i]);
             if (position is null) continue;
-            var remaining = Remaining(points[i]);
-            if (remaining <= 0f || remaining > soft || !WorthBuyingNow(points[i], remaining)) continue;
+            var remaining = Remaining(forSale[i]);
+            if (remaining <= 0f || remaining > soft || !WorthBuyingNow(forSale[i], remaining)) continue;
             var d = Vector3.DistanceSquared(position.Value, here);
             if (d >= bestDistance) continue;
             best = position;
@@ -226,7 +243,7 @@ public sealed partial class Autoplay : ITickable
     }
 
     /// <summary>Where to stand to buy <paramref name="point"/>, when it is for sale now (a kind not named here
-    /// never is: keep <see cref="RefreshKinds"/> in step).</summary>
+    /// never is: keep <see cref="Kinds"/> in step).</summary>
     private static Vector3? ZoneOf(BasePointView point)
     {
         if (point.IsBought) return null;

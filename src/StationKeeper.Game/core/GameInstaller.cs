@@ -20,6 +20,7 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
 {
     [SerializeField] private SceneData? _sceneData;
     [SerializeField] private Prefabs? _prefabs;
+    [SerializeField] private List<PoolSize> _poolSizes = new();
     private readonly List<ITickableSystem> _tickList = new();
     private GameSystem? _game;
     private TweenManager? _tweens;
@@ -91,30 +92,44 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
 
     private void BindPools(DiContainer c)
     {
-        c.BindFactory(static _ => new ObjectPool<GameParam>(static () => new GameParam(), 100));
-        c.BindFactory(static _ => new ObjectPool<GameProgress>(static () => new GameProgress(), 100));
-        BindPrefabPool<CollectableItem>(c, 25, "CollectableItems");
-        BindPrefabPool<ConfettiFx>(c, 10, "ConfettiFx");
-        BindPrefabPool<TeleportFx>(c, 10, "TeleportFx");
-        BindPrefabPool<MessageUI>(c, 30, "Messages");
-        BindPrefabPool<ResourceBubbleUI>(c, 40, "ResourceBubbles");
-        BindPrefabPool<BubbleView>(c, 40, "BubbleViews");
-        BindPrefabPool<Bubble>(c, 40, "Bubbles");
-        BindPrefabPool<VIPMark>(c, 20, "VIPMarks");
-        BindPrefabPool<ProgressBarView>(c, 40, "ProgressBars");
-        BindPrefabPool<AIUnit>(c, 25, "Units");
-        BindPrefabPool<AIPolicemanSecurity>(c, 5, "AIPolicemanSecurity");
-        BindPrefabPool<AIPolicemanClerk>(c, 5, "AIPolicemanClerk");
-        BindPrefabPool<AIPolicemanAssistant>(c, 5, "AIPolicemanAssistant");
-        BindPrefabPool<AICashier>(c, 4, "AICashier");
-        BindPrefabPool<MainWindowOffer>(c, 5, "MainWindowOffers");
-        BindPrefabPool<RewardCase>(c, 5, "RewardCases");
-        BindPrefabPool<MoneyAdd>(c, 1, "MoneyAdd");
+        var paramsSize = PoolSizeOf("GameParams");
+        var progressesSize = PoolSizeOf("GameProgresses");
+        c.BindFactory(_ => new ObjectPool<GameParam>(static () => new GameParam(), paramsSize));
+        c.BindFactory(_ => new ObjectPool<GameProgress>(static () => new GameProgress(), progressesSize));
+        BindPrefabPool<CollectableItem>(c, "CollectableItems");
+        BindPrefabPool<ConfettiFx>(c, "ConfettiFx");
+        BindPrefabPool<TeleportFx>(c, "TeleportFx");
+        BindPrefabPool<MessageUI>(c, "Messages");
+        BindPrefabPool<ResourceBubbleUI>(c, "ResourceBubbles");
+        BindPrefabPool<BubbleView>(c, "BubbleViews");
+        BindPrefabPool<Bubble>(c, "Bubbles");
+        BindPrefabPool<VIPMark>(c, "VIPMarks");
+        BindPrefabPool<ProgressBarView>(c, "ProgressBars");
+        BindPrefabPool<AIUnit>(c, "Units");
+        BindPrefabPool<AIPolicemanSecurity>(c, "AIPolicemanSecurity");
+        BindPrefabPool<AIPolicemanClerk>(c, "AIPolicemanClerk");
+        BindPrefabPool<AIPolicemanAssistant>(c, "AIPolicemanAssistant");
+        BindPrefabPool<AICashier>(c, "AICashier");
+        BindPrefabPool<MainWindowOffer>(c, "MainWindowOffers");
+        BindPrefabPool<RewardCase>(c, "RewardCases");
+        BindPrefabPool<MoneyAdd>(c, "MoneyAdd");
+    }
+
+    /// <summary>The designed size of the pool <paramref name="pool"/> (the scene's data); a pool the data does not size is an error.</summary>
+    private int PoolSizeOf(string pool)
+    {
+        for (var i = 0; i < _poolSizes.Count; i++)
+            if (_poolSizes[i].Pool == pool) return Math.Max(0, _poolSizes[i].Size);
+        Log.Error($"GameInstaller: the scene gives no size for the pool \"{pool}\"");
+        return 0;
     }
 
     /// <summary>A pool of scene objects made from the registry's template for T, parked under a group object.</summary>
-    private void BindPrefabPool<T>(DiContainer c, int initialSize, string groupName) where T : Component =>
+    private void BindPrefabPool<T>(DiContainer c, string groupName) where T : Component
+    {
+        var initialSize = PoolSizeOf(groupName);
         c.BindFactory(container => CreatePrefabPool<T>(container, initialSize, groupName));
+    }
 
     private ComponentPool<T> CreatePrefabPool<T>(DiContainer c, int initialSize, string groupName) where T : Component
     {

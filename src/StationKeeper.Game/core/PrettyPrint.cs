@@ -18,6 +18,9 @@ public static class PrettyPrint
 
     public static IReadOnlyList<string> LocalizedPrefixes => _localizedPrefixes;
 
+    /// <summary>Changes whenever the suffixes change: texts made with the old ones are out of date.</summary>
+    public static int SuffixVersion { get; private set; }
+
     public static void Init(Localization localization)
     {
         _localization = localization;
@@ -27,6 +30,7 @@ public static class PrettyPrint
     /// <summary>Rebuilds the suffix list from exp3, exp6, … up to the first key the table does not know.</summary>
     public static void UpdateLocalization()
     {
+        SuffixVersion++;
         _localizedPrefixes.Clear();
         if (_localization is null) return;
         for (var k = 3; ; k += 3)
@@ -41,6 +45,7 @@ public static class PrettyPrint
     /// <summary>Replaces the suffix list directly (tests, and tables built in code).</summary>
     internal static void SetLocalizedPrefixes(params string[] suffixes)
     {
+        SuffixVersion++;
         _localizedPrefixes.Clear();
         _localizedPrefixes.AddRange(suffixes);
     }

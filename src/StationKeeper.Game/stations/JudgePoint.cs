@@ -3,6 +3,7 @@ using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Rendering;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
@@ -303,7 +304,7 @@ public sealed class JudgePoint : StopEventPurchasePoint, ICourtSeats, IAnimation
     public void ShowBubble()
     {
         BubbleVisible = true;
-        BubbleIcon = RequestedKind.ToString();
+        BubbleIcon = CachedTexts.Name(RequestedKind);
         // Made at the first request and kept, placed at its spot, hidden between requests.
         _bubble ??= _ui.SpawnBubble();
         var spot = _bubblePos ?? Transform;

@@ -2,6 +2,7 @@ using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Tweens;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Systems;
@@ -143,7 +144,7 @@ public sealed class VIPPrisonerSpawnPoint : BasePointView, IGameProgress
         {
             Placement = AdPlacement.VIPPrisoner,
             AdReward = unit.SoftCount,
-            IconName = unit.Skin.ToString(),
+            IconName = CachedTexts.Name(unit.Skin),
             LockClose = free,
             GetAdRewardCallback = () =>
             {

@@ -2,6 +2,7 @@ using StationKeeper.Engine.Animation;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
@@ -195,7 +196,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
         var unit = other.GameObject.GetComponentInParent<AIUnit>();
         if (!ReferenceEquals(unit, _currentUnit) || unit.State == UnitState.VisitorSeat) return;
         _currentNeedRes = _currentNeedResList[StationKeeper.Game.Core.Random.Range(0, _currentNeedResList.Count)];
-        if (!BubbleVisible) ShowBubble(_currentNeedRes.ToString());
+        if (!BubbleVisible) ShowBubble(CachedTexts.Name(_currentNeedRes));
         _hasOrder = true;
         OnCustomerCame?.Invoke(this);
     }

@@ -166,7 +166,7 @@ public sealed class MainWindowOffer : BaseView, IGameProgress
         OpenRewardWindow(new RewardWindowData
         {
             Placement = Placement,
-            IconName = Placement.ToString(),
+            IconName = CachedTexts.Name(Placement),
             SubTitle = subTitle,
             GetAdRewardCallback = Guarded(ShowAd),
         });
@@ -178,7 +178,7 @@ public sealed class MainWindowOffer : BaseView, IGameProgress
         OpenRewardWindow(new RewardWindowData
         {
             Placement = Placement,
-            IconName = Placement.ToString(),
+            IconName = CachedTexts.Name(Placement),
             SubTitle = subTitle,
             LockClose = true,
             GetAdRewardCallback = Guarded(() =>
@@ -273,7 +273,7 @@ public sealed class MainWindowOffer : BaseView, IGameProgress
         var seconds = (int)MathF.Ceiling(boost.LeftDuration);
         if (seconds == _shownSeconds || _state2Text is null) return;
         _shownSeconds = seconds;
-        _state2Text.Text = string.Format(CultureInfo.InvariantCulture, "{0}s", seconds);
+        _state2Text.Text = CachedTexts.Format("{0}s", seconds);
     }
 
     private void OnBoostFinish(Boost boost)

@@ -1,3 +1,5 @@
+using StationKeeper.Engine.UI;
+
 namespace StationKeeper.Game.Systems;
 
 /// <summary>
@@ -25,7 +27,7 @@ public sealed class PublisherAnalytics
 
     public void LevelFinished(string name, PublisherLevelResult result, string text1, string text2, string text3)
     {
-        Add("result", result.ToString());
+        Add("result", CachedTexts.Name(result));
         Add("text1", text1);
         Add("text2", text2);
         Add("text3", text3);
@@ -34,7 +36,7 @@ public sealed class PublisherAnalytics
 
     public void Unlock(string name, PublisherUnlockCondition condition)
     {
-        Add("condition", condition.ToString());
+        Add("condition", CachedTexts.Name(condition));
         Send("unlock", name);
     }
 

@@ -1,5 +1,5 @@
-using System.Globalization;
 using StationKeeper.Engine.Container;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.UI;
@@ -197,8 +197,7 @@ public sealed class SWATMissionsSystem : IGameProgress
     }
 
     /// <summary>"{0:00}m:{1:00}s" of whole minutes and whole seconds left.</summary>
-    public static string TimeTextOf(float remaining) =>
-        string.Create(CultureInfo.InvariantCulture, $"{(int)(remaining / 60f):00}m:{(int)(remaining % 60f):00}s");
+    public static string TimeTextOf(float remaining) => CachedTexts.Format("{0:00}m:{1:00}s", (int)(remaining / 60f), (int)(remaining % 60f));
 
     private void ResetProgresses()
     {

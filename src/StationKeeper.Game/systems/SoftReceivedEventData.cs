@@ -1,4 +1,5 @@
 using System.Globalization;
+using StationKeeper.Engine.UI;
 
 namespace StationKeeper.Game.Systems;
 
@@ -72,7 +73,7 @@ public sealed class SoftReceivedEventData
     public void FillDataForAppMetric(Dictionary<string, object?> data)
     {
         var c = CultureInfo.InvariantCulture;
-        data["type"] = _type.ToString();
+        data["type"] = CachedTexts.Name(_type);
         data["room_1"] = _room1Income.ToString(c);
         data["room_2"] = _room2Income.ToString(c);
         data["room_3"] = _room3Income.ToString(c);
@@ -99,7 +100,7 @@ public sealed class SoftReceivedEventData
     {
         if (_type is not (SoftReceivedType.income or SoftReceivedType.spend)) return;
         var income = _type == SoftReceivedType.income;
-        list.Add(AnalyticsParameter.OfText("type", _type.ToString()));
+        list.Add(AnalyticsParameter.OfText("type", CachedTexts.Name(_type)));
         list.Add(AnalyticsParameter.OfNumber("room_1", _room1Income));
         list.Add(AnalyticsParameter.OfNumber("room_2", _room2Income));
         list.Add(AnalyticsParameter.OfNumber("room_3", _room3Income));

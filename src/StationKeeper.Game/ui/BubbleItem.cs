@@ -52,6 +52,6 @@ public sealed class BubbleItem : UIBehaviour
 
     private void Redraw()
     {
-        if (_text is not null) _text.Text = string.Format(COUNT_FORMAT, _count, _allCount);
+        if (_text is not null) _text.Text = CachedTexts.Format(COUNT_FORMAT, _count, _allCount);
     }
 }

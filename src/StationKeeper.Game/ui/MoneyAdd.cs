@@ -60,11 +60,18 @@ public sealed class MoneyAdd : WorldUiPiece
     }
 
     /// <summary>"+ text" pops up, then rises and fades away.</summary>
+    // The amounts shown repeat: each prefixed text is made once.
+    private readonly Dictionary<string, string> _prefixed = new(StringComparer.Ordinal);
+
     public void ShowMoneyCount(string text)
     {
         _tweens.Kill(this);
         Show();
-        if (_moneyText is not null) _moneyText.Text = PREFIX + text;
+        if (_moneyText is not null)
+        {
+            if (!_prefixed.TryGetValue(text, out var shown)) _prefixed[text] = shown = PREFIX + text;
+            _moneyText.Text = shown;
+        }
         _tweens.Scale(Transform, 1f, _popTime).SetEase(Ease.OutBack).SetId(this);
         if (_moneyText is not null)
             _tweens.Fade(_moneyText, 0f, _fadeTime).SetDelay(_popTime).SetEase(Ease.Linear).SetId(this).OnComplete(Hide);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.UI;
@@ -88,7 +87,7 @@ public sealed class ProgressBarView : WorldUiPiece
 
     public void UpdateText(int value)
     {
-        if (_text is not null) _text.Text = IntText(value);
+        if (_text is not null) _text.Text = CachedTexts.Of(value);
     }
 
     public void SetText(string text)
@@ -139,11 +138,4 @@ public sealed class ProgressBarView : WorldUiPiece
     }
 
     // Countdown numbers repeat every second: keep their texts instead of formatting each time.
-    private static readonly string[] _intTexts = new string[1000];
-
-    private static string IntText(int value)
-    {
-        if ((uint)value >= (uint)_intTexts.Length) return value.ToString(CultureInfo.InvariantCulture);
-        return _intTexts[value] ??= value.ToString(CultureInfo.InvariantCulture);
-    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Core;
 
 namespace StationKeeper.Game.UI;
@@ -18,12 +19,12 @@ public static class UpgradeItemTexts
 
     /// <summary>A staff line's buy text: "MAX" when capped, "FREE" at price 0, else the price.</summary>
     public static string PoliceBuyText(int price, bool isCap) =>
-        isCap ? MAX : price != 0 ? string.Format(CultureInfo.InvariantCulture, PRICE, price) : FREE;
+        isCap ? MAX : price != 0 ? CachedTexts.Format(PRICE, price) : FREE;
 
     /// <summary>A player line's buy text: "MAX" when capped, else the price.</summary>
-    public static string PlayerBuyText(int price, bool isCap) => isCap ? MAX : string.Format(CultureInfo.InvariantCulture, PRICE, price);
+    public static string PlayerBuyText(int price, bool isCap) => isCap ? MAX : CachedTexts.Format(PRICE, price);
 
-    public static string LevelText(int level, bool isCap) => isCap ? MAX : string.Format(CultureInfo.InvariantCulture, LEVEL, level);
+    public static string LevelText(int level, bool isCap) => isCap ? MAX : CachedTexts.Format(LEVEL, level);
 
     /// <summary>
     /// The value line of <paramref name="type"/>, or none for a kind that has no line (the line is then left

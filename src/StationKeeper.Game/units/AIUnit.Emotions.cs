@@ -1,4 +1,5 @@
 using StationKeeper.Engine.Container;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Systems;
 
@@ -70,7 +71,7 @@ public partial class AIUnit
 
     private void OnHideEmoji()
     {
-        ShowBubble(_skin.ToString());
+        ShowBubble(CachedTexts.Name(_skin));
         ShowEmoji(EmotionState.None);
         _timers.HideEmoji?.Reset();
         _timers.HideEmoji?.Pause();

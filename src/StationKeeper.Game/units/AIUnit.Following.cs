@@ -1,5 +1,6 @@
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Core;
 
 namespace StationKeeper.Game.Units;
@@ -24,7 +25,7 @@ public partial class AIUnit
         _timers.StopSad();
         if (_skin != UnitSkinType.Convicted)
         {
-            ShowBubble(_skin.ToString());
+            ShowBubble(CachedTexts.Name(_skin));
             _isHasPoliceMan = false;
         }
         ProgressBarVisible = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
@@ -35,7 +36,7 @@ public partial class AIUnit
             case UnitSkinType.Prisoner1 or UnitSkinType.Prisoner2 or UnitSkinType.Prisoner_Bane or UnitSkinType.Prisoner_Joker:
                 SetUpPrisoner();
                 _softCount = (int)ConfigValue(GameParamType.Soft, 0f);
-                ShowBubble(_skin.ToString());
+                ShowBubble(CachedTexts.Name(_skin));
                 if (UnitSkinRules.IsVipPrisoner(_skin)) HideBubble();
                 AfterPrisonerSetUp();
                 break;

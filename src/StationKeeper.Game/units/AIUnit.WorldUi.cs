@@ -1,4 +1,5 @@
 using System.Numerics;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.UI;
 
 namespace StationKeeper.Game.Units;
@@ -85,7 +86,7 @@ public partial class AIUnit
         SetEmojiState(state, shows ? Speech() : null);
         if (!shows) return;
         BubbleVisible = true;
-        BubbleIcon = state.ToString();
+        BubbleIcon = CachedTexts.Name(state);
     }
 
     /// <summary>A prisoner's stay bar over its head, hidden until its time runs.</summary>

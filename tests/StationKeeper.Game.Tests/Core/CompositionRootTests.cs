@@ -31,10 +31,40 @@ public sealed class CompositionRootTests
         var c = game.Session.Container;
         Assert.Same(c.Resolve<GameSystem>(), c.Resolve<GameSystem>());
         Assert.Same(game.Session.ProjectContainer.Resolve<GameFlags>(), c.Resolve<GameFlags>());
-        Assert.Equal(25, c.Resolve<Engine.Container.ComponentPool<AIUnit>>().InitialSize);
-        Assert.Equal(100, c.Resolve<Engine.Container.ObjectPool<GameParam>>().InitialSize);
+        // Each pool is made at load to the size the scene's data gives it.
+        var sizes = SceneNode()["components"]!.AsArray().First(n => (string?)n!["type"] == "GameInstaller")!["_poolSizes"]!.AsArray()
+            .ToDictionary(n => (string)n!["Pool"]!, n => (int)n!["Size"]!);
+        Assert.Equal(sizes["Units"], c.Resolve<Engine.Container.ComponentPool<AIUnit>>().InitialSize);
+        Assert.Equal(sizes["Units"], c.Resolve<Engine.Container.ComponentPool<AIUnit>>().TotalCreated);
+        Assert.Equal(sizes["GameParams"], c.Resolve<Engine.Container.ObjectPool<GameParam>>().InitialSize);
+        Assert.Equal(sizes["CollectableItems"], c.Resolve<Engine.Container.ComponentPool<CollectableItem>>().InitialSize);
         Assert.Equal("Units", c.Resolve<Engine.Container.ComponentPool<AIUnit>>().Group.Name);
         Assert.DoesNotContain(c.Resolve<GameSystem>(), c.ResolveAll<ITickableSystem>().Cast<object>());
+    }
+
+    private static JsonObject SceneNode() =>
+        JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Scenes", "GameScene.json")))!.AsObject();
+
+    [Fact]
+    public void A_pool_the_scene_gives_no_size_is_an_error_naming_it_and_starts_empty()
+    {
+        var resources = GameHarness.CopyResources();
+        try
+        {
+            var scenePath = Path.Combine(resources, "Scenes", "GameScene.json");
+            var scene = JsonNode.Parse(File.ReadAllText(scenePath))!.AsObject();
+            var sizes = scene["components"]!.AsArray().First(n => (string?)n!["type"] == "GameInstaller")!["_poolSizes"]!.AsArray();
+            sizes.Remove(sizes.First(n => (string?)n!["Pool"] == "RewardCases"));
+            File.WriteAllText(scenePath, scene.ToJsonString());
+
+            using var game = new GameHarness(skipTutorial: true, resourcesDir: resources);
+            Assert.Contains(game.Log.Errors, e => e.Message.Contains("\"RewardCases\""));
+            Assert.Equal(0, game.Session.Container.Resolve<Engine.Container.ComponentPool<RewardCase>>().InitialSize);
+        }
+        finally
+        {
+            Directory.Delete(resources, true);
+        }
     }
 
     [Fact]

@@ -98,6 +98,6 @@ public sealed class AdWindow : BaseWindow
         var seconds = (int)MathF.Ceiling(SecondsLeft);
         if (seconds == _shownSeconds) return;
         _shownSeconds = seconds;
-        _countdownText.Text = string.Format(PrettyPrint.ToLocalized(IsRewarded ? REWARD_IN : ENDS_IN), seconds);
+        _countdownText.Text = CachedTexts.Format(PrettyPrint.ToLocalized(IsRewarded ? REWARD_IN : ENDS_IN), seconds);
     }
 }
