@@ -44,6 +44,9 @@ public abstract class Collider : Component
     /// <summary>The first of the physics' touches this collider is in (a chain through the touch table), or -1.</summary>
     internal int FirstTouch = -1;
 
+    /// <summary>How many touches are in that chain.</summary>
+    internal int TouchCount;
+
     // Where the collider is filed in the physics' grid (or its list of large colliders).
     internal int GridX0, GridZ0, GridX1, GridZ1;
     internal bool InGrid;

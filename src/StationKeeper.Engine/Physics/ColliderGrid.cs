@@ -23,6 +23,9 @@ internal sealed class ColliderGrid
     private int _x0, _z0, _width, _depth;
     private Collider?[] _items = new Collider?[64];
     private int[] _next = new int[64];
+    // The low corner cell of each entry's collider, so that a pair's cell can be chosen without reading the collider.
+    private int[] _cornerX = new int[64];
+    private int[] _cornerZ = new int[64];
     private int _free = -1;
     private int _used;
     private int _reserve;
@@ -39,6 +42,11 @@ internal sealed class ColliderGrid
 
     public Collider this[int entry] => _items[entry]!;
 
+    /// <summary>The low corner cell of the entry's collider as it was filed.</summary>
+    public int CornerX(int entry) => _cornerX[entry];
+
+    public int CornerZ(int entry) => _cornerZ[entry];
+
     /// <summary>Makes room for a collider filed under <paramref name="cells"/> cells.</summary>
     public void Reserve(int cells)
     {
@@ -46,17 +54,19 @@ internal sealed class ColliderGrid
         if (_reserve <= _items.Length) return;
         var size = _items.Length;
         while (size < _reserve) size *= 2;
-        Array.Resize(ref _items, size);
-        Array.Resize(ref _next, size);
+        Resize(size);
     }
 
     /// <summary>Gives back the room of a collider that was filed under <paramref name="cells"/> cells.</summary>
     public void Release(int cells) => _reserve -= Math.Max(RESERVE_PER_COLLIDER, cells);
 
-    public void Add(int cx, int cz, Collider collider)
+    /// <summary>Files <paramref name="collider"/>, whose cells begin at (<paramref name="x0"/>, <paramref name="z0"/>), in the cell at (cx, cz).</summary>
+    public void Add(int cx, int cz, Collider collider, int x0, int z0)
     {
         var e = TakeEntry();
         _items[e] = collider;
+        _cornerX[e] = x0;
+        _cornerZ[e] = z0;
         if (!InTable(cx, cz)) Cover(cx, cz);
         var head = First(cx, cz);
         if (head < 0 || _items[head]!.Id < collider.Id)
@@ -107,10 +117,17 @@ internal sealed class ColliderGrid
         }
         if (_used == _items.Length)
         {
-            Array.Resize(ref _items, _used * 2);
-            Array.Resize(ref _next, _used * 2);
+            Resize(_used * 2);
         }
         return _used++;
+    }
+
+    private void Resize(int size)
+    {
+        Array.Resize(ref _items, size);
+        Array.Resize(ref _next, size);
+        Array.Resize(ref _cornerX, size);
+        Array.Resize(ref _cornerZ, size);
     }
 
     private void GiveBack(int e)

@@ -37,9 +37,10 @@ public sealed class KinematicBody : Component
     /// <summary>The solid sphere or capsule that stops this body at walls, if any.</summary>
     public Collider? FindHull()
     {
-        var list = GameObject.Components;
+        // The object's colliders in component order, kept by the physics while its components stay the same.
+        var list = TriggerListeners.Of(GameObject).Colliders;
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is Collider { IsTrigger: false, IsRegistered: true } c && c.Kind != ShapeKind.Box) return c;
+            if (list[i] is { IsTrigger: false, IsRegistered: true } c && c.Kind != ShapeKind.Box) return c;
         return null;
     }
 }

@@ -13,7 +13,6 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _moved = new();
     private readonly List<Collider> _dirty = new();
     private readonly List<Transform> _movedTransforms = new();
-    private readonly Stack<Transform> _walk = new();
     private int _collectRound = 1;
     private bool _retestAll;
 
@@ -46,23 +45,31 @@ public sealed partial class PhysicsWorld
     {
         for (var i = 0; i < _movedTransforms.Count; i++)
         {
-            _walk.Push(_movedTransforms[i]);
-            while (_walk.Count > 0)
-            {
-                var t = _walk.Pop();
-                if (t.SubtreeColliders <= 0) continue;
-                // An object whose colliders never joined physics has no listener lists: nothing of its own to mark.
-                if (t.GameObject.TriggerListeners is not null)
-                {
-                    var list = TriggerListeners.Of(t.GameObject).Colliders;
-                    for (var k = 0; k < list.Count; k++)
-                        if (list[k].IsRegistered) MarkDirty(list[k]);
-                }
-                for (var k = 0; k < t.ChildCount; k++) _walk.Push(t.GetChild(k));
-            }
+            var t = _movedTransforms[i];
+            if (t.SubtreeColliders > 0) MarkSubtree(t);
         }
         _movedTransforms.Clear();
         _collectRound++;
+    }
+
+    /// <summary>
+    /// Marks the colliders of a transform and of its children, the last child's first (the order colliders are
+    /// looked at in); branches without colliders (a unit's visuals, bubbles, hands) are not entered.
+    /// </summary>
+    private void MarkSubtree(Transform t)
+    {
+        // An object whose colliders never joined physics has no listener lists: nothing of its own to mark.
+        if (t.GameObject.TriggerListeners is not null)
+        {
+            var list = TriggerListeners.Of(t.GameObject).Colliders;
+            for (var k = 0; k < list.Count; k++)
+                if (list[k].IsRegistered) MarkDirty(list[k]);
+        }
+        for (var k = t.ChildCount - 1; k >= 0; k--)
+        {
+            var child = t.GetChild(k);
+            if (child.SubtreeColliders > 0) MarkSubtree(child);
+        }
     }
 
     /// <summary>
@@ -122,7 +129,7 @@ public sealed partial class PhysicsWorld
         _grid.Reserve((c.CellX1 - c.CellX0 + 1) * (c.CellZ1 - c.CellZ0 + 1));
         for (var x = c.CellX0; x <= c.CellX1; x++)
         for (var z = c.CellZ0; z <= c.CellZ1; z++)
-            _grid.Add(x, z, c);
+            _grid.Add(x, z, c, c.CellX0, c.CellZ0);
         c.GridX0 = c.CellX0;
         c.GridZ0 = c.CellZ0;
         c.GridX1 = c.CellX1;

@@ -50,18 +50,36 @@ public sealed partial class PhysicsWorld
         }
         _enteredCount = 0;
 
+        // Without a world to count component changes, which side listens is looked up afresh for every stay.
+        var kept = _world is not null;
         for (var i = 0; i < _listened.Count; i++)
         {
-            var t = _touches[_listened[i]];
-            if (t.Began == _step || !t.A.IsRegistered || !t.B.IsRegistered) continue;
-            Notify(t.A, t.B, EVENT_STAY);
-            Notify(t.B, t.A, EVENT_STAY);
+            ref readonly var t = ref _touches[_listened[i]];
+            var a = t.A;
+            var b = t.B;
+            if (t.Began == _step || !a.IsRegistered || !b.IsRegistered) continue;
+            var key = t.Key;
+            var staysB = t.StaysB;
+            NotifyStay(a, b, !kept || t.StaysA, stamp);
+            NotifyStay(b, a, !kept || staysB, stamp);
             if (ListenStamp() != stamp)
             {
-                StaysAfterChange(t.Key);
+                StaysAfterChange(key);
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// A stay told to one side of a touch. Its own object is skipped when it was found deaf to stays while the
+    /// listeners stood as they do (<paramref name="heard"/> false and no component came or went since).
+    /// </summary>
+    private void NotifyStay(Collider self, Collider other, bool heard, long stamp)
+    {
+        var go = self.GameObject;
+        if (heard || ListenStamp() != stamp) NotifyObject(go, other, EVENT_STAY);
+        var body = self.Body;
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, go)) NotifyObject(body.GameObject, other, EVENT_STAY);
     }
 
     /// <summary>Changes whenever components of the world's objects come or go, or bodies come or go.</summary>
@@ -88,9 +106,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < n; i++)
         {
             var slot = _sortSlots[i];
-            ref var t = ref _touches[slot];
-            t.Listened = HearsStay(t.A) || HearsStay(t.B);
-            if (t.Listened) _listened.Add(slot);
+            if (Listen(slot)) _listened.Add(slot);
         }
     }
 
@@ -111,10 +127,18 @@ public sealed partial class PhysicsWorld
 
     private void ListIfHeard(int slot)
     {
+        if (_touches[slot].A is null || !Listen(slot)) return;
+        _listened.Insert(ListedIndex(_touches[slot].Key), slot);
+    }
+
+    /// <summary>Notes which sides' own objects listen for stays; true when either side (or its body) does.</summary>
+    private bool Listen(int slot)
+    {
         ref var t = ref _touches[slot];
-        if (t.A is null || !(HearsStay(t.A) || HearsStay(t.B))) return;
-        t.Listened = true;
-        _listened.Insert(ListedIndex(t.Key), slot);
+        t.StaysA = HearsStayItself(t.A);
+        t.StaysB = HearsStayItself(t.B);
+        t.Listened = HearsStay(t.A, t.StaysA) || HearsStay(t.B, t.StaysB);
+        return t.Listened;
     }
 
     private void Unlist(int slot)
@@ -137,13 +161,16 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Does the collider's object, or its body's, have a component that listens for stays?</summary>
-    private static bool HearsStay(Collider c)
+    private static bool HearsStay(Collider c) => HearsStay(c, HearsStayItself(c));
+
+    private static bool HearsStay(Collider c, bool itself)
     {
-        var go = c.GameObject;
-        if (TriggerListeners.Of(go).Stay.Count > 0) return true;
+        if (itself) return true;
         var body = c.Body;
-        return body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, go) && TriggerListeners.Of(body.GameObject).Stay.Count > 0;
+        return body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, c.GameObject) && TriggerListeners.Of(body.GameObject).Stay.Count > 0;
     }
+
+    private static bool HearsStayItself(Collider c) => TriggerListeners.Of(c.GameObject).Stay.Count > 0;
 
     private static void Notify(Collider self, Collider other, byte kind)
     {

@@ -9,6 +9,9 @@ namespace StationKeeper.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    /// <summary>Up to this many touches a collider's chain is walked to find a pair; beyond, the table of keys is asked.</summary>
+    private const int SHORT_CHAIN = 8;
+
     private readonly Dictionary<ulong, int> _touchByKey = new(64);
     private readonly List<Collider> _left = new();
     private Touch[] _touches = new Touch[64];
@@ -55,10 +58,9 @@ public sealed partial class PhysicsWorld
             {
                 for (var e = _grid.First(x, z); e >= 0; e = _grid.Next(e))
                 {
-                    var b = _grid[e];
                     // A pair sharing several cells is tested in one of them only: the cell of its overlap's low corner.
-                    if (Math.Max(a.CellX0, b.GridX0) != x || Math.Max(a.CellZ0, b.GridZ0) != z) continue;
-                    Consider(a, b);
+                    if (Math.Max(a.CellX0, _grid.CornerX(e)) != x || Math.Max(a.CellZ0, _grid.CornerZ(e)) != z) continue;
+                    Consider(a, _grid[e]);
                 }
             }
             for (var l = 0; l < _large.Count; l++) Consider(a, _large[l]);
@@ -85,16 +87,28 @@ public sealed partial class PhysicsWorld
     {
         if (ReferenceEquals(a.GameObject, b.GameObject)) return;
         if (a.Body is not null && ReferenceEquals(a.Body, b.Body)) return;
-        if (!LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return;
+        // Every collider in the grid was refreshed since its layer last changed, so the layer it was seen with is its own.
+        if (!LayersCollide(a.SeenLayer, b.SeenLayer)) return;
         LastPairTests++;
         if (!ShapeMath.Overlap(a.Shape, b.Shape)) return;
         var key = new PairKey(a.Id, b.Id).Value;
-        if (_touchByKey.TryGetValue(key, out var slot))
+        var slot = FindTouch(a, b, key);
+        if (slot >= 0)
         {
             _touches[slot].Seen = _step;
             return;
         }
         Begin(key, a.Id < b.Id ? a : b, a.Id < b.Id ? b : a);
+    }
+
+    /// <summary>The touch of two colliders, or -1: a walk along the shorter of their chains, the table only when both are long.</summary>
+    private int FindTouch(Collider a, Collider b, ulong key)
+    {
+        var c = a.TouchCount <= b.TouchCount ? a : b;
+        if (c.TouchCount > SHORT_CHAIN) return _touchByKey.TryGetValue(key, out var found) ? found : -1;
+        for (var s = c.FirstTouch; s >= 0; s = NextOf(s, c))
+            if (_touches[s].Key == key) return s;
+        return -1;
     }
 
     /// <summary>Ends the touches of moved colliders that were not seen again this step.</summary>
@@ -181,6 +195,7 @@ public sealed partial class PhysicsWorld
         }
         if (head >= 0) SetPrev(head, c, slot);
         c.FirstTouch = slot;
+        c.TouchCount++;
     }
 
     private void Unlink(int slot, Collider c)
@@ -192,6 +207,7 @@ public sealed partial class PhysicsWorld
         if (prev >= 0) SetNext(prev, c, next);
         else c.FirstTouch = next;
         if (next >= 0) SetPrev(next, c, prev);
+        c.TouchCount--;
     }
 
     private int NextOf(int slot, Collider c) => ReferenceEquals(_touches[slot].A, c) ? _touches[slot].NextA : _touches[slot].NextB;
@@ -255,6 +271,8 @@ public sealed partial class PhysicsWorld
         public int Began;
         public int Seen;
         public bool Listened;
+        // Whether each side's own object had stay listeners when the touch was listed (kept while no component comes or goes).
+        public bool StaysA, StaysB;
         public int NextA, PrevA, NextB, PrevB;
 
         public Touch(ulong key, Collider a, Collider b, int step)
@@ -265,6 +283,7 @@ public sealed partial class PhysicsWorld
             Began = step;
             Seen = step;
             Listened = false;
+            StaysA = StaysB = false;
             NextA = PrevA = NextB = PrevB = -1;
         }
     }

@@ -28,6 +28,22 @@ internal static class ShapeMath
 
     public static Vector3 ClosestPointOnBox(in WorldShape box, Vector3 p)
     {
+        // Square to the world axes (floors, walls, most zones): each dot product with an axis is that coordinate
+        // itself and each product with a zero is zero, so clamping the coordinates gives the same point.
+        if (box.Square)
+        {
+            var o = p - box.Center;
+            return box.Center + new Vector3(
+                Math.Clamp(o.X, -box.Half.X, box.Half.X),
+                Math.Clamp(o.Y, -box.Half.Y, box.Half.Y),
+                Math.Clamp(o.Z, -box.Half.Z, box.Half.Z));
+        }
+        return ClosestPointOnTurnedBox(box, p);
+    }
+
+    /// <summary>The closest point of a box in any pose, through its axes.</summary>
+    internal static Vector3 ClosestPointOnTurnedBox(in WorldShape box, Vector3 p)
+    {
         var d = p - box.Center;
         var x = Math.Clamp(Vector3.Dot(d, box.AxisX), -box.Half.X, box.Half.X);
         var y = Math.Clamp(Vector3.Dot(d, box.AxisY), -box.Half.Y, box.Half.Y);

@@ -20,6 +20,9 @@ internal struct WorldShape
     public Vector3 Min;
     public Vector3 Max;
 
+    /// <summary>A box whose axes are exactly the world's.</summary>
+    public bool Square;
+
     public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
     {
         var s = new WorldShape
@@ -33,6 +36,7 @@ internal struct WorldShape
             P0 = center,
             P1 = center,
         };
+        s.Square = s.AxisX == Vector3.UnitX && s.AxisY == Vector3.UnitY && s.AxisZ == Vector3.UnitZ;
         var ext = Vector3.Abs(s.AxisX) * half.X + Vector3.Abs(s.AxisY) * half.Y + Vector3.Abs(s.AxisZ) * half.Z;
         s.Min = center - ext;
         s.Max = center + ext;

@@ -51,24 +51,25 @@ public sealed class GameObject
     /// Active here and in every parent, and not destroyed. Kept until an active flag, a parent or a destruction
     /// changes anywhere (one clock for every world, as tests run worlds on several threads at once).
     /// </summary>
-    public bool ActiveInHierarchy
-    {
-        get
-        {
-            var clock = Volatile.Read(ref s_hierarchyClock);
-            if (_activeStamp == clock) return _activeInHierarchy;
-            var active = !IsDestroyed;
-            for (var t = Transform; active && t is not null; t = t.Parent)
-                if (!t.GameObject._activeSelf) active = false;
-            _activeInHierarchy = active;
-            _activeStamp = clock;
-            return active;
-        }
-    }
+    public bool ActiveInHierarchy => !IsDestroyed && ActiveUpTheChain(Volatile.Read(ref s_hierarchyClock));
 
     private static long s_hierarchyClock;
     private long _activeStamp = -1;
-    private bool _activeInHierarchy;
+    private bool _activeUpTheChain;
+
+    /// <summary>
+    /// Active here and in every parent, as of <paramref name="clock"/>. Each object keeps its own answer, so a
+    /// whole subtree asked after a change walks each parent once, not once per object below it.
+    /// </summary>
+    private bool ActiveUpTheChain(long clock)
+    {
+        if (_activeStamp == clock) return _activeUpTheChain;
+        var parent = Transform.Parent;
+        var active = _activeSelf && (parent is null || parent.GameObject.ActiveUpTheChain(clock));
+        _activeUpTheChain = active;
+        _activeStamp = clock;
+        return active;
+    }
 
     /// <summary>An active flag, a parent or a destruction changed: every kept <see cref="ActiveInHierarchy"/> is looked at again.</summary>
     internal static void HierarchyChanged() => Interlocked.Increment(ref s_hierarchyClock);

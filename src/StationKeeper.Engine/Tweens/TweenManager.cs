@@ -30,6 +30,10 @@ public sealed class TweenManager : IWorldModule
     private readonly Stack<SequenceCore> _sequencePool;
     private int _updateDepth;
 
+    // Set when a tween died or joined a sequence since the last compaction; until then the list holds only
+    // live top-level tweens and compacting it would change nothing.
+    internal bool CompactNeeded;
+
     public TweenManager(int capacity = 64)
     {
         _active = new List<TweenCore>(capacity);
@@ -117,6 +121,8 @@ public sealed class TweenManager : IWorldModule
     /// <summary>Drops dead tweens and tweens now owned by a sequence from the update list; the dead go back to the pools.</summary>
     private void Compact()
     {
+        if (!CompactNeeded) return;
+        CompactNeeded = false;
         var write = 0;
         for (var read = 0; read < _active.Count; read++)
         {

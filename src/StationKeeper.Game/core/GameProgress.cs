@@ -69,7 +69,8 @@ public sealed class GameProgress
     {
         _current += delta;
         UpdatedEvent?.Invoke();
-        if (checkProgress) CheckProgress();
+        // Below the target the check would return at once (a listener may have changed the target: read it now).
+        if (checkProgress && !(_current < _target)) CheckProgress();
     }
 
     /// <summary>

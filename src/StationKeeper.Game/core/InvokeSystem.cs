@@ -7,7 +7,6 @@ namespace StationKeeper.Game.Core;
 public static class InvokeSystem
 {
     private static readonly List<InvokeClass> _invokeClasses = new();
-    private static readonly List<InvokeClass> _deleteInvokes = new();
     private static readonly Stack<InvokeClass> _free = new();
 
     /// <summary>Number of pending calls.</summary>
@@ -65,34 +64,27 @@ public static class InvokeSystem
 
     public static void Tick(float deltaTime)
     {
-        _deleteInvokes.AddRange(_invokeClasses);
-        try
+        // No copy of the list: nothing changes it before the one call of the frame, and the loop ends after that call.
+        for (var i = 0; i < _invokeClasses.Count; i++)
         {
-            for (var i = 0; i < _deleteInvokes.Count; i++)
+            var entry = _invokeClasses[i];
+            entry.Time -= deltaTime;
+            if (entry.Time > 0f) continue;
+            var generation = entry.Generation;
+            try
             {
-                var entry = _deleteInvokes[i];
-                entry.Time -= deltaTime;
-                if (entry.Time > 0f) continue;
-                var generation = entry.Generation;
-                try
-                {
-                    entry.Callback?.Invoke();
-                }
-                finally
-                {
-                    // The callback may have cancelled its own entry (and the entry may even be reused since).
-                    if (entry.Generation == generation)
-                    {
-                        var index = _invokeClasses.IndexOf(entry);
-                        if (index >= 0) Release(index);
-                    }
-                }
-                break;
+                entry.Callback?.Invoke();
             }
-        }
-        finally
-        {
-            _deleteInvokes.Clear();
+            finally
+            {
+                // The callback may have cancelled its own entry (and the entry may even be reused since).
+                if (entry.Generation == generation)
+                {
+                    var index = _invokeClasses.IndexOf(entry);
+                    if (index >= 0) Release(index);
+                }
+            }
+            break;
         }
     }
 

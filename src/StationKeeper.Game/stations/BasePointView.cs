@@ -138,6 +138,22 @@ public abstract class BasePointView : BaseView, IInvoke
 
     public virtual void Tick(float deltaTime) { }
 
+    private static readonly Dictionary<Type, bool> s_hasFrameTick = new();
+
+    /// <summary>True when the station class overrides <see cref="Tick"/>: the registry ticks only those.</summary>
+    internal static bool HasFrameTick(Type type)
+    {
+        lock (s_hasFrameTick)
+        {
+            if (!s_hasFrameTick.TryGetValue(type, out var ticks))
+            {
+                ticks = type.GetMethod(nameof(Tick), [typeof(float)])!.DeclaringType != typeof(BasePointView);
+                s_hasFrameTick[type] = ticks;
+            }
+            return ticks;
+        }
+    }
+
     // ---- buying ----
 
     /// <summary>Pays <paramref name="value"/> of currency <paramref name="type"/> into the current level; true when that completed the purchase.</summary>

@@ -15,6 +15,7 @@ public sealed class ChangeTrackingTests
         Reparent,
         ShrinkZone,
         ZoneLayer,
+        ZoneToLayerOff,
         ZoneBecomesSolid,
         LayerMatrix,
     }
@@ -26,6 +27,7 @@ public sealed class ChangeTrackingTests
     [InlineData(Change.Reparent)]
     [InlineData(Change.ShrinkZone)]
     [InlineData(Change.ZoneLayer)]
+    [InlineData(Change.ZoneToLayerOff)]
     [InlineData(Change.ZoneBecomesSolid)]
     [InlineData(Change.LayerMatrix)]
     public void A_change_that_ends_a_still_touch_is_seen_on_the_next_step(Change change)
@@ -37,6 +39,7 @@ public sealed class ChangeTrackingTests
         var zone = s.Box("Zone", new Vector3(1f, 0f, 0f), new Vector3(1f, 1f, 0.4f), trigger: true, layer: 11);
         zone.Transform.SetParent(parent.Transform, true);
         s.Sphere("Item", new Vector3(1f, 0f, 0f), 0.1f, trigger: false, layer: 9);
+        s.Physics.SetLayerCollision(13, 9, false); // set before the touch: only the zone's own change can end it
         s.Steps(3);
         Assert.Contains("Zone>Item:Stay", s.TakeLog());
 
@@ -48,6 +51,7 @@ public sealed class ChangeTrackingTests
             case Change.Reparent: zone.Transform.SetParent(s.Object("Far", new Vector3(9f, 0f, 0f), record: false).Transform, false); break;
             case Change.ShrinkZone: zone.Size = new Vector3(0.1f); zone.Center = new Vector3(0.4f, 0f, 0f); break;
             case Change.ZoneLayer: zone.GameObject.Layer = 12; s.Physics.SetLayerCollision(12, 9, false); break;
+            case Change.ZoneToLayerOff: zone.GameObject.Layer = 13; break;
             case Change.ZoneBecomesSolid: zone.IsTrigger = false; break;
             case Change.LayerMatrix: s.Physics.SetLayerCollision(11, 9, false); break;
         }
@@ -164,6 +168,25 @@ public sealed class ChangeTrackingTests
         Assert.Equal(new[] { "Later>Other:Stay" }, s.TakeLog());
     }
 
+    [Fact]
+    public void A_stay_listener_added_to_the_other_side_of_a_touch_hears_that_touch_the_same_step()
+    {
+        var s = new PhysicsScene();
+        var adder = s.Object("Adder", Vector3.Zero, record: false);
+        adder.AddComponent<SphereCollider>().IsTrigger = true;
+        var post = s.Object("Post", Vector3.Zero, record: false);
+        post.AddComponent<SphereCollider>();
+        adder.AddComponent<AddsStayRecorder>().Target = post;
+        s.Steps(2);
+        Assert.Empty(s.TakeLog());
+
+        // The deaf side was passed over on earlier stays; once a listener joins it mid-step it hears this one.
+        adder.GetComponent<AddsStayRecorder>()!.Log = s.Log;
+        s.Steps(1);
+
+        Assert.Equal(new[] { "Post>Adder:Stay" }, s.TakeLog());
+    }
+
     private sealed class AddsStayRecorder : Component, ITriggerStay
     {
         public GameObject? Target;
@@ -181,6 +204,30 @@ public sealed class ChangeTrackingTests
         public List<string>? Log;
 
         public void OnTriggerEnter(Collider other) => GameObject.AddComponent<TriggerRecorder>().Log = Log;
+    }
+
+    [Fact]
+    public void The_closest_point_of_a_box_square_to_the_world_is_the_one_its_axes_give_bit_for_bit()
+    {
+        var rng = new Random(5);
+        var squares = 0;
+        for (var i = 0; i < 20_000; i++)
+        {
+            // Quarter turns about the vertical keep some boxes square to the world; the rest are turned a little.
+            var yaw = i % 3 == 0 ? (float)rng.NextDouble() * 360f : rng.Next(0, 4) * 90f;
+            var half = new Vector3((float)rng.NextDouble() * 3f, (float)rng.NextDouble(), i % 11 == 0 ? 0f : (float)rng.NextDouble() * 2f);
+            var box = WorldShape.Box(Point(rng, 10f), MathUtil.FromEuler(0f, yaw, 0f), half);
+            var p = Point(rng, 14f);
+
+            var closest = ShapeMath.ClosestPointOnBox(box, p);
+
+            Assert.Equal(Vector3.DistanceSquared(ShapeMath.ClosestPointOnTurnedBox(box, p), p), Vector3.DistanceSquared(closest, p));
+            if (box.Square) squares++;
+        }
+        Assert.True(squares > 2000, $"{squares} boxes square to the world");
+
+        static Vector3 Point(Random rng, float range) =>
+            new(((float)rng.NextDouble() - 0.5f) * range, ((float)rng.NextDouble() - 0.5f) * range * 0.2f, ((float)rng.NextDouble() - 0.5f) * range);
     }
 
     [Fact]
