@@ -182,12 +182,16 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     /// <summary>Every item of the storage goes back to the pool, each with <see cref="OnDespawnedItem"/>.</summary>
     public void DeleteItemsFromStorage(IStorage storage)
     {
-        var list = CopyOf(GetParentItems(storage));
-        for (var i = 0; i < list.Count; i++)
+        var list = RentCopyOf(GetParentItems(storage));
+        try
         {
-            RemoveItem(list[i]);
-            OnDespawnedItem?.Invoke(list[i]);
+            for (var i = 0; i < list.Count; i++)
+            {
+                RemoveItem(list[i]);
+                OnDespawnedItem?.Invoke(list[i]);
+            }
         }
+        finally { Return(list); }
     }
 
     /// <summary>Drops the factory's handlers from the item and returns it to the pool.</summary>
