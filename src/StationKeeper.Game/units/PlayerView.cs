@@ -241,7 +241,7 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     /// <summary>Escorted units have reached the criminal capacity.</summary>
     public bool CriminalIsFull()
     {
-        var count = _units?.GetAllUnitsByOwner(this).Count ?? 0;
+        var count = _units?.CountUnitsByOwner(this) ?? 0;
         return count >= (_criminalCapacity?.Value ?? 0f);
     }
 
