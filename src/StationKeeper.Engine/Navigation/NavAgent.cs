@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using StationKeeper.Engine.Scene;
 
 namespace StationKeeper.Engine.Navigation;
@@ -28,6 +29,10 @@ public sealed class NavAgent : Component
     [SerializeField] private bool _updateRotation = true;
 
     private readonly List<Vector3> _corners = new();
+
+    // The flat length of each leg between corners, leg i ending at corner i (leg 0 starts where the agent stands, so
+    // it is not kept): made with each new path, the only change of the corners.
+    private float[] _legs = Array.Empty<float>();
     private NavigationWorld? _navigation;
     private int _cornerIndex;
     private bool _hasPath;
@@ -43,8 +48,6 @@ public sealed class NavAgent : Component
     // One step's plan: where the path alone would take the agent, and where avoidance sends it.
     internal Vector2 PlannedFrom;
 
-    // The cell of the agents' grid this agent is filed in for the step.
-    internal int GridX, GridZ;
     private Vector2 _plannedTo;
     private int _plannedIndex;
     private Vector2 _desired;
@@ -113,14 +116,10 @@ public sealed class NavAgent : Component
         {
             if (!_hasPath || _corners.Count == 0) return 0f;
             var p = Transform.Position;
-            var from = new Vector2(p.X, p.Z);
+            var next = _corners[_cornerIndex];
             var sum = 0f;
-            for (var i = _cornerIndex; i < _corners.Count; i++)
-            {
-                var c = new Vector2(_corners[i].X, _corners[i].Z);
-                sum += Vector2.Distance(from, c);
-                from = c;
-            }
+            sum += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(next.X, next.Z));
+            for (var i = _cornerIndex + 1; i < _corners.Count; i++) sum += _legs[i];
             return sum;
         }
     }
@@ -195,6 +194,9 @@ public sealed class NavAgent : Component
             ResetPath();
             return false;
         }
+        if (_legs.Length < _corners.Count) _legs = new float[Math.Max(8, _corners.Count * 2)];
+        for (var i = 1; i < _corners.Count; i++)
+            _legs[i] = Vector2.Distance(new Vector2(_corners[i - 1].X, _corners[i - 1].Z), new Vector2(_corners[i].X, _corners[i].Z));
         _destination = destination;
         _status = status;
         _hasPath = true;
@@ -365,23 +367,25 @@ public sealed class NavAgent : Component
     /// </summary>
     private int FindNearest(NavigationWorld navigation, Physics.SpatialGrid agents, float cell, int self, int x0, int z0, int x1, int z1, NavigationWorld.Neighbour[] nearest)
     {
-        var max = nearest.Length;
         var count = 0;
         var worst = -1;
-        if (navigation.Agents.Count - 1 <= (long)(x1 - x0 + 1) * (z1 - z0 + 1))
+        var filed = navigation.Filed;
+        var from = PlannedFrom;
+        var all = navigation.Agents.Count;
+        if (all - 1 <= (long)(x1 - x0 + 1) * (z1 - z0 + 1))
         {
             // Fewer agents than cells to sweep: look at each agent instead (filed as the grid would have them).
-            for (var j = 0; j < navigation.Agents.Count; j++)
+            for (var j = 0; j < all; j++)
             {
-                if (j == self) continue;
-                var other = navigation.AgentAt(j);
-                if (other.GridX < x0 || other.GridX > x1 || other.GridZ < z0 || other.GridZ > z1) continue;
+                ref readonly var other = ref filed[j];
+                if (other.GridX < x0 || other.GridX > x1 || other.GridZ < z0 || other.GridZ > z1 || j == self) continue;
                 navigation.NeighbourChecks++;
-                Keep(new NavigationWorld.Neighbour(j, Vector2.DistanceSquared(other.PlannedFrom, PlannedFrom), other.GridX, other.GridZ, j));
+                Keep(nearest, ref count, ref worst, new NavigationWorld.Neighbour(j, Vector2.DistanceSquared(other.From, from), other.GridX, other.GridZ, j));
             }
             return SweepOrder(nearest, count);
         }
-        int cx = Math.Clamp((int)MathF.Floor(PlannedFrom.X / cell), x0, x1), cz = Math.Clamp((int)MathF.Floor(PlannedFrom.Y / cell), z0, z1);
+        var max = nearest.Length;
+        int cx = Math.Clamp((int)MathF.Floor(from.X / cell), x0, x1), cz = Math.Clamp((int)MathF.Floor(from.Y / cell), z0, z1);
         var rings = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         for (var r = 0; r <= rings; r++)
         {
@@ -404,29 +408,30 @@ public sealed class NavAgent : Component
                         var j = agents.Items[e];
                         if (j == self) continue;
                         navigation.NeighbourChecks++;
-                        Keep(new NavigationWorld.Neighbour(j, Vector2.DistanceSquared(navigation.AgentAt(j).PlannedFrom, PlannedFrom), x, z, e));
+                        Keep(nearest, ref count, ref worst, new NavigationWorld.Neighbour(j, Vector2.DistanceSquared(filed[j].From, from), x, z, e));
                     }
                 }
             }
         }
         return SweepOrder(nearest, count);
+    }
 
-        // Keeps the nearest few found so far.
-        void Keep(in NavigationWorld.Neighbour found)
+    /// <summary>Keeps the nearest few found so far: a new one takes the place of the farthest kept (the first of equals).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Keep(NavigationWorld.Neighbour[] nearest, ref int count, ref int worst, in NavigationWorld.Neighbour found)
+    {
+        if (count < nearest.Length)
         {
-            if (count < max)
-            {
-                nearest[count] = found;
-                if (worst < 0 || found.DistanceSq > nearest[worst].DistanceSq) worst = count;
-                count++;
-                return;
-            }
-            if (found.DistanceSq >= nearest[worst].DistanceSq) return;
-            nearest[worst] = found;
-            worst = 0;
-            for (var k = 1; k < count; k++)
-                if (nearest[k].DistanceSq > nearest[worst].DistanceSq) worst = k;
+            nearest[count] = found;
+            if (worst < 0 || found.DistanceSq > nearest[worst].DistanceSq) worst = count;
+            count++;
+            return;
         }
+        if (found.DistanceSq >= nearest[worst].DistanceSq) return;
+        nearest[worst] = found;
+        worst = 0;
+        for (var k = 1; k < count; k++)
+            if (nearest[k].DistanceSq > nearest[worst].DistanceSq) worst = k;
     }
 
     /// <summary>Back into sweep order: cell by cell (x, then z), and within a cell the latest filed first.</summary>

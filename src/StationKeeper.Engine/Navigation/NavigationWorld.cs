@@ -35,6 +35,7 @@ public sealed class NavigationWorld : IWorldModule
     private readonly List<Vector2> _points = new();
     private readonly SpatialGrid _agentGrid = new();
     private readonly List<Vector3> _scratch = new();
+    private FiledAgent[] _filed = Array.Empty<FiledAgent>();
 
     private bool _explicitBounds;
     private bool _gridDirty = true;
@@ -498,13 +499,15 @@ public sealed class NavigationWorld : IWorldModule
 
         var cell = MathF.Max(1f, _maxAgentRadius * 4f);
         _agentGrid.Clear(_agents.Count);
+        if (_filed.Length < _agents.Count) _filed = new FiledAgent[Math.Max(16, _agents.Count * 2)];
         for (var i = 0; i < _agents.Count; i++)
         {
-            var agent = _agents[i];
-            var p = agent.PlannedFrom;
-            agent.GridX = (int)MathF.Floor(p.X / cell);
-            agent.GridZ = (int)MathF.Floor(p.Y / cell);
-            _agentGrid.Insert(agent.GridX, agent.GridZ, i);
+            var p = _agents[i].PlannedFrom;
+            ref var filed = ref _filed[i];
+            filed.From = p;
+            filed.GridX = (int)MathF.Floor(p.X / cell);
+            filed.GridZ = (int)MathF.Floor(p.Y / cell);
+            _agentGrid.Insert(filed.GridX, filed.GridZ, i);
         }
 
         NeighbourChecks = 0;
@@ -513,6 +516,16 @@ public sealed class NavigationWorld : IWorldModule
     }
 
     internal NavAgent AgentAt(int index) => _agents[index];
+
+    /// <summary>Where each agent (by index) starts this step and the cell of the agents' grid it is filed in; side by side, so a neighbour search walks one array.</summary>
+    internal FiledAgent[] Filed => _filed;
+
+    internal struct FiledAgent
+    {
+        public Vector2 From;
+        public int GridX;
+        public int GridZ;
+    }
 
     /// <summary>How many of the nearest other agents each agent steers round (its work stays bounded in a crowd).</summary>
     public int AvoidanceNeighbours

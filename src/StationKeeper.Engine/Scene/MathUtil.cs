@@ -33,8 +33,41 @@ public static class MathUtil
         if (r.LengthSquared() < 1e-12f) r = Vector3.UnitX;
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return Quaternion.Normalize(FromBasis(r, u, f));
+    }
+
+    /// <summary>
+    /// The rotation taking the axes to right <paramref name="r"/>, up <paramref name="u"/> and forward <paramref name="f"/>
+    /// (the rows of a rotation matrix), by the largest of the diagonal's four sums so the root stays well away from 0;
+    /// the same arithmetic as a quaternion made from that matrix, without building the matrix.
+    /// </summary>
+    private static Quaternion FromBasis(Vector3 r, Vector3 u, Vector3 f)
+    {
+        var trace = r.X + u.Y + f.Z;
+        if (trace > 0f)
+        {
+            var s = MathF.Sqrt(trace + 1f);
+            var w = s * 0.5f;
+            s = 0.5f / s;
+            return new Quaternion((u.Z - f.Y) * s, (f.X - r.Z) * s, (r.Y - u.X) * s, w);
+        }
+        if (r.X >= u.Y && r.X >= f.Z)
+        {
+            var s = MathF.Sqrt(1f + r.X - u.Y - f.Z);
+            var inv = 0.5f / s;
+            return new Quaternion(0.5f * s, (r.Y + u.X) * inv, (r.Z + f.X) * inv, (u.Z - f.Y) * inv);
+        }
+        if (u.Y > f.Z)
+        {
+            var s = MathF.Sqrt(1f + u.Y - r.X - f.Z);
+            var inv = 0.5f / s;
+            return new Quaternion((u.X + r.Y) * inv, 0.5f * s, (f.Y + u.Z) * inv, (f.X - r.Z) * inv);
+        }
+        {
+            var s = MathF.Sqrt(1f + f.Z - r.X - u.Y);
+            var inv = 0.5f / s;
+            return new Quaternion((f.X + r.Z) * inv, (f.Y + u.Z) * inv, 0.5f * s, (r.Y - u.X) * inv);
+        }
     }
 
     /// <summary>Yaw-only rotation facing a horizontal direction.</summary>

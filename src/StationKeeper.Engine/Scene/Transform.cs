@@ -17,6 +17,7 @@ public sealed class Transform
     private Transform? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
+    private bool _unturned = true;
     private Vector3 _localScale = Vector3.One;
     private long _stamp = NextStamp();
     private long _positionAt;
@@ -59,6 +60,7 @@ public sealed class Transform
             var q = Quaternion.Normalize(value);
             if (!SameBits(q, _localRotation)) Touch();
             _localRotation = q;
+            _unturned = q.X == 0f && q.Y == 0f && q.Z == 0f && q.W == 1f;
         }
     }
 
@@ -163,16 +165,23 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * _localScale, _localRotation) + _localPosition;
+        var p = local * _localScale;
+        p = Unturned(p) ? p + Vector3.Zero : Vector3.Transform(p, _localRotation);
+        p += _localPosition;
         return _parent is null ? p : _parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = _parent is null ? world : _parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        p -= _localPosition;
+        p = Unturned(p) ? p + Vector3.Zero : Vector3.Transform(p, Quaternion.Inverse(_localRotation));
         return new Vector3(Div(p.X, _localScale.X), Div(p.Y, _localScale.Y), Div(p.Z, _localScale.Z));
     }
+
+    // Turning a finite point by a rotation that does not turn (or by its inverse) gives the point plus zero, bit for
+    // bit (only a -0 becomes +0): most objects are never turned, and they skip the quaternion product.
+    private bool Unturned(Vector3 p) => _unturned && float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 

@@ -29,6 +29,7 @@ internal sealed class SequenceCore : TweenCore
     {
         if (child.Parent is not null || child.Started || !child.Active || ReferenceEquals(child, this) || Started) return false;
         child.Parent = this;
+        child.Manager.CompactNeeded = true;
         child.Playing = true;
         if (child.Loops < 0) child.Loops = 1;
         time = Math.Max(0f, time);

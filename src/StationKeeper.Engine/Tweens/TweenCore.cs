@@ -246,6 +246,7 @@ internal abstract class TweenCore
         Active = false;
         Playing = false;
         Version++;
+        Manager.CompactNeeded = true;
         Invoke(OnKillCallback);
     }
 

@@ -125,7 +125,9 @@ internal sealed class TweenerCore : TweenCore
 
     protected override bool Render(int loop, float from, float to, bool loopStart)
     {
-        if (IsGone(Transform) || IsGone(Fadeable) || IsGone(Target)) return false;
+        if ((Transform is not null && Transform.GameObject.IsDestroyed) || IsGone(Fadeable)) return false;
+        // The target is most often the transform or the fadeable checked just now.
+        if (!ReferenceEquals(Target, Transform) && !ReferenceEquals(Target, Fadeable) && IsGone(Target)) return false;
         var e = Evaluate(to);
         var step = LoopType == LoopType.Incremental ? loop : 0;
         switch (Kind)

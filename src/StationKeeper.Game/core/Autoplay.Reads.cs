@@ -27,6 +27,7 @@ public sealed partial class Autoplay
     private Kept<Vector3?> _swatErrand;
     private Kept<Vector3?> _convictedToFetch;
     private Kept<JudgePoint?> _freeJudge;
+    private readonly Kept<Vector3?>[] _deskOf = new Kept<Vector3?>[4];
     private Kept<bool> _handsFull;
     private Kept<bool> _escortFull;
     private Kept<int>[] _carried = [];

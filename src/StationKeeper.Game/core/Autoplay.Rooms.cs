@@ -63,9 +63,10 @@ public sealed partial class Autoplay
         var forSale = ForSale();
         for (var i = 0; i < forSale.Count; i++)
         {
-            if (forSale[i] is NewAreaPoint || ZoneOf(forSale[i]) is null) continue;
+            // A bought station has no zone; the zone is looked up only for a price that would be the cheapest.
+            if (forSale[i] is NewAreaPoint || forSale[i].IsBought) continue;
             var remaining = Remaining(forSale[i]);
-            if (remaining > 0f && (best <= 0f || remaining < best)) best = remaining;
+            if (remaining > 0f && (best <= 0f || remaining < best) && ZoneOf(forSale[i]) is not null) best = remaining;
         }
         return best;
     }

@@ -98,7 +98,8 @@ public sealed partial class Autoplay
         for (var i = 0; i < HIRES.Length; i++)
         {
             var (type, room, upTo) = HIRES[i];
-            if (_police.GetLevel(type) >= upTo || !CanBuy(type, 0f) || DeskOf(room) is null) continue;
+            // The desk is looked at first: a room not open yet rules its staff out at once.
+            if (_police.GetLevel(type) >= upTo || DeskOf(room) is null || !CanBuy(type, 0f)) continue;
             return _police.GetPrice(type);
         }
         return 0f;
@@ -117,8 +118,7 @@ public sealed partial class Autoplay
         for (var i = 0; i < HIRES.Length; i++)
         {
             var (type, room, upTo) = HIRES[i];
-            if (_police.GetLevel(type) >= upTo || !CanBuy(type, 1f)) continue;
-            if (DeskOf(room) is not { } desk) continue;
+            if (_police.GetLevel(type) >= upTo || DeskOf(room) is not { } desk || !CanBuy(type, 1f)) continue;
             return (type, desk);
         }
         return null;
@@ -160,7 +160,7 @@ public sealed partial class Autoplay
         for (var i = 0; i < UPGRADES.Length; i++)
         {
             var (type, room) = UPGRADES[i];
-            if (!WantsUpgrade(type, reserve, opener) || DeskOf(room) is not { } desk) continue;
+            if (DeskOf(room) is not { } desk || !WantsUpgrade(type, reserve, opener)) continue;
             return (type, desk);
         }
         return null;
@@ -263,6 +263,13 @@ public sealed partial class Autoplay
 
     /// <summary>Where to stand on the staff desk of <paramref name="room"/>, when that room is open.</summary>
     private Vector3? DeskOf(int room)
+    {
+        if (room < 0 || room >= _deskOf.Length) return FindDeskOf(room);
+        if (_deskOf[room].Has(_round, out var kept)) return kept;
+        return _deskOf[room].Keep(_round, FindDeskOf(room));
+    }
+
+    private Vector3? FindDeskOf(int room)
     {
         if (room == 2 && _flags is not null && !_flags.Has(GameFlag.VisitorsUnlocked)) return null;
         if (room == 3 && _flags is not null && !_flags.Has(GameFlag.ConvictedUnlocked)) return null;

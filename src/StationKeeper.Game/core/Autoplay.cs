@@ -230,10 +230,12 @@ public sealed partial class Autoplay : ITickable
         var forSale = ForSale();
         for (var i = 0; i < forSale.Count; i++)
         {
-            var position = ZoneOf(forSale[i]);
-            if (position is null) continue;
+            // A bought station has no zone; the price is looked at before the zone, which costs more.
+            if (forSale[i].IsBought) continue;
             var remaining = Remaining(forSale[i]);
             if (remaining <= 0f || remaining > soft || !WorthBuyingNow(forSale[i], remaining)) continue;
+            var position = ZoneOf(forSale[i]);
+            if (position is null) continue;
             var d = Vector3.DistanceSquared(position.Value, here);
             if (d >= bestDistance) continue;
             best = position;

@@ -22,6 +22,8 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
     [SerializeField] private Prefabs? _prefabs;
     [SerializeField] private List<PoolSize> _poolSizes = new();
     private readonly List<ITickableSystem> _tickList = new();
+    // The systems' Tick methods bound once: a call through one is cheaper than an interface call whose target changes every time.
+    private Action<float>[] _tickCalls = [];
     private GameSystem? _game;
     private TweenManager? _tweens;
     private DiContainer? _container;
@@ -38,6 +40,9 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         BindPools(container);
         _game = container.Resolve<GameSystem>();
         _tweens = container.TryResolve<TweenManager>();
+        // The tweens' and the deferred calls' pools too are made now to what the busiest play needs.
+        _tweens?.Reserve(PoolSizeOf("Tweens"), PoolSizeOf("TweenSequences"));
+        InvokeSystem.Reserve(PoolSizeOf("DeferredCalls"));
     }
 
     private void BindScriptableObjects(DiContainer container)
@@ -163,6 +168,8 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         _container!.Resolve<LoadingSystem>().Loading();
         _tickList.Clear();
         _tickList.AddRange(_container.ResolveAll<ITickableSystem>());
+        _tickCalls = new Action<float>[_tickList.Count];
+        for (var i = 0; i < _tickList.Count; i++) _tickCalls[i] = _tickList[i].Tick;
     }
 
     /// <summary>The frame loop.</summary>
@@ -172,9 +179,10 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         var time = World!.Time;
         _tweens?.ManualUpdate(time.DeltaTime, time.UnscaledDeltaTime);
         var deltaTime = time.DeltaTime;
-        for (var i = 0; i < _tickList.Count; i++)
+        var calls = _tickCalls;
+        for (var i = 0; i < calls.Length; i++)
         {
-            try { _tickList[i].Tick(deltaTime); }
+            try { calls[i](deltaTime); }
             catch (Exception e) { Log.Exception(e); }
         }
         InvokeSystem.Tick(deltaTime);

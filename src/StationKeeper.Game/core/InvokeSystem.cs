@@ -7,11 +7,21 @@ namespace StationKeeper.Game.Core;
 public static class InvokeSystem
 {
     private static readonly List<InvokeClass> _invokeClasses = new();
-    private static readonly List<InvokeClass> _deleteInvokes = new();
     private static readonly Stack<InvokeClass> _free = new();
 
     /// <summary>Number of pending calls.</summary>
     public static int Count => _invokeClasses.Count;
+
+    /// <summary>Entries for pending calls made so far (pending and free).</summary>
+    public static int Made { get; private set; }
+
+    /// <summary>Makes entries up to <paramref name="count"/> in all (the most calls pending at once, given as data at load).</summary>
+    public static void Reserve(int count)
+    {
+        _invokeClasses.EnsureCapacity(count);
+        _free.EnsureCapacity(count);
+        for (; Made < count; Made++) _free.Push(new InvokeClass());
+    }
 
     /// <summary>
     /// Calls <paramref name="method"/> after <paramref name="time"/> seconds (zero or less: on the next tick).
@@ -25,7 +35,13 @@ public static class InvokeSystem
             for (var i = 0; i < _invokeClasses.Count; i++)
                 if (ReferenceEquals(_invokeClasses[i].Callback?.Target, target)) return;
         }
-        var entry = _free.Count > 0 ? _free.Pop() : new InvokeClass();
+        InvokeClass entry;
+        if (_free.Count > 0) entry = _free.Pop();
+        else
+        {
+            entry = new InvokeClass();
+            Made++;
+        }
         entry.Callback = method;
         entry.Time = time;
         entry.Owner = owner;
@@ -65,34 +81,27 @@ public static class InvokeSystem
 
     public static void Tick(float deltaTime)
     {
-        _deleteInvokes.AddRange(_invokeClasses);
-        try
+        // No copy of the list: nothing changes it before the one call of the frame, and the loop ends after that call.
+        for (var i = 0; i < _invokeClasses.Count; i++)
         {
-            for (var i = 0; i < _deleteInvokes.Count; i++)
+            var entry = _invokeClasses[i];
+            entry.Time -= deltaTime;
+            if (entry.Time > 0f) continue;
+            var generation = entry.Generation;
+            try
             {
-                var entry = _deleteInvokes[i];
-                entry.Time -= deltaTime;
-                if (entry.Time > 0f) continue;
-                var generation = entry.Generation;
-                try
-                {
-                    entry.Callback?.Invoke();
-                }
-                finally
-                {
-                    // The callback may have cancelled its own entry (and the entry may even be reused since).
-                    if (entry.Generation == generation)
-                    {
-                        var index = _invokeClasses.IndexOf(entry);
-                        if (index >= 0) Release(index);
-                    }
-                }
-                break;
+                entry.Callback?.Invoke();
             }
-        }
-        finally
-        {
-            _deleteInvokes.Clear();
+            finally
+            {
+                // The callback may have cancelled its own entry (and the entry may even be reused since).
+                if (entry.Generation == generation)
+                {
+                    var index = _invokeClasses.IndexOf(entry);
+                    if (index >= 0) Release(index);
+                }
+            }
+            break;
         }
     }
 

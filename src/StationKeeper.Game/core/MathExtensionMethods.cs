@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace StationKeeper.Game.Core;
 
 /// <summary>Float and integer helpers.</summary>
@@ -6,6 +8,12 @@ public static class MathExtensionMethods
     public static bool EqualTo(this float a, float b, float precision) => MathF.Abs(a - b) < precision;
 
     public static float Abs(this float value) => MathF.Abs(value);
+
+    /// <summary>Bit for bit equal (a cache key: -0 and 0 differ, NaN equals itself).</summary>
+    public static bool SameBits(this Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     public static int Abs(this int value) => value < 0 ? -value : value;
 

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using StationKeeper.Engine.Diagnostics;
 
@@ -19,8 +20,10 @@ public sealed class RunReport : IDisposable
 
     private readonly FrameTimeHistogram _steadyTicks = new();
     private readonly FrameTimeHistogram _warmUpTicks = new();
-    // The timeline is kept as plain numbers (a few hundred bytes a sample) and made into its dictionaries when read.
-    private readonly List<(string[] Keys, double[] Values)> _samples = new();
+    // The timeline is kept as plain numbers, every sample's one after another in one list (whose growth is all a
+    // sample allocates), and made into its dictionaries when read.
+    private readonly List<(string[] Keys, int Offset)> _samples = new();
+    private readonly List<double> _sampleValues = new();
     private readonly List<Dictionary<string, double>> _timeline = new();
     private string[] _sampleKeys = [];
     private double _nextSample = TIMELINE_STEP_SECONDS;
@@ -61,13 +64,13 @@ public sealed class RunReport : IDisposable
         {
             for (var s = _timeline.Count; s < _samples.Count; s++)
             {
-                var (keys, values) = _samples[s];
+                var (keys, offset) = _samples[s];
                 var sample = new Dictionary<string, double>(keys.Length + 2, StringComparer.Ordinal)
                 {
-                    [TIMELINE_TIME] = values[0],
-                    [TIMELINE_SOFT] = values[1],
+                    [TIMELINE_TIME] = _sampleValues[offset],
+                    [TIMELINE_SOFT] = _sampleValues[offset + 1],
                 };
-                for (var i = 0; i < keys.Length; i++) sample[keys[i]] = values[i + 2];
+                for (var i = 0; i < keys.Length; i++) sample[keys[i]] = _sampleValues[offset + 2 + i];
                 _timeline.Add(sample);
             }
             return _timeline;
@@ -81,11 +84,12 @@ public sealed class RunReport : IDisposable
         {
             // Counters are only ever added: the same names stand while their number does.
             if (_sampleKeys.Length != Counters.Count) _sampleKeys = Counters.Names();
-            var values = new double[_sampleKeys.Length + 2];
-            values[0] = _nextSample;
-            values[1] = soft;
-            Counters.CopyValues(values.AsSpan(2));
-            _samples.Add((_sampleKeys, values));
+            var offset = _sampleValues.Count;
+            _sampleValues.Add(_nextSample);
+            _sampleValues.Add(soft);
+            for (var i = 0; i < _sampleKeys.Length; i++) _sampleValues.Add(0);
+            Counters.CopyValues(CollectionsMarshal.AsSpan(_sampleValues).Slice(offset + 2, _sampleKeys.Length));
+            _samples.Add((_sampleKeys, offset));
             _nextSample += TIMELINE_STEP_SECONDS;
         }
     }

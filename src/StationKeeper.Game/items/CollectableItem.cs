@@ -41,6 +41,7 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
     private Vector3 _targetPosition;
     private float _speed;
 
+    private Action<bool>? _onMovingChanged;
     private Action? _onFlightComplete;
     private Action? _onJumpComplete;
     private Action? _onFadeComplete;
@@ -114,7 +115,7 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
         _blockDetect = false;
         _despawnOnMoveEnd = false;
         _move = false;
-        _state = ItemState.None;
+        SetState(ItemState.None);
         Transform.LocalScale = Vector3.One;
         FuturePosition = Vector3.Zero;
         VisualConfig? config = null;
@@ -346,12 +347,23 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
     {
         _targetPosition = target;
         _speed = speed;
-        _state = ItemState.Move;
+        SetState(ItemState.Move);
+    }
+
+    /// <summary>Tells <paramref name="onMovingChanged"/> whenever the straight-line mover starts (true) or ends (false).</summary>
+    internal void ListenMoving(Action<bool> onMovingChanged) => _onMovingChanged = onMovingChanged;
+
+    private void SetState(ItemState state)
+    {
+        var was = _state == ItemState.Move;
+        _state = state;
+        var now = state == ItemState.Move;
+        if (was != now) _onMovingChanged?.Invoke(now);
     }
 
     public void Stop()
     {
-        _state = ItemState.Stop;
+        SetState(ItemState.Stop);
         OnStop?.Invoke(this);
     }
 
@@ -360,7 +372,7 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
     {
         KillSequence();
         _move = false;
-        _state = ItemState.None;
+        SetState(ItemState.None);
         _currentBehavior = ItemBehaviorType.None;
         EnableCollider(false);
         OnCollected.Clear();

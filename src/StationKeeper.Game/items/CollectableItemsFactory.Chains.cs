@@ -10,16 +10,21 @@ public sealed partial class CollectableItemsFactory
     /// <summary>Up to <paramref name="count"/> items of the kind fly from one storage to another, highest first, 0.02 s apart.</summary>
     public void MoveItemsFromTo(IStorage from, IStorage to, GameParamType type, int count, bool despawn)
     {
-        var list = SortByHeight(GetItemFromParent(from, type));
-        var n = Math.Min(list.Count, count);
-        var fromPlayer = IsPlayer(from);
-        for (var i = 0; i < n; i++)
+        var list = RentCopyOf(GetItemFromParent(from, type));
+        try
         {
-            var item = list[^1];
-            if (fromPlayer) RestackIfNotTop(from, item);
-            MoveItem(ItemBehaviorType.MoveJump, item, to, despawn, MOVE_ITEMS_SPEED * (i + 1));
-            list.RemoveAt(list.Count - 1);
+            SortInPlaceByHeight(list);
+            var n = Math.Min(list.Count, count);
+            var fromPlayer = IsPlayer(from);
+            for (var i = 0; i < n; i++)
+            {
+                var item = list[^1];
+                if (fromPlayer) RestackIfNotTop(from, item);
+                MoveItem(ItemBehaviorType.MoveJump, item, to, despawn, MOVE_ITEMS_SPEED * (i + 1));
+                list.RemoveAt(list.Count - 1);
+            }
         }
+        finally { Return(list); }
     }
 
     /// <summary>Every item of <paramref name="to"/> (of the kind unless <see cref="GameParamType.None"/>) sweeps to the player, last first; nothing when the player is full.</summary>
@@ -28,12 +33,16 @@ public sealed partial class CollectableItemsFactory
         _collectIteration = 0;
         var player = _player;
         if (player is null || player.ItemIsFull()) return;
-        var list = CopyOf(GetItemFromParent(to, type));
-        for (int i = list.Count - 1, k = 0; i >= 0; i--, k++)
+        var list = RentCopyOf(GetItemFromParent(to, type));
+        try
         {
-            MoveItem(ItemBehaviorType.MoveJump, list[i], player, false, MOVE_ITEMS_SPEED * k);
-            OnUpdateUIItem?.Invoke();
+            for (int i = list.Count - 1, k = 0; i >= 0; i--, k++)
+            {
+                MoveItem(ItemBehaviorType.MoveJump, list[i], player, false, MOVE_ITEMS_SPEED * k);
+                OnUpdateUIItem?.Invoke();
+            }
         }
+        finally { Return(list); }
     }
 
     /// <summary>

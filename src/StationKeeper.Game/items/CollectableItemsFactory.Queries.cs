@@ -44,8 +44,8 @@ public sealed partial class CollectableItemsFactory
         switch (from.StorageType)
         {
             case ItemStorageType.Tower:
-                var sorted = SortByHeight(list);
-                return sorted.Count > 0 ? sorted[^1] : null;
+                // The last of the list sorted by height (stable): the highest, the last of equals.
+                return HighestLast(list);
             case ItemStorageType.Center:
                 return null;
             default:
@@ -62,7 +62,13 @@ public sealed partial class CollectableItemsFactory
     public List<CollectableItem> SortByHeight(List<CollectableItem> items)
     {
         var result = new List<CollectableItem>(items);
-        // Insertion sort: stable and allocation-free beyond the copy; storages hold a few dozen items.
+        SortInPlaceByHeight(result);
+        return result;
+    }
+
+    private static void SortInPlaceByHeight(List<CollectableItem> result)
+    {
+        // Insertion sort: stable and allocation-free; storages hold a few dozen items.
         for (var i = 1; i < result.Count; i++)
         {
             var current = result[i];
@@ -75,7 +81,16 @@ public sealed partial class CollectableItemsFactory
             }
             result[j + 1] = current;
         }
-        return result;
+    }
+
+    /// <summary>The item standing highest in the world, the last of equals (what a stable sort by height puts last).</summary>
+    private static CollectableItem? HighestLast(List<CollectableItem> items)
+    {
+        if (items.Count == 0) return null;
+        var best = items[0];
+        for (var i = 1; i < items.Count; i++)
+            if (!(best.Transform.Position.Y > items[i].Transform.Position.Y)) best = items[i];
+        return best;
     }
 
     /// <summary>The item standing highest in the world (the first of equals), without sorting.</summary>
@@ -87,5 +102,19 @@ public sealed partial class CollectableItemsFactory
         return best;
     }
 
-    private static List<CollectableItem> CopyOf(List<CollectableItem> items) => new(items);
+    // Working copies for sweeps, kept for the next: a stack, since a sweep's callbacks may start another sweep.
+    private readonly Stack<List<CollectableItem>> _spareLists = new();
+
+    private List<CollectableItem> RentCopyOf(List<CollectableItem> items)
+    {
+        var copy = _spareLists.Count > 0 ? _spareLists.Pop() : new List<CollectableItem>(items.Count);
+        copy.AddRange(items);
+        return copy;
+    }
+
+    private void Return(List<CollectableItem> copy)
+    {
+        copy.Clear();
+        _spareLists.Push(copy);
+    }
 }

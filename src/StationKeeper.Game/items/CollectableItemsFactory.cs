@@ -56,6 +56,10 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     private readonly Action<CollectableItem> _onAutoDestroyed;
     private readonly InvokeCallback _chainStep;
 
+    private readonly Action<bool> _onItemMovingChanged;
+
+    // Items whose straight-line mover runs; while none does, the per-item tick has nothing to do.
+    private int _movingItems;
     private int _collectIteration;
     private IStorage? _chainParent;
     private bool _chainDespawn;
@@ -79,6 +83,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
         _onItemMoved = OnItemMoved;
         _onAutoDestroyed = OnItemAutoDestroyed;
         _chainStep = MoveNextToPlayer;
+        _onItemMovingChanged = moving => _movingItems += moving ? 1 : -1;
     }
 
     public PlayerView Player => _player;
@@ -101,10 +106,13 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
 
     public void Tick(float deltaTime)
     {
-        _tickItems.Clear();
-        _tickItems.AddRange(_items);
-        for (var i = 0; i < _tickItems.Count; i++) _tickItems[i].Tick(deltaTime);
-        _tickItems.Clear();
+        if (_movingItems > 0)
+        {
+            _tickItems.Clear();
+            _tickItems.AddRange(_items);
+            for (var i = 0; i < _tickItems.Count; i++) _tickItems[i].Tick(deltaTime);
+            _tickItems.Clear();
+        }
         _tickTransactions.Clear();
         _tickTransactions.AddRange(_transactions);
         for (var i = 0; i < _tickTransactions.Count; i++) _tickTransactions[i].Tick(deltaTime);
@@ -126,6 +134,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     private CollectableItem Take(IStorage? parent, ItemBehaviorType behavior, GameParamType type)
     {
         var item = _itemPool.Spawn();
+        item.ListenMoving(_onItemMovingChanged);
         _items.Add(item);
         item.Reset(parent, behavior, type);
         return item;
@@ -173,12 +182,16 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     /// <summary>Every item of the storage goes back to the pool, each with <see cref="OnDespawnedItem"/>.</summary>
     public void DeleteItemsFromStorage(IStorage storage)
     {
-        var list = CopyOf(GetParentItems(storage));
-        for (var i = 0; i < list.Count; i++)
+        var list = RentCopyOf(GetParentItems(storage));
+        try
         {
-            RemoveItem(list[i]);
-            OnDespawnedItem?.Invoke(list[i]);
+            for (var i = 0; i < list.Count; i++)
+            {
+                RemoveItem(list[i]);
+                OnDespawnedItem?.Invoke(list[i]);
+            }
         }
+        finally { Return(list); }
     }
 
     /// <summary>Drops the factory's handlers from the item and returns it to the pool.</summary>

@@ -29,6 +29,8 @@ public sealed class PointsFactory : ITickableSystem
     [Inject] private PlayerView _player = null!;
 
     private readonly List<BasePointView> _points = new();
+    // The stations that do something each frame (their class overrides Tick), in registration order.
+    private readonly List<BasePointView> _ticking = new();
     private readonly List<BasePointView> _query = new();
     private readonly List<BasePointView> _found = new();
     private readonly List<SpendRoutine> _routines = new();
@@ -94,6 +96,7 @@ public sealed class PointsFactory : ITickableSystem
             point.SetRegion(_game.Level);
             _container.BindInstance(point);
             _points.Add(point);
+            if (BasePointView.HasFrameTick(point.GetType())) _ticking.Add(point);
             Version++;
         }
         _found.Clear();
@@ -113,6 +116,7 @@ public sealed class PointsFactory : ITickableSystem
             point.OnDestroy();
         }
         _points.Clear();
+        _ticking.Clear();
         Version++;
         _routines.Clear();
         _currentPoint = null;
@@ -122,7 +126,7 @@ public sealed class PointsFactory : ITickableSystem
 
     public void Tick(float deltaTime)
     {
-        for (var i = 0; i < _points.Count; i++) _points[i].Tick(deltaTime);
+        for (var i = 0; i < _ticking.Count; i++) _ticking[i].Tick(deltaTime);
         if (_routines.Count == 0) return;
         _tickRoutines.Clear();
         _tickRoutines.AddRange(_routines);

@@ -61,11 +61,7 @@ public sealed class FxFactory
         fx.Play();
         fx.SetScale(scale);
         _played[(int)type]++;
-        if (!_returns.TryGetValue(fx, out var back))
-        {
-            back = () => Return(fx);
-            _returns[fx] = back;
-        }
+        if (!_returns.TryGetValue(fx, out var back)) _returns[fx] = back = ReturnOf(fx);
         InvokeSystem.StartInvoke(back, time);
         OnFxPlayed?.Invoke(type);
     }
@@ -79,6 +75,9 @@ public sealed class FxFactory
         _haptics.Pulse();
         OnVibrate?.Invoke();
     }
+
+    // Made in its own method: a lambda in PlayFx would make its captured state on every call, kept or not.
+    private InvokeCallback ReturnOf(SimpleFx fx) => () => Return(fx);
 
     private void Return(SimpleFx fx)
     {

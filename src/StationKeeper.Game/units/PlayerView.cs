@@ -52,6 +52,9 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     private Vector2 _directionClamped;
     private Vector3 _currentSpeed;
     private Vector3 _rotation;
+    private Vector3 _facedSpeed;
+    private Quaternion _facing;
+    private bool _hasFacing;
     private readonly Vector2 _deltaPosition = Vector2.Zero;
     private float _lastMoveValue;
     private float _lastHandValue;
@@ -238,7 +241,7 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     /// <summary>Escorted units have reached the criminal capacity.</summary>
     public bool CriminalIsFull()
     {
-        var count = _units?.GetAllUnitsByOwner(this).Count ?? 0;
+        var count = _units?.CountUnitsByOwner(this) ?? 0;
         return count >= (_criminalCapacity?.Value ?? 0f);
     }
 
@@ -316,9 +319,16 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
     public void Rotate()
     {
         if (_currentSpeed.Length() <= MIN_FACING_SPEED) return;
-        var look = MathUtil.ToEuler(MathUtil.LookRotation(_currentSpeed, Vector3.UnitY));
-        _rotation = new Vector3(0f, look.Y, 0f);
-        Transform.EulerAngles = _rotation;
+        // The facing depends on the walking direction alone: kept until the direction changes.
+        if (!_hasFacing || !_currentSpeed.SameBits(_facedSpeed))
+        {
+            var look = MathUtil.ToEuler(MathUtil.LookRotation(_currentSpeed, Vector3.UnitY));
+            _rotation = new Vector3(0f, look.Y, 0f);
+            _facing = MathUtil.FromEuler(_rotation);
+            _facedSpeed = _currentSpeed;
+            _hasFacing = true;
+        }
+        Transform.Rotation = _facing;
     }
 
     /// <summary>Tweens "Hand" or "Speed" to <paramref name="value"/> when it differs from the last value sent.</summary>

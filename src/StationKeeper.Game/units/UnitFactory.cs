@@ -467,6 +467,15 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         return _aiUnits;
     }
 
+    /// <summary>How many units <paramref name="owner"/> owns (no list filled).</summary>
+    public int CountUnitsByOwner(IUnitOwner owner)
+    {
+        var n = 0;
+        for (var i = 0; i < _units.Count; i++)
+            if (ReferenceEquals(_units[i].Owner, owner)) n++;
+        return n;
+    }
+
     /// <summary>Civilians following the player (a shared list).</summary>
     public List<AIUnit> GetAllUnitsFromPlayer()
     {

@@ -56,6 +56,47 @@ public sealed class TransformCacheTests
         Assert.True(leaf.WorldStamp > kept);
     }
 
+    [Fact]
+    public void A_point_follows_its_parent_turning_and_turning_back()
+    {
+        var parent = new GameObject("Parent").Transform;
+        parent.LocalPosition = new Vector3(2f, 0f, 0f);
+        var child = new GameObject("Child").Transform;
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(1f, 0f, 0f);
+        var seen = new List<(Vector3 Child, Vector3 Back)>();
+
+        foreach (var yaw in new[] { 0f, 90f, 0f, -90f })
+        {
+            parent.LocalRotation = MathUtil.FromEuler(0f, yaw, 0f);
+            seen.Add((child.Position, parent.InverseTransformPoint(child.Position)));
+        }
+
+        Vector3[] expected = [new(3f, 0f, 0f), new(2f, 0f, -1f), new(3f, 0f, 0f), new(2f, 0f, 1f)];
+        for (var i = 0; i < expected.Length; i++)
+        {
+            Assert.True(Vector3.Distance(expected[i], seen[i].Child) < 1e-5f, $"turn {i}: child at {seen[i].Child}");
+            Assert.True(Vector3.Distance(new Vector3(1f, 0f, 0f), seen[i].Back) < 1e-5f, $"turn {i}: back to {seen[i].Back}");
+        }
+    }
+
+    /// <summary>Through an object that is not turned, points land bit for bit where turning them by its rotation puts them (a -0 included).</summary>
+    [Theory]
+    [InlineData(-0f, 0f, -0f)]
+    [InlineData(1.5f, -0f, -2.25f)]
+    [InlineData(1e-30f, -3e38f, 7f)]
+    public void Through_an_unturned_object_points_land_exactly_where_its_rotation_puts_them(float x, float y, float z)
+    {
+        var t = new GameObject("Unturned").Transform;
+        var p = new Vector3(x, y, z);
+
+        Assert.Equal(Bits(Vector3.Transform(p, Quaternion.Identity) + Vector3.Zero), Bits(t.TransformPoint(p)));
+        Assert.Equal(Bits(Vector3.Transform(p - Vector3.Zero, Quaternion.Inverse(Quaternion.Identity))), Bits(t.InverseTransformPoint(p)));
+    }
+
+    private static (int, int, int) Bits(Vector3 v) =>
+        (BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z));
+
     private static (Transform Root, Transform Middle, Transform Leaf, Transform Other) Chain()
     {
         var root = new GameObject("Root").Transform;

@@ -35,6 +35,25 @@ public sealed class PlayerTests
     }
 
     [Fact]
+    public void The_player_turns_to_face_each_new_joystick_direction()
+    {
+        using var w = new StationWorld();
+        w.LoadPlayer(new Vector3(2f, 0f, 2f));
+        w.Frame();
+        // Back to the first direction at the end: the facing follows the joystick, never an earlier turn.
+        var sticks = new[] { new Vector2(1f, 0f), new Vector2(0f, 1f), new Vector2(-0.6f, -0.8f), new Vector2(1f, 0f) };
+        foreach (var stick in sticks)
+        {
+            w.Walk(stick, 0.05f);
+            var from = w.Player.Transform.Position;
+            w.Walk(stick, 0.2f);
+            var walked = Vector3.Normalize(w.Player.Transform.Position - from);
+            Assert.True(Vector3.Dot(w.Player.Transform.Forward, walked) > 0.999f, $"facing after the stick went to {stick}");
+        }
+        w.Harness.AssertNoErrors();
+    }
+
+    [Fact]
     public void Releasing_the_joystick_stops_and_reports_the_stop_every_frame()
     {
         using var w = new StationWorld();
