@@ -59,9 +59,11 @@ public sealed partial class PhysicsWorld
             var b = t.B;
             if (t.Began == _step || !a.IsRegistered || !b.IsRegistered) continue;
             var key = t.Key;
-            var staysB = t.StaysB;
-            NotifyStay(a, b, !kept || t.StaysA, stamp);
-            NotifyStay(b, a, !kept || staysB, stamp);
+            var staysA = !kept || t.StaysA;
+            var staysB = !kept || t.StaysB;
+            // A deaf side outside any body is passed over here, unless a listener came or went since the listing.
+            if (staysA || a.Body is not null || ListenStamp() != stamp) NotifyStay(a, b, staysA, stamp);
+            if (staysB || b.Body is not null || ListenStamp() != stamp) NotifyStay(b, a, staysB, stamp);
             if (ListenStamp() != stamp)
             {
                 StaysAfterChange(key);
@@ -107,6 +109,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Changes whenever components of the world's objects come or go, or bodies come or go.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private long ListenStamp() => ((long)(_world?.ComponentChanges ?? _step) << 32) | (uint)_bodyVersion;
 
     /// <summary>A stay listener came or went during the stays: the rest of them are told as the objects stand now.</summary>
