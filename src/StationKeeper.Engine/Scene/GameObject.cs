@@ -240,7 +240,12 @@ public sealed class GameObject
                 var c = go._components[i];
                 if (c.AwakeCalled) c.SyncEnabledState();
             }
-            for (var i = 0; i < go.Transform.ChildCount; i++) NotifyTree(go.Transform.GetChild(i).GameObject);
+            for (var i = 0; i < go.Transform.ChildCount; i++)
+            {
+                // An inactive child keeps its branch off before and after (a unit's unused skins): nothing there to tell.
+                var child = go.Transform.GetChild(i).GameObject;
+                if (child._activeSelf) NotifyTree(child);
+            }
         }
     }
 
