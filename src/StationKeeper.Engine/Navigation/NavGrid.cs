@@ -348,6 +348,7 @@ internal sealed class NavGrid
 
     private float Heuristic(int cell, int gx, int gz) => OctileDistance(cell % Width - gx, cell / Width - gz);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float OctileDistance(int dx, int dz)
     {
         dx = Math.Abs(dx);
@@ -358,9 +359,10 @@ internal sealed class NavGrid
     // The open list: a binary heap on the key. The slot past the last entry always holds an infinite key, so a
     // parent with one child compares against it instead of testing the count. Bounds are known here, so the
     // heap is walked by reference.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Push(int cell, float key)
     {
-        if (_heapCount + 1 >= _heap.Length) Array.Resize(ref _heap, _heap.Length * 2);
+        if (_heapCount + 1 >= _heap.Length) GrowHeap();
         ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
         var i = _heapCount++;
         Unsafe.Add(ref heap, _heapCount).Key = float.PositiveInfinity;
@@ -375,11 +377,15 @@ internal sealed class NavGrid
         Unsafe.Add(ref heap, i) = new HeapEntry(key, cell);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void GrowHeap() => Array.Resize(ref _heap, _heap.Length * 2);
+
     /// <summary>
     /// Takes the top off. The hole goes down along the smaller children to a leaf, then the last entry climbs
     /// back over those not smaller than it: the same places as sifting it down from the top, with no branch
     /// on which child is smaller.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Pop()
     {
         ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);

@@ -59,9 +59,12 @@ public sealed class GameProgress
         return this;
     }
 
+    /// <summary>Active and advanced by the frame.</summary>
+    internal bool AdvancesEachFrame => _state == GameProgressState.Active && _updatable;
+
     public void Tick(float deltaTime)
     {
-        if (_state == GameProgressState.Active && _updatable) Change(deltaTime, true);
+        if (AdvancesEachFrame) Change(deltaTime, true);
     }
 
     /// <summary>Moves the count in any state, notifies, then checks for completion when asked.</summary>

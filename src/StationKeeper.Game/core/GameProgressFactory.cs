@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StationKeeper.Engine.Container;
 
 namespace StationKeeper.Game.Core;
@@ -58,7 +59,15 @@ public sealed class GameProgressFactory : ITickableSystem
 
     public void Tick(float deltaTime)
     {
-        for (var i = 0; i < _progresses.Count; i++) _progresses[i].Tick(deltaTime);
+        // Walked as a span, taken again after every advance: only an advance's listeners can change the list.
+        var span = CollectionsMarshal.AsSpan(_progresses);
+        for (var i = 0; i < span.Length; i++)
+        {
+            var progress = span[i];
+            if (!progress.AdvancesEachFrame) continue;
+            progress.Change(deltaTime, true);
+            span = CollectionsMarshal.AsSpan(_progresses);
+        }
     }
 
     private static GameProgress? Find(List<GameProgress> list, IGameProgress owner, GameParamType type)

@@ -38,6 +38,10 @@ public sealed class CompositionRootTests
         Assert.Equal(sizes["Units"], c.Resolve<Engine.Container.ComponentPool<AIUnit>>().TotalCreated);
         Assert.Equal(sizes["GameParams"], c.Resolve<Engine.Container.ObjectPool<GameParam>>().InitialSize);
         Assert.Equal(sizes["CollectableItems"], c.Resolve<Engine.Container.ComponentPool<CollectableItem>>().InitialSize);
+        var tweens = game.World.GetService<Engine.Tweens.TweenManager>()!;
+        Assert.Equal(sizes["Tweens"], tweens.MadeTweeners);
+        Assert.Equal(sizes["TweenSequences"], tweens.MadeSequences);
+        Assert.True(InvokeSystem.Made >= sizes["DeferredCalls"], $"{InvokeSystem.Made} deferred-call entries made");
         Assert.Equal("Units", c.Resolve<Engine.Container.ComponentPool<AIUnit>>().Group.Name);
         Assert.DoesNotContain(c.Resolve<GameSystem>(), c.ResolveAll<ITickableSystem>().Cast<object>());
     }
