@@ -362,16 +362,21 @@ internal sealed class NavGrid
         return dx > dz ? dx - dz + SQRT2 * dz : dz - dx + SQRT2 * dx;
     }
 
+    // A key is the bit pattern of its cost. Costs are never negative, -0 or NaN, and for such floats (and +inf)
+    // the bit patterns order exactly as the values do, ties included, so the heap compares integers.
+    private const int INFINITE_KEY = 0x7F800000; // +inf
+
     // The open list: a binary heap on the key. The slot past the last entry always holds an infinite key, so a
     // parent with one child compares against it instead of testing the count. Bounds are known here, so the
     // heap is walked by reference.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Push(int cell, float key)
+    private void Push(int cell, float cost)
     {
+        var key = BitConverter.SingleToInt32Bits(cost);
         if (_heapCount + 1 >= _heap.Length) GrowHeap();
         ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
         var i = _heapCount++;
-        Unsafe.Add(ref heap, _heapCount).Key = float.PositiveInfinity;
+        Unsafe.Add(ref heap, _heapCount).Key = INFINITE_KEY;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
@@ -398,7 +403,7 @@ internal sealed class NavGrid
         var top = heap.Cell;
         var count = --_heapCount;
         var last = Unsafe.Add(ref heap, count);
-        Unsafe.Add(ref heap, count).Key = float.PositiveInfinity;
+        Unsafe.Add(ref heap, count).Key = INFINITE_KEY;
         var i = 0;
         while (true)
         {
@@ -428,9 +433,9 @@ internal sealed class NavGrid
         public int Mark;
     }
 
-    private struct HeapEntry(float key, int cell)
+    private struct HeapEntry(int key, int cell)
     {
-        public float Key = key;
+        public int Key = key;
         public int Cell = cell;
     }
 }
