@@ -19,6 +19,7 @@ public class ObjectPool<T> where T : class
         _onDespawn = onDespawn;
         InitialSize = Math.Max(0, initialSize);
         _inactive = new Stack<T>(InitialSize);
+        _active.EnsureCapacity(InitialSize);
         for (var i = 0; i < InitialSize; i++)
         {
             var item = create();

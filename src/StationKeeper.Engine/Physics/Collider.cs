@@ -44,8 +44,10 @@ public abstract class Collider : Component
     /// <summary>The first of the physics' touches this collider is in (a chain through the touch table), or -1.</summary>
     internal int FirstTouch = -1;
 
-    /// <summary>How many touches are in that chain.</summary>
+    /// <summary>How many touches are in that chain, and how many of them were seen in the step <see cref="SeenCountStep"/>.</summary>
     internal int TouchCount;
+    internal int SeenCount;
+    internal int SeenCountStep = -1;
 
     // Where the collider is filed in the physics' grid (or its list of large colliders).
     internal int GridX0, GridZ0, GridX1, GridZ1;
@@ -118,6 +120,10 @@ public abstract class Collider : Component
         _shapeStale = true;
         _physics?.MarkDirty(this);
     }
+
+    // The object's touch listener lists are made as the object is made (a pool's objects while the game loads),
+    // not at its collider's first enabling in play.
+    protected override void Awake() => TriggerListeners.Of(GameObject);
 
     protected override void OnEnable()
     {

@@ -21,11 +21,7 @@ internal sealed class ColliderGrid
     // Head entry + 1 of each cell of the rectangle from (_x0, _z0), _width × _depth cells; 0 = empty.
     private int[] _table = Array.Empty<int>();
     private int _x0, _z0, _width, _depth;
-    private Collider?[] _items = new Collider?[64];
-    private int[] _next = new int[64];
-    // The low corner cell of each entry's collider, so that a pair's cell can be chosen without reading the collider.
-    private int[] _cornerX = new int[64];
-    private int[] _cornerZ = new int[64];
+    private Entry[] _entries = new Entry[64];
     private int _free = -1;
     private int _used;
     private int _reserve;
@@ -38,21 +34,21 @@ internal sealed class ColliderGrid
         return _far.Count > 0 && _far.TryGetValue(Key(cx, cz), out var head) ? head : -1;
     }
 
-    public int Next(int entry) => _next[entry];
+    public int Next(int entry) => _entries[entry].Next;
 
-    public Collider this[int entry] => _items[entry]!;
+    public Collider this[int entry] => _entries[entry].Item!;
 
     /// <summary>The low corner cell of the entry's collider as it was filed.</summary>
-    public int CornerX(int entry) => _cornerX[entry];
+    public int CornerX(int entry) => _entries[entry].CornerX;
 
-    public int CornerZ(int entry) => _cornerZ[entry];
+    public int CornerZ(int entry) => _entries[entry].CornerZ;
 
     /// <summary>Makes room for a collider filed under <paramref name="cells"/> cells.</summary>
     public void Reserve(int cells)
     {
         _reserve += Math.Max(RESERVE_PER_COLLIDER, cells);
-        if (_reserve <= _items.Length) return;
-        var size = _items.Length;
+        if (_reserve <= _entries.Length) return;
+        var size = _entries.Length;
         while (size < _reserve) size *= 2;
         Resize(size);
     }
@@ -64,21 +60,20 @@ internal sealed class ColliderGrid
     public void Add(int cx, int cz, Collider collider, int x0, int z0)
     {
         var e = TakeEntry();
-        _items[e] = collider;
-        _cornerX[e] = x0;
-        _cornerZ[e] = z0;
+        var id = collider.Id;
+        _entries[e] = new Entry { Item = collider, Id = id, CornerX = x0, CornerZ = z0 };
         if (!InTable(cx, cz)) Cover(cx, cz);
         var head = First(cx, cz);
-        if (head < 0 || _items[head]!.Id < collider.Id)
+        if (head < 0 || _entries[head].Id < id)
         {
-            _next[e] = head;
+            _entries[e].Next = head;
             SetFirst(cx, cz, e);
             return;
         }
         var prev = head;
-        while (_next[prev] >= 0 && _items[_next[prev]]!.Id > collider.Id) prev = _next[prev];
-        _next[e] = _next[prev];
-        _next[prev] = e;
+        while (_entries[prev].Next >= 0 && _entries[_entries[prev].Next].Id > id) prev = _entries[prev].Next;
+        _entries[e].Next = _entries[prev].Next;
+        _entries[prev].Next = e;
     }
 
     public void Remove(int cx, int cz, Collider collider)
@@ -86,14 +81,14 @@ internal sealed class ColliderGrid
         var e = First(cx, cz);
         if (e < 0) return;
         var prev = -1;
-        while (e >= 0 && !ReferenceEquals(_items[e], collider))
+        while (e >= 0 && !ReferenceEquals(_entries[e].Item, collider))
         {
             prev = e;
-            e = _next[e];
+            e = _entries[e].Next;
         }
         if (e < 0) return;
-        if (prev >= 0) _next[prev] = _next[e];
-        else SetFirst(cx, cz, _next[e]);
+        if (prev >= 0) _entries[prev].Next = _entries[e].Next;
+        else SetFirst(cx, cz, _entries[e].Next);
         GiveBack(e);
     }
 
@@ -101,7 +96,7 @@ internal sealed class ColliderGrid
     {
         _far.Clear();
         Array.Clear(_table);
-        Array.Clear(_items);
+        Array.Clear(_entries);
         _free = -1;
         _used = 0;
         _reserve = 0;
@@ -112,28 +107,21 @@ internal sealed class ColliderGrid
         if (_free >= 0)
         {
             var e = _free;
-            _free = _next[e];
+            _free = _entries[e].Next;
             return e;
         }
-        if (_used == _items.Length)
+        if (_used == _entries.Length)
         {
             Resize(_used * 2);
         }
         return _used++;
     }
 
-    private void Resize(int size)
-    {
-        Array.Resize(ref _items, size);
-        Array.Resize(ref _next, size);
-        Array.Resize(ref _cornerX, size);
-        Array.Resize(ref _cornerZ, size);
-    }
+    private void Resize(int size) => Array.Resize(ref _entries, size);
 
     private void GiveBack(int e)
     {
-        _items[e] = null;
-        _next[e] = _free;
+        _entries[e] = new Entry { Next = _free };
         _free = e;
     }
 
@@ -181,4 +169,17 @@ internal sealed class ColliderGrid
     }
 
     private readonly List<long> _moving = new();
+
+    /// <summary>
+    /// One collider filed in one cell: the next entry of the cell's chain, and the collider's registration number
+    /// and low corner cell kept beside it, so that walking a cell reads one small record per collider.
+    /// </summary>
+    private struct Entry
+    {
+        public Collider? Item;
+        public int Next;
+        public int Id;
+        public int CornerX;
+        public int CornerZ;
+    }
 }

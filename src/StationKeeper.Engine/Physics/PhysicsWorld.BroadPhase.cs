@@ -58,17 +58,25 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void MarkSubtree(Transform t)
     {
+        // Colliders below this object, found once the children holding them all have been entered.
+        var below = t.SubtreeColliders;
         // An object whose colliders never joined physics has no listener lists: nothing of its own to mark.
         if (t.GameObject.TriggerListeners is not null)
         {
             var list = TriggerListeners.Of(t.GameObject).Colliders;
             for (var k = 0; k < list.Count; k++)
-                if (list[k].IsRegistered) MarkDirty(list[k]);
+            {
+                if (!list[k].IsRegistered) continue;
+                MarkDirty(list[k]);
+                below--;
+            }
         }
-        for (var k = t.ChildCount - 1; k >= 0; k--)
+        for (var k = t.ChildCount - 1; k >= 0 && below > 0; k--)
         {
             var child = t.GetChild(k);
-            if (child.SubtreeColliders > 0) MarkSubtree(child);
+            if (child.SubtreeColliders <= 0) continue;
+            below -= child.SubtreeColliders;
+            MarkSubtree(child);
         }
     }
 

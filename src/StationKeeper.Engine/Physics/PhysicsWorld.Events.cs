@@ -77,9 +77,33 @@ public sealed partial class PhysicsWorld
     private void NotifyStay(Collider self, Collider other, bool heard, long stamp)
     {
         var go = self.GameObject;
-        if (heard || ListenStamp() != stamp) NotifyObject(go, other, EVENT_STAY);
+        if (heard || ListenStamp() != stamp) NotifyStayObject(go, other);
         var body = self.Body;
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, go)) NotifyObject(body.GameObject, other, EVENT_STAY);
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, go)) NotifyStayObject(body.GameObject, other);
+    }
+
+    /// <summary><see cref="NotifyObject"/> for stays, the most frequent kind: its listeners are called as what they are.</summary>
+    private static void NotifyStayObject(GameObject go, Collider other)
+    {
+        if (go.IsDestroyed) return;
+        var listeners = TriggerListeners.Of(go);
+        var list = listeners.Stay;
+        if (list.Count == 0 || !go.ActiveInHierarchy) return;
+        var calls = listeners.StayCalls;
+        var version = go.ComponentVersion;
+        for (var k = 0; k < list.Count; k++)
+        {
+            if (list[k].IsDestroyed) continue;
+            // One listener's failure must not keep the others (or the rest of the step) from hearing of the touch.
+            try { calls[k].OnTriggerStay(other); }
+            catch (Exception e) { Diagnostics.Log.Exception(e); }
+            // A listener added or removed components: go on through the object's components as they stand now.
+            if (go.ComponentVersion != version)
+            {
+                NotifyRest(go, other, EVENT_STAY, listeners.StayAt[k] + 1);
+                return;
+            }
+        }
     }
 
     /// <summary>Changes whenever components of the world's objects come or go, or bodies come or go.</summary>

@@ -95,7 +95,11 @@ public sealed partial class PhysicsWorld
         var slot = FindTouch(a, b, key);
         if (slot >= 0)
         {
-            _touches[slot].Seen = _step;
+            ref var t = ref _touches[slot];
+            if (t.Seen == _step) return;
+            t.Seen = _step;
+            CountSeen(a);
+            CountSeen(b);
             return;
         }
         Begin(key, a.Id < b.Id ? a : b, a.Id < b.Id ? b : a);
@@ -111,12 +115,25 @@ public sealed partial class PhysicsWorld
         return -1;
     }
 
+    /// <summary>One more of the collider's touches was seen this step (each touch counted once, when its last-seen step moves to this one).</summary>
+    private void CountSeen(Collider c)
+    {
+        if (c.SeenCountStep != _step)
+        {
+            c.SeenCountStep = _step;
+            c.SeenCount = 0;
+        }
+        c.SeenCount++;
+    }
+
     /// <summary>Ends the touches of moved colliders that were not seen again this step.</summary>
     private void EndUnseenTouches()
     {
         for (var m = 0; m < _moved.Count; m++)
         {
             var c = _moved[m];
+            // Every touch in its chain seen this step (or none at all): nothing of it ends, and its chain is not walked.
+            if (c.TouchCount == (c.SeenCountStep == _step ? c.SeenCount : 0)) continue;
             for (var s = c.FirstTouch; s >= 0;)
             {
                 var next = NextOf(s, c);
@@ -145,6 +162,8 @@ public sealed partial class PhysicsWorld
         _touchByKey.Add(key, slot);
         Link(slot, a);
         Link(slot, b);
+        CountSeen(a);
+        CountSeen(b);
         _touchCount++;
         if (_enteredCount == _entered.Length) Array.Resize(ref _entered, _enteredCount * 2);
         _entered[_enteredCount++] = slot;

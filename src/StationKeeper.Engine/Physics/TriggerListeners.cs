@@ -14,6 +14,8 @@ internal sealed class TriggerListeners
     public readonly List<int> EnterAt = new();
     public readonly List<Component> Stay = new();
     public readonly List<int> StayAt = new();
+    /// <summary>The stay listeners again, as what they are (told each step, so without a type test each time).</summary>
+    public readonly List<ITriggerStay> StayCalls = new();
     public readonly List<Component> Exit = new();
     public readonly List<int> ExitAt = new();
     public readonly List<Collider> Colliders = new();
@@ -32,6 +34,7 @@ internal sealed class TriggerListeners
         EnterAt.Clear();
         Stay.Clear();
         StayAt.Clear();
+        StayCalls.Clear();
         Exit.Clear();
         ExitAt.Clear();
         Colliders.Clear();
@@ -44,10 +47,11 @@ internal sealed class TriggerListeners
                 Enter.Add(c);
                 EnterAt.Add(i);
             }
-            if (c is ITriggerStay)
+            if (c is ITriggerStay stay)
             {
                 Stay.Add(c);
                 StayAt.Add(i);
+                StayCalls.Add(stay);
             }
             if (c is ITriggerExit)
             {

@@ -61,9 +61,10 @@ public sealed class GameObject
     /// Active here and in every parent, as of <paramref name="clock"/>. Each object keeps its own answer, so a
     /// whole subtree asked after a change walks each parent once, not once per object below it.
     /// </summary>
-    private bool ActiveUpTheChain(long clock)
+    private bool ActiveUpTheChain(long clock) => _activeStamp == clock ? _activeUpTheChain : WalkUpTheChain(clock);
+
+    private bool WalkUpTheChain(long clock)
     {
-        if (_activeStamp == clock) return _activeUpTheChain;
         var parent = Transform.Parent;
         var active = _activeSelf && (parent is null || parent.GameObject.ActiveUpTheChain(clock));
         _activeUpTheChain = active;

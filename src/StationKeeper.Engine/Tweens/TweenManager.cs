@@ -39,8 +39,7 @@ public sealed class TweenManager : IWorldModule
         _active = new List<TweenCore>(capacity);
         _tweenerPool = new Stack<TweenerCore>(capacity);
         _sequencePool = new Stack<SequenceCore>(capacity / 4);
-        for (var i = 0; i < capacity; i++) _tweenerPool.Push(new TweenerCore());
-        for (var i = 0; i < capacity / 4; i++) _sequencePool.Push(new SequenceCore());
+        Reserve(capacity, capacity / 4);
     }
 
     /// <summary>
@@ -78,6 +77,23 @@ public sealed class TweenManager : IWorldModule
 
     /// <summary>Tween and sequence objects waiting in the pools.</summary>
     public int PooledCount => _tweenerPool.Count + _sequencePool.Count;
+
+    /// <summary>Tween and sequence objects made so far (pooled and in use).</summary>
+    public int MadeTweeners { get; private set; }
+    public int MadeSequences { get; private set; }
+
+    /// <summary>
+    /// Makes the pools up to <paramref name="tweeners"/> tweens and <paramref name="sequences"/> sequences in all (a game's
+    /// busiest moment, given as data at load), so that play never makes one.
+    /// </summary>
+    public void Reserve(int tweeners, int sequences)
+    {
+        _active.EnsureCapacity(tweeners + sequences);
+        _tweenerPool.EnsureCapacity(tweeners);
+        _sequencePool.EnsureCapacity(sequences);
+        for (; MadeTweeners < tweeners; MadeTweeners++) _tweenerPool.Push(new TweenerCore());
+        for (; MadeSequences < sequences; MadeSequences++) _sequencePool.Push(new SequenceCore());
+    }
 
     int IWorldModule.Order => ORDER;
 
@@ -300,7 +316,7 @@ public sealed class TweenManager : IWorldModule
     /// <summary>An empty sequence to fill with Append/Join/Insert before it first updates.</summary>
     public Sequence Sequence()
     {
-        var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : new SequenceCore();
+        var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : MakeSequence();
         s.Clear();
         Activate(s);
         return new Sequence(s);
@@ -332,9 +348,21 @@ public sealed class TweenManager : IWorldModule
         return new Tween(t);
     }
 
+    private TweenerCore MakeTweener()
+    {
+        MadeTweeners++;
+        return new TweenerCore();
+    }
+
+    private SequenceCore MakeSequence()
+    {
+        MadeSequences++;
+        return new SequenceCore();
+    }
+
     private TweenerCore Take(TweenKind kind, float duration, object? target)
     {
-        var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new TweenerCore();
+        var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : MakeTweener();
         t.Clear();
         t.Kind = kind;
         t.Duration = Math.Max(0f, duration);

@@ -40,6 +40,9 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         BindPools(container);
         _game = container.Resolve<GameSystem>();
         _tweens = container.TryResolve<TweenManager>();
+        // The tweens' and the deferred calls' pools too are made now to what the busiest play needs.
+        _tweens?.Reserve(PoolSizeOf("Tweens"), PoolSizeOf("TweenSequences"));
+        InvokeSystem.Reserve(PoolSizeOf("DeferredCalls"));
     }
 
     private void BindScriptableObjects(DiContainer container)

@@ -12,6 +12,17 @@ public static class InvokeSystem
     /// <summary>Number of pending calls.</summary>
     public static int Count => _invokeClasses.Count;
 
+    /// <summary>Entries for pending calls made so far (pending and free).</summary>
+    public static int Made { get; private set; }
+
+    /// <summary>Makes entries up to <paramref name="count"/> in all (the most calls pending at once, given as data at load).</summary>
+    public static void Reserve(int count)
+    {
+        _invokeClasses.EnsureCapacity(count);
+        _free.EnsureCapacity(count);
+        for (; Made < count; Made++) _free.Push(new InvokeClass());
+    }
+
     /// <summary>
     /// Calls <paramref name="method"/> after <paramref name="time"/> seconds (zero or less: on the next tick).
     /// With <paramref name="checkExisting"/>, nothing is scheduled when any call bound to the same target is pending.
@@ -24,7 +35,13 @@ public static class InvokeSystem
             for (var i = 0; i < _invokeClasses.Count; i++)
                 if (ReferenceEquals(_invokeClasses[i].Callback?.Target, target)) return;
         }
-        var entry = _free.Count > 0 ? _free.Pop() : new InvokeClass();
+        InvokeClass entry;
+        if (_free.Count > 0) entry = _free.Pop();
+        else
+        {
+            entry = new InvokeClass();
+            Made++;
+        }
         entry.Callback = method;
         entry.Time = time;
         entry.Owner = owner;

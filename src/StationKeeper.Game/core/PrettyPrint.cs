@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 
 namespace StationKeeper.Game.Core;
@@ -18,8 +19,6 @@ public static class PrettyPrint
 
     public static IReadOnlyList<string> LocalizedPrefixes => _localizedPrefixes;
 
-    /// <summary>Changes whenever the suffixes change: texts made with the old ones are out of date.</summary>
-    public static int SuffixVersion { get; private set; }
 
     public static void Init(Localization localization)
     {
@@ -30,7 +29,6 @@ public static class PrettyPrint
     /// <summary>Rebuilds the suffix list from exp3, exp6, … up to the first key the table does not know.</summary>
     public static void UpdateLocalization()
     {
-        SuffixVersion++;
         _localizedPrefixes.Clear();
         if (_localization is null) return;
         for (var k = 3; ; k += 3)
@@ -45,7 +43,6 @@ public static class PrettyPrint
     /// <summary>Replaces the suffix list directly (tests, and tables built in code).</summary>
     internal static void SetLocalizedPrefixes(params string[] suffixes)
     {
-        SuffixVersion++;
         _localizedPrefixes.Clear();
         _localizedPrefixes.AddRange(suffixes);
     }
@@ -71,7 +68,33 @@ public static class PrettyPrint
     public static string ToFormattedString(float value, string format)
     {
         var (m, e) = GetMantissaAndExp(value);
-        return WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
+        // Written in a buffer and looked up among the texts shown before: a counter that comes back to a text it
+        // has shown (1.50K again) makes no new string. The same steps as WithSuffix.
+        Span<char> text = stackalloc char[64];
+        if (!m.TryFormat(text, out var n, format, CultureInfo.InvariantCulture)) return WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
+        if (e == 0) return CachedTexts.Intern(text[..n]);
+        var hasPoint = text[..n].Contains('.');
+        if (!hasPoint && n < 3)
+        {
+            text[n++] = '.';
+            hasPoint = true;
+        }
+        if (hasPoint)
+            while (n < 4) text[n++] = '0';
+        if (e > _localizedPrefixes.Count)
+        {
+            text[n++] = 'e';
+            if (!(3 * e).TryFormat(text[n..], out var digits, default, CultureInfo.InvariantCulture)) return WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
+            n += digits;
+        }
+        else
+        {
+            var suffix = _localizedPrefixes[e - 1];
+            if (n + suffix.Length > text.Length) return WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
+            suffix.CopyTo(text[n..]);
+            n += suffix.Length;
+        }
+        return CachedTexts.Intern(text[..n]);
     }
 
     /// <summary>As <see cref="ToFormattedString"/>, with the shortened number cut to its whole part.</summary>

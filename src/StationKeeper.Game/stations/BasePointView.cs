@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using StationKeeper.Engine.Container;
@@ -220,70 +219,46 @@ public abstract class BasePointView : BaseView, IInvoke
     // ---- labels ----
 
     /// <summary>What is left of every unpaid price of <paramref name="level"/>, run together; "MAX" when the level has fewer prices than its number.</summary>
-    // The price label changes with every bill paid in. An amount left alone is a number shown before (the same
-    // prices are paid again and again), so it comes from the kept texts; other labels are built in one buffer.
+    // The price label changes with every bill paid in: its text is built in one buffer kept by the station, and the
+    // same prices are asked again and again, so a text shown before is the kept one (see CachedTexts.Intern).
     private readonly StringBuilder _priceText = new();
 
     public string GetPriceText(int level)
     {
         var count = 0;
-        PointPrice? single = null;
-        var unpaid = 0;
         for (var i = 0; i < Prices.Count; i++)
-        {
-            var p = Prices[i];
-            if (p.Level != level) continue;
-            count++;
-            if (p.IsCompleted) continue;
-            single = p;
-            unpaid++;
-        }
+            if (Prices[i].Level == level) count++;
         if (count < level) return "MAX";
-        if (unpaid == 0) return "";
-        if (unpaid == 1) return CachedTexts.Of(single!.Target - single.Current);
         var text = _priceText.Clear();
         for (var i = 0; i < Prices.Count; i++)
         {
             var p = Prices[i];
             if (p.Level != level || p.IsCompleted) continue;
-            text.Append(CultureInfo.InvariantCulture, $"{p.Target - p.Current}");
+            AppendAmount(text, p.Target - p.Current);
         }
-        return text.ToString();
+        return CachedTexts.Intern(text);
+    }
+
+    // The amount as ToString(invariant) writes it, straight into the builder (an interpolated append boxes it).
+    private static void AppendAmount(StringBuilder text, float amount)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (amount.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture)) text.Append(digits[..n]);
+        else text.Append(amount.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>"Buy" followed by each unpaid amount and its currency's sprite.</summary>
     public string GetPriceText()
-    {
-        PointPrice? single = null;
-        var unpaid = 0;
-        for (var i = 0; i < Prices.Count; i++)
-        {
-            if (Prices[i].IsCompleted) continue;
-            single = Prices[i];
-            unpaid++;
-        }
-        if (unpaid == 1)
-        {
-            var key = (BitConverter.SingleToInt32Bits(single!.Target - single.Current), single.Type);
-            if (_buyTexts.TryGetValue(key, out var kept)) return kept;
-            return _buyTexts.GetOrAdd(key, BuildBuyText());
-        }
-        return BuildBuyText();
-    }
-
-    // "Buy" labels of one amount left, by amount and currency (the same prices are asked again and again).
-    private static readonly ConcurrentDictionary<(int Bits, GameParamType Type), string> _buyTexts = new();
-
-    private string BuildBuyText()
     {
         var text = _priceText.Clear().Append("Buy");
         for (var i = 0; i < Prices.Count; i++)
         {
             var p = Prices[i];
             if (p.IsCompleted) continue;
-            text.Append(CultureInfo.InvariantCulture, $"{p.Target - p.Current}").Append("<sprite name=").Append(CachedTexts.Name(p.Type)).Append('>');
+            AppendAmount(text, p.Target - p.Current);
+            text.Append("<sprite name=").Append(CachedTexts.Name(p.Type)).Append('>');
         }
-        return text.ToString();
+        return CachedTexts.Intern(text);
     }
 
     // ---- spend routine rules ----

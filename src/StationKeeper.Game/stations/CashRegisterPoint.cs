@@ -359,22 +359,7 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     {
         var at = _player.Transform.Position;
         _uiFactory.SpawnResourceBubble(GameParamType.Soft, LastCollectedIcons, _gameCamera.WorldToScreen(at));
-        _uiFactory.ShowMoneyText(MoneyText(amount), at + _moneyTextOffset);
-    }
-
-    // The amounts collected repeat (bills of the same values), so their texts are kept until the suffixes change.
-    private readonly Dictionary<int, string> _moneyTexts = new();
-    private int _moneyTextsVersion = -1;
-
-    private string MoneyText(int amount)
-    {
-        if (_moneyTextsVersion != PrettyPrint.SuffixVersion)
-        {
-            _moneyTexts.Clear();
-            _moneyTextsVersion = PrettyPrint.SuffixVersion;
-        }
-        if (!_moneyTexts.TryGetValue(amount, out var text)) _moneyTexts[amount] = text = PrettyPrint.ToFormattedString(amount, MONEY_FORMAT);
-        return text;
+        _uiFactory.ShowMoneyText(PrettyPrint.ToFormattedString(amount, MONEY_FORMAT), at + _moneyTextOffset);
     }
 
     /// <summary>Money icons in the bubble of the last collection.</summary>

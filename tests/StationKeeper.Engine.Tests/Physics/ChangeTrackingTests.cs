@@ -93,6 +93,38 @@ public sealed class ChangeTrackingTests
     }
 
     [Fact]
+    public void Moving_an_object_moves_every_collider_below_it_whichever_children_hold_them()
+    {
+        var s = new PhysicsScene();
+        s.Box("Zone", Vector3.Zero, new Vector3(2f), trigger: true);
+        var unit = s.Sphere("Unit", Vector3.Zero, 0.2f, trigger: false).GameObject;
+        // Children with and without colliders, a collider deeper down, and one child's collider switched off.
+        string[] names = ["Hat", "Bag", "Skin", "Hand", "Off", "Fx"];
+        foreach (var name in names)
+        {
+            var child = s.Object(name, Vector3.Zero, record: name is "Hat" or "Hand" or "Off");
+            child.Transform.SetParent(unit.Transform, true);
+            if (name == "Bag")
+            {
+                var item = s.Object("Item", Vector3.Zero);
+                item.Transform.SetParent(child.Transform, true);
+                item.AddComponent<SphereCollider>().Radius = 0.1f;
+            }
+            if (name is "Hat" or "Hand" or "Off") child.AddComponent<SphereCollider>().Radius = 0.1f;
+            if (name == "Off") child.GetComponent<SphereCollider>()!.Enabled = false;
+        }
+        s.Steps(2);
+        s.TakeLog();
+
+        unit.Transform.Position = new Vector3(6f, 0f, 0f);
+        s.Steps(1);
+
+        Assert.Equal(new[] { "Zone>Unit:Exit", "Unit>Zone:Exit", "Zone>Hat:Exit", "Hat>Zone:Exit", "Zone>Item:Exit", "Item>Zone:Exit", "Zone>Hand:Exit", "Hand>Zone:Exit" },
+            s.TakeLog().Where(e => e.EndsWith(":Exit")).ToArray());
+        Assert.Equal(0, s.Physics.TouchingPairCount);
+    }
+
+    [Fact]
     public void Colliders_that_stay_put_keep_touching_without_being_tested_again()
     {
         var s = new PhysicsScene();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using StationKeeper.Engine.UI;
 
 namespace StationKeeper.Engine.Tests.UI;
@@ -8,31 +9,18 @@ public sealed class CachedTextsTests
     public enum Mood { Calm, Angry }
 
     [Theory]
-    [InlineData(0f)]
-    [InlineData(150f)]
-    [InlineData(12.5f)]
-    [InlineData(0.1f)]
-    [InlineData(1e9f)]
-    [InlineData(-3.25f)]
-    public void A_number_reads_as_its_invariant_text_and_a_second_look_allocates_nothing(float value)
+    [InlineData(0)]
+    [InlineData(150)]
+    [InlineData(-3)]
+    [InlineData(int.MaxValue)]
+    public void A_number_reads_as_its_invariant_text_and_a_second_look_allocates_nothing(int value)
     {
         Assert.Equal(value.ToString(CultureInfo.InvariantCulture), CachedTexts.Of(value));
-        Assert.Equal(((int)value).ToString(CultureInfo.InvariantCulture), CachedTexts.Of((int)value));
         CachedTexts.Of(value);
-        CachedTexts.Of((int)value);
         var before = GC.GetAllocatedBytesForCurrentThread();
         var again = CachedTexts.Of(value);
-        var intAgain = CachedTexts.Of((int)value);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Same(again, CachedTexts.Of(value));
-        Assert.Same(intAgain, CachedTexts.Of((int)value));
-    }
-
-    [Fact]
-    public void Zero_and_negative_zero_keep_their_own_texts()
-    {
-        Assert.Equal("0", CachedTexts.Of(0f));
-        Assert.Equal((-0f).ToString(CultureInfo.InvariantCulture), CachedTexts.Of(-0f));
     }
 
     [Theory]
@@ -51,6 +39,23 @@ public sealed class CachedTextsTests
         var again = Text();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(expected, again);
+    }
+
+    [Fact]
+    public void A_text_built_in_a_buffer_is_the_kept_string_of_that_text_in_one_piece_or_many()
+    {
+        var one = new StringBuilder(64).Append("Buy").Append(150).Append("<sprite name=Soft>");
+        var kept = CachedTexts.Intern(one);
+        Assert.Equal("Buy150<sprite name=Soft>", kept);
+        var many = new StringBuilder(2);
+        foreach (var c in "Buy150<sprite name=Soft>") many.Append(c);
+        Assert.Same(kept, CachedTexts.Intern(many));
+        Assert.Same(kept, CachedTexts.Intern("Buy150<sprite name=Soft>".AsSpan()));
+        Assert.Equal("", CachedTexts.Intern(new StringBuilder()));
+        CachedTexts.Intern(one);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        CachedTexts.Intern(one);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

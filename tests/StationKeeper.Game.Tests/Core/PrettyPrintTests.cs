@@ -16,6 +16,9 @@ public sealed class PrettyPrintTests : IDisposable
     [InlineData(1000f, "1.00K")]
     [InlineData(1500f, "1.50K")]
     [InlineData(12000f, "12.0K")]
+    [InlineData(10000f, "10.0K")]
+    [InlineData(1010f, "1.01K")]
+    [InlineData(100000f, "100K")]
     [InlineData(123456f, "123.46K")]
     [InlineData(123000f, "123K")]
     [InlineData(2500000f, "2.50M")]
@@ -33,6 +36,20 @@ public sealed class PrettyPrintTests : IDisposable
         var (m, e) = PrettyPrint.GetMantissaAndExp(value);
         Assert.Equal(exp, e);
         Assert.Equal(mantissa, m, 9);
+    }
+
+    [Fact]
+    public void A_money_text_shown_before_is_the_kept_string_and_costs_nothing()
+    {
+        var first = PrettyPrint.ToFormattedString(1234.9f, "0.##");
+        PrettyPrint.ToFormattedString(1234.9f, "0.##");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = PrettyPrint.ToFormattedString(1234.9f, "0.##");
+        var other = PrettyPrint.ToFormattedString(1233.9f, "0.##");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first, again);
+        Assert.Same(first, other);
+        Assert.Equal("1.23K", other);
     }
 
     [Fact]
