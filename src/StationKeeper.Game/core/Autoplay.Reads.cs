@@ -1,6 +1,5 @@
 using System.Numerics;
 using StationKeeper.Game.Stations;
-using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Core;
 
