@@ -30,19 +30,34 @@ public sealed partial class Autoplay
     private readonly Kept<Vector3?>[] _deskOf = new Kept<Vector3?>[4];
     private Kept<bool> _handsFull;
     private Kept<bool> _escortFull;
-    private Kept<int>[] _carried = [];
+    private int[] _carried = [];
+    private int _carriedTotal;
+    private int _carriedRound;
 
     /// <summary>Everything kept from the last round is looked at again from now on.</summary>
     private void NewRound() => _round++;
 
-    /// <summary>Items of <paramref name="kind"/> the player carries.</summary>
+    /// <summary>Items of <paramref name="kind"/> the player carries (of every kind for none).</summary>
     private int Carried(GameParamType kind)
     {
-        var k = (int)kind;
-        if (k < 0) return _items.GetItemCountFromPlayer(kind);
-        if (k >= _carried.Length) Array.Resize(ref _carried, k + 1);
-        if (_carried[k].Has(_round, out var kept)) return kept;
-        return _carried[k].Keep(_round, _items.GetItemCountFromPlayer(kind));
+        if (_carriedRound != _round)
+        {
+            // One look at what the player holds gives the count of every kind.
+            Array.Clear(_carried);
+            _carriedTotal = 0;
+            var held = _items.GetParentItems(_items.Player);
+            for (var i = 0; i < held.Count; i++)
+            {
+                var k = (int)held[i].Type;
+                if (k >= _carried.Length) Array.Resize(ref _carried, k + 1);
+                _carried[k]++;
+                _carriedTotal++;
+            }
+            _carriedRound = _round;
+        }
+        if (kind == GameParamType.None) return _carriedTotal;
+        var kindIndex = (int)kind;
+        return kindIndex >= 0 && kindIndex < _carried.Length ? _carried[kindIndex] : 0;
     }
 
     /// <summary>The player's hands hold all the items they can.</summary>
