@@ -1,15 +1,15 @@
 using System.Numerics;
 using StationKeeper.Game.Stations;
-using StationKeeper.Game.Systems;
 
 namespace StationKeeper.Game.Core;
 
 /// <summary>
 /// What the bot reads of the world several times while it decides — the cheapest station for sale, the money
-/// kept back for the next hire, the upgrades bought, the nearest zone it can afford, the desk it would visit, the SWAT van's next step, a free judge, what the player carries —
-/// is worked out once a round and kept for the rest of it. A round is one frame's decision: the world does not
-/// change while the bot decides, only between frames or when the bot clicks, and both start a new round.
-/// Only reads that look at the world alone are kept; whatever the bot's own state feeds stays worked out each time.
+/// kept back for the next hire, the upgrades bought, the nearest zone it can afford, the desk it would visit,
+/// the SWAT van's next step, a free judge, what the player carries — is worked out once a round and kept for
+/// the rest of it. A round is one frame's decision: the world does not change while the bot decides, only
+/// between frames or when the bot clicks, and both start a new round. Only reads that look at the world alone
+/// are kept; whatever the bot's own state feeds stays worked out each time.
 /// </summary>
 public sealed partial class Autoplay
 {
@@ -27,6 +27,7 @@ public sealed partial class Autoplay
     private Kept<Vector3?> _swatErrand;
     private Kept<Vector3?> _convictedToFetch;
     private Kept<JudgePoint?> _freeJudge;
+    /// <summary>The staff desk of each room, by room number (the rooms are 1 to 3).</summary>
     private readonly Kept<Vector3?>[] _deskOf = new Kept<Vector3?>[4];
     private Kept<bool> _handsFull;
     private Kept<bool> _escortFull;
