@@ -46,6 +46,7 @@ internal sealed class NavGrid
         }
         else Array.Clear(Blocked);
         _paths.Clear();
+        _paths.Reserve();
     }
 
     public bool InBounds(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
