@@ -46,6 +46,7 @@ internal sealed class NavGrid
         }
         else Array.Clear(Blocked);
         _paths.Clear();
+        _paths.Reserve();
     }
 
     public bool InBounds(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
@@ -155,39 +156,45 @@ internal sealed class NavGrid
         var tMaxX = dx != 0 ? (dx > 0 ? x + 1 - gx0 : gx0 - x) * tDeltaX : float.PositiveInfinity;
         var tMaxZ = dz != 0 ? (dz > 0 ? z + 1 - gz0 : gz0 - z) * tDeltaZ : float.PositiveInfinity;
         var limit = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        // The walk keeps the cell's index beside its coordinates, and reads the grid's size and cells once.
+        int w = Width, d = Depth;
+        var blocked = Blocked;
+        var rowStep = stepZ * w;
+        var i = z * w + x;
         for (var n = 0; n <= limit; n++)
         {
-            if (!Passable(x, z, skipA, skipB)) return false;
+            if (!Open(blocked, w, d, x, z, i, skipA, skipB)) return false;
             if (x == ex && z == ez) return true;
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
             {
                 // Through a corner: both cells beside it must be free.
-                if (!Passable(x + stepX, z, skipA, skipB) || !Passable(x, z + stepZ, skipA, skipB)) return false;
+                if (!Open(blocked, w, d, x + stepX, z, i + stepX, skipA, skipB) || !Open(blocked, w, d, x, z + stepZ, i + rowStep, skipA, skipB)) return false;
                 x += stepX;
                 z += stepZ;
+                i += stepX + rowStep;
                 tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
             }
             else if (tMaxX < tMaxZ)
             {
                 x += stepX;
+                i += stepX;
                 tMaxX += tDeltaX;
             }
             else
             {
                 z += stepZ;
+                i += rowStep;
                 tMaxZ += tDeltaZ;
             }
         }
         return true;
     }
 
-    private bool Passable(int x, int z, int skipA, int skipB)
-    {
-        if (!InBounds(x, z)) return false;
-        var i = z * Width + x;
-        return Blocked[i] == 0 || i == skipA || i == skipB;
-    }
+    /// <summary>Is cell (x, z), index i, inside the grid and walkable, or one of the two cells let through?</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Open(byte[] blocked, int w, int d, int x, int z, int i, int skipA, int skipB) =>
+        (uint)x < (uint)w && (uint)z < (uint)d && (Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(blocked), i) == 0 || i == skipA || i == skipB);
 
     /// <summary>The walkable cell nearest to p (by distance to the cell's square) within maxDistance, or -1.</summary>
     public int NearestWalkable(Vector2 p, float maxDistance)
@@ -356,16 +363,21 @@ internal sealed class NavGrid
         return dx > dz ? dx - dz + SQRT2 * dz : dz - dx + SQRT2 * dx;
     }
 
+    // A key is the bit pattern of its cost. Costs are never negative, -0 or NaN, and for such floats (and +inf)
+    // the bit patterns order exactly as the values do, ties included, so the heap compares integers.
+    private const int INFINITE_KEY = 0x7F800000; // +inf
+
     // The open list: a binary heap on the key. The slot past the last entry always holds an infinite key, so a
     // parent with one child compares against it instead of testing the count. Bounds are known here, so the
     // heap is walked by reference.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Push(int cell, float key)
+    private void Push(int cell, float cost)
     {
+        var key = BitConverter.SingleToInt32Bits(cost);
         if (_heapCount + 1 >= _heap.Length) GrowHeap();
         ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
         var i = _heapCount++;
-        Unsafe.Add(ref heap, _heapCount).Key = float.PositiveInfinity;
+        Unsafe.Add(ref heap, _heapCount).Key = INFINITE_KEY;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
@@ -392,7 +404,7 @@ internal sealed class NavGrid
         var top = heap.Cell;
         var count = --_heapCount;
         var last = Unsafe.Add(ref heap, count);
-        Unsafe.Add(ref heap, count).Key = float.PositiveInfinity;
+        Unsafe.Add(ref heap, count).Key = INFINITE_KEY;
         var i = 0;
         while (true)
         {
@@ -422,9 +434,9 @@ internal sealed class NavGrid
         public int Mark;
     }
 
-    private struct HeapEntry(float key, int cell)
+    private struct HeapEntry(int key, int cell)
     {
-        public float Key = key;
+        public int Key = key;
         public int Cell = cell;
     }
 }

@@ -3,7 +3,7 @@ namespace StationKeeper.Engine.Navigation;
 /// <summary>
 /// The cell paths the grid found lately, by start and goal cell. A search from the same start to the same goal
 /// over the same floor finds the same path, so it is answered from here; any change of the floor empties it.
-/// Paths are kept one after another in one buffer, made at the first search; when it or the table is full,
+/// Paths are kept one after another in one buffer, made when the grid is first laid out; when it or the table is full,
 /// everything kept is dropped and filling starts again, so keeping paths never allocates after the first. An
 /// hour of the bot's play asks about three thousand distinct ways over one floor, and all of them fit.
 /// </summary>
@@ -49,16 +49,20 @@ internal sealed class NavPathCache
         return true;
     }
 
+    /// <summary>Makes the buffers (once): the grid asks for them when it is laid out, before play, so the first search allocates nothing.</summary>
+    public void Reserve()
+    {
+        if (_cells.Length != 0) return;
+        _cells = new int[CELLS];
+        _entries = new Entry[CAPACITY];
+        _slotByKey.EnsureCapacity(CAPACITY);
+    }
+
     /// <summary>Keeps the path just found for start → goal.</summary>
     public void Add(int start, int goal, List<int> cells, NavPathStatus status)
     {
         if (cells.Count > CELLS) return;
-        if (_cells.Length == 0)
-        {
-            _cells = new int[CELLS];
-            _entries = new Entry[CAPACITY];
-            _slotByKey.EnsureCapacity(CAPACITY);
-        }
+        Reserve();
         if (_count == CAPACITY || _used + cells.Count > CELLS) Clear();
         var slot = _count++;
         cells.CopyTo(_cells, _used);

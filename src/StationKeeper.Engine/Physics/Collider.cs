@@ -121,6 +121,10 @@ public abstract class Collider : Component
         _physics?.MarkDirty(this);
     }
 
+    // The object's touch listener lists are made as the object is made (a pool's objects while the game loads),
+    // not at its collider's first enabling in play.
+    protected override void Awake() => TriggerListeners.Of(GameObject);
+
     protected override void OnEnable()
     {
         if (World is null) return;

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using StationKeeper.Engine.Diagnostics;
@@ -62,19 +63,26 @@ public sealed class SettingsStore
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>The text stored under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or stored as an integer.</summary>
-    public string GetString(string key, string defaultValue = "") =>
-        _values.TryGetValue(key, out var v) && v.Text is not null ? v.Text : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGetString(key, out var text) ? text : defaultValue;
 
     /// <summary>The text stored under <paramref name="key"/>; false when missing or stored as an integer.</summary>
     public bool TryGetString(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
     {
-        value = _values.TryGetValue(key, out var v) ? v.Text : null;
+        value = null;
+        if (!_values.TryGetValue(key, out var v)) return false;
+        if (v.Text is null && v.Utf8 is not null)
+        {
+            // A text stored as UTF-8 becomes a string only when someone reads it (kept until it changes).
+            v = v with { Text = Encoding.UTF8.GetString(v.Utf8, 0, v.Number) };
+            _values[key] = v;
+        }
+        value = v.Text;
         return value is not null;
     }
 
     /// <summary>The integer stored under <paramref name="key"/>; <paramref name="defaultValue"/> when missing or stored as text.</summary>
     public int GetInt(string key, int defaultValue = 0) =>
-        _values.TryGetValue(key, out var v) && v.Text is null ? v.Number : defaultValue;
+        _values.TryGetValue(key, out var v) && v.Text is null && v.Utf8 is null ? v.Number : defaultValue;
 
     public void SetString(string key, string value)
     {
@@ -82,6 +90,24 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(value);
         Set(key, new StoredValue(value, 0));
     }
+
+    /// <summary>
+    /// Stores the UTF-8 text <paramref name="utf8"/> under <paramref name="key"/>, as <see cref="SetString"/> would store
+    /// its string (the same file), in a buffer kept from one call to the next: a large text set again and again (the
+    /// game's snapshot) makes no string.
+    /// </summary>
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        var buffer = _values.TryGetValue(key, out var old) && old.Utf8 is { } kept && kept.Length >= utf8.Length ? kept : new byte[utf8.Length];
+        utf8.CopyTo(buffer);
+        _values[key] = new StoredValue(null, utf8.Length, buffer);
+        IsDirty = true;
+    }
+
+    /// <summary>Whether <paramref name="key"/> holds exactly the UTF-8 text <paramref name="utf8"/> given to <see cref="SetUtf8String"/>.</summary>
+    public bool HoldsUtf8String(string key, ReadOnlySpan<byte> utf8) =>
+        _values.TryGetValue(key, out var v) && v.Utf8 is not null && v.Utf8.AsSpan(0, v.Number).SequenceEqual(utf8);
 
     public void SetInt(string key, int value)
     {
@@ -161,6 +187,7 @@ public sealed class SettingsStore
         foreach (var (key, value) in _values)
         {
             if (value.Text is not null) writer.WriteString(key, value.Text);
+            else if (value.Utf8 is not null) writer.WriteString(key, value.Utf8.AsSpan(0, value.Number));
             else writer.WriteNumber(key, value.Number);
         }
         writer.WriteEndObject();
@@ -292,5 +319,6 @@ public sealed class SettingsStore
 
     private static bool IsLink(string path) => new FileInfo(path).LinkTarget is not null;
 
-    private readonly record struct StoredValue(string? Text, int Number);
+    // A text (Text), an integer (Number), or a UTF-8 text (Utf8, its first Number bytes; Text once it has been read).
+    private readonly record struct StoredValue(string? Text, int Number, byte[]? Utf8 = null);
 }

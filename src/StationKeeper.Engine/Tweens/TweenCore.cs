@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Scene;
 
@@ -44,7 +45,11 @@ internal abstract class TweenCore
     internal Action? OnCompleteCallback;
     internal Action? OnKillCallback;
 
-    internal float FullDuration => Duration <= 0f ? 0f : Loops < 0 ? float.PositiveInfinity : Duration * Loops;
+    internal float FullDuration
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => Duration <= 0f ? 0f : Loops < 0 ? float.PositiveInfinity : Duration * Loops;
+    }
 
     internal bool IsPlaying => Parent?.IsPlaying ?? (Active && Playing);
 

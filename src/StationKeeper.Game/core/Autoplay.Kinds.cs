@@ -1,3 +1,4 @@
+using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
 
 namespace StationKeeper.Game.Core;
@@ -6,7 +7,7 @@ namespace StationKeeper.Game.Core;
 /// What the bot knows of the stations' kinds, kept in the stations' own order until a station joins (the
 /// registry's version changes): each kind it looks for on its own list, and the stations ever sold through a
 /// purchase zone. It looks at them many times a frame, and testing every station's kind each time cost more
-/// than the looks themselves.
+/// than the looks themselves. The bills among the items are kept the same way, until an item comes or goes.
 /// </summary>
 public sealed partial class Autoplay
 {
@@ -24,6 +25,8 @@ public sealed partial class Autoplay
     private readonly List<UpgradePolicePointView> _staffDesks = new();
     private readonly List<PoliceSpawnPoint> _pads = new();
     private int _kindsVersion = -1;
+    private readonly List<CollectableItem> _bills = new();
+    private int _billsVersion = -1;
 
     private List<BasePrisonCell> Cells() => Kinds()._cells;
 
@@ -73,5 +76,17 @@ public sealed partial class Autoplay
     private static void AddIf<T>(BasePointView point, List<T> kind) where T : BasePointView
     {
         if (point is T one) kind.Add(one);
+    }
+
+    /// <summary>The items that are money, in the items' order (an item's kind is given as it comes).</summary>
+    private List<CollectableItem> Bills()
+    {
+        if (_billsVersion == _items.Version) return _bills;
+        _bills.Clear();
+        var items = _items.Items;
+        for (var i = 0; i < items.Count; i++)
+            if (items[i].IsMoney) _bills.Add(items[i]);
+        _billsVersion = _items.Version;
+        return _bills;
     }
 }

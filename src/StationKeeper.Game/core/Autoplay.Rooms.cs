@@ -169,7 +169,7 @@ public sealed partial class Autoplay
             return keep;
         _moneyTarget = null;
         var here = _player.Transform.Position;
-        var items = _items.Items;
+        var items = Bills();
         CollectableItem? best = null;
         var bestDistance = NEAR_MONEY * NEAR_MONEY;
         for (var i = 0; i < items.Count; i++)

@@ -277,7 +277,7 @@ public sealed partial class Autoplay : ITickable
         var here = _player.Transform.Position;
         Vector3? best = null;
         var bestDistance = float.MaxValue;
-        var items = _items.Items;
+        var items = Bills();
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];

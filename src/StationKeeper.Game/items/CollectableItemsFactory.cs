@@ -91,6 +91,9 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     /// <summary>Every live item, in creation order.</summary>
     public IReadOnlyList<CollectableItem> Items => _items;
 
+    /// <summary>Changes whenever an item joins or leaves <see cref="Items"/>, so readers can keep views of it.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Steps counted by chained collections and player payments; reset when a purchase stops.</summary>
     public int CollectIteration => _collectIteration;
 
@@ -136,6 +139,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
         var item = _itemPool.Spawn();
         item.ListenMoving(_onItemMovingChanged);
         _items.Add(item);
+        Version++;
         item.Reset(parent, behavior, type);
         return item;
     }
@@ -198,6 +202,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     public void RemoveItem(CollectableItem item)
     {
         if (!_items.Remove(item)) return;
+        Version++;
         item.ClearForPool();
         _itemPool.Despawn(item);
     }

@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Globalization;
-using System.Text;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Storage;
@@ -51,9 +49,7 @@ public sealed class SaveSystem : IGameProgress
     [Inject] private GameSettings _gameSettings = null!;
 
     private readonly SnapshotEncoder _encoder = new();
-    private readonly ArrayBufferWriter<byte> _writtenBytes = new();
     private Snapshot? _snapshot;
-    private string? _written;
     private GameProgress? _autosave;
     private readonly SnapshotValidator _validator = new();
     private bool _invalidKept;
@@ -118,13 +114,8 @@ public sealed class SaveSystem : IGameProgress
     private void Write()
     {
         var text = _encoder.Encode(_snapshot!);
-        if (_written is null || !ReferenceEquals(_store.GetString(KEY), _written) || !text.SequenceEqual(_writtenBytes.WrittenSpan))
-        {
-            _writtenBytes.ResetWrittenCount();
-            _writtenBytes.Write(text);
-            _written = Encoding.UTF8.GetString(text);
-            _store.SetString(KEY, _written);
-        }
+        // Stored as the encoder's bytes (no string of the whole text), and only when it is not what the store holds.
+        if (!_store.HoldsUtf8String(KEY, text)) _store.SetUtf8String(KEY, text);
         _store.Flush();
         _lastWrite = WallClock();
     }

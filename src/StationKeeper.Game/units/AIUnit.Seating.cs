@@ -42,9 +42,8 @@ public partial class AIUnit
         if (!agent.Enabled) return;
         if (State == UnitState.Following && _policemanTarget is not null && agent.RemainingDistance < FOLLOW_RETARGET_DISTANCE)
             agent.SetDestination(_policemanTarget.Position);
-        var steering = agent.SteeringTarget;
-        if ((steering - Transform.Position).LengthSquared() > STOPPING_DISTANCE * STOPPING_DISTANCE)
-            ExtraRotationTowards(steering, ROTATION_SPEED, deltaTime);
+        var toSteering = agent.SteeringTarget - Transform.Position;
+        if (toSteering.LengthSquared() > STOPPING_DISTANCE * STOPPING_DISTANCE) TurnAlong(toSteering, ROTATION_SPEED, deltaTime);
     }
 
     /// <summary>A walking unit that reached its destination moves on to what its state walked it to.</summary>

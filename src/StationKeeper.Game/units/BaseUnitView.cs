@@ -250,9 +250,12 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     }
 
     /// <summary>Turns the unit toward a steering target by the fraction speed × dt of the way.</summary>
-    public void ExtraRotationTowards(Vector3 steeringTarget, float speed, float deltaTime)
+    public void ExtraRotationTowards(Vector3 steeringTarget, float speed, float deltaTime) =>
+        TurnAlong(steeringTarget - Transform.Position, speed, deltaTime);
+
+    /// <summary>Turns the unit toward <paramref name="direction"/> by the fraction speed × dt of the way.</summary>
+    protected void TurnAlong(Vector3 direction, float speed, float deltaTime)
     {
-        var direction = steeringTarget - Transform.Position;
         if (direction.LengthSquared() < 1e-10f) return;
         var look = MathUtil.LookRotation(direction, Vector3.UnitY);
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(speed * deltaTime, 0f, 1f));

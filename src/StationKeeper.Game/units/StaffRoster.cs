@@ -10,14 +10,18 @@ public sealed class StaffRoster<T> where T : PoliceStaffView
 
     public StaffRoster(ComponentPool<T> pool) => _pool = pool;
 
-    /// <summary>Everyone of the kind at work now, in hiring order.</summary>
+    /// <summary>Everyone of the kind at work now, in hiring order (changed only by <see cref="Hire"/> and <see cref="Dismiss"/>).</summary>
     public List<T> Members { get; } = new();
+
+    /// <summary>Grows whenever someone is hired or dismissed.</summary>
+    public int Version { get; private set; }
 
     /// <summary>One more of the kind, from the pool, starting a working life with <paramref name="config"/>.</summary>
     public T Hire(UnitConfig config)
     {
         var staff = _pool.Spawn();
         Members.Add(staff);
+        Version++;
         staff.Reset(config);
         return staff;
     }
@@ -27,7 +31,7 @@ public sealed class StaffRoster<T> where T : PoliceStaffView
     {
         staff.OnDestroy();
         _pool.Despawn(staff);
-        Members.Remove(staff);
+        if (Members.Remove(staff)) Version++;
     }
 
     /// <summary>Sends everyone of the kind home, the last hired first.</summary>

@@ -41,7 +41,9 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     private StaffRoster<AICashier> _cashiers = null!;
     private readonly List<AIUnit> _aiUnits = new();
     private readonly List<AIUnit> _tickCopy = new();
+    // The staff ticked each frame, in roster order: kept until a roster changes (see _staffCopyKey).
     private readonly List<PoliceStaffView> _staffTickCopy = new();
+    private int _staffCopyKey = -1;
     private readonly List<UnitConfig> _configs = new();
     private readonly HashSet<AIUnit> _zone1 = new();
     private readonly HashSet<AIUnit> _zone2 = new();
@@ -95,6 +97,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         _clerks = new StaffRoster<AIPolicemanClerk>(clerks);
         _assistants = new StaffRoster<AIPolicemanAssistant>(assistants);
         _cashiers = new StaffRoster<AICashier>(cashiers);
+        _staffCopyKey = -1;
     }
 
     public int Count => _count;
@@ -123,16 +126,22 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             if (unit.GameObject.ActiveSelf) unit.Tick(deltaTime);
         }
         _tickCopy.Clear();
-        CopyStaff(_securities.Members);
-        CopyStaff(_clerks.Members);
-        CopyStaff(_assistants.Members);
-        CopyStaff(_cashiers.Members);
+        // The rosters' versions only grow, so their sum changes with every hire and dismissal.
+        var staffKey = _securities.Version + _clerks.Version + _assistants.Version + _cashiers.Version;
+        if (staffKey != _staffCopyKey)
+        {
+            _staffTickCopy.Clear();
+            CopyStaff(_securities.Members);
+            CopyStaff(_clerks.Members);
+            CopyStaff(_assistants.Members);
+            CopyStaff(_cashiers.Members);
+            _staffCopyKey = staffKey;
+        }
         for (var i = 0; i < _staffTickCopy.Count; i++)
         {
             var staff = _staffTickCopy[i];
             if (staff.GameObject.ActiveSelf) staff.Tick(deltaTime);
         }
-        _staffTickCopy.Clear();
     }
 
     // By index: AddRange of a list of a derived kind would enumerate it through a boxed enumerator every frame.

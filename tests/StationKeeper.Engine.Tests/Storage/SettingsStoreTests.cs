@@ -357,4 +357,32 @@ public sealed class SettingsStoreTests : IDisposable
             Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "StationKeeper"),
             SettingsStore.DefaultDirectory);
     }
+
+    [Fact]
+    public void A_text_given_as_utf8_is_written_as_its_string_would_be_read_back_as_that_string_and_replaced_in_its_buffer()
+    {
+        const string TEXT = "{\"money\": 12.5, \"name\": \"Cell \\\"B\\\" – ü\"}\n";
+        var asString = new SettingsStore(Path.Combine(_dir, "a"));
+        asString.SetString("save", TEXT);
+        asString.SetInt("level", 3);
+        asString.Flush();
+        var asUtf8 = new SettingsStore(Path.Combine(_dir, "b"));
+        asUtf8.SetUtf8String("save", System.Text.Encoding.UTF8.GetBytes(TEXT));
+        asUtf8.SetInt("level", 3);
+        asUtf8.Flush();
+        Assert.Equal(File.ReadAllBytes(asString.FilePath), File.ReadAllBytes(asUtf8.FilePath));
+
+        Assert.Equal(TEXT, asUtf8.GetString("save"));
+        Assert.Equal(0, asUtf8.GetInt("save"));
+        Assert.True(asUtf8.HoldsUtf8String("save", System.Text.Encoding.UTF8.GetBytes(TEXT)));
+        Assert.False(asString.HoldsUtf8String("save", System.Text.Encoding.UTF8.GetBytes(TEXT)));
+
+        // A shorter text goes into the same buffer; what is read and written is that text alone.
+        asUtf8.SetUtf8String("save", "{}"u8);
+        Assert.True(asUtf8.IsDirty);
+        Assert.False(asUtf8.HoldsUtf8String("save", System.Text.Encoding.UTF8.GetBytes(TEXT)));
+        Assert.Equal("{}", asUtf8.GetString("save"));
+        asUtf8.Flush();
+        Assert.Equal("{}", new SettingsStore(Path.Combine(_dir, "b")).GetString("save"));
+    }
 }

@@ -46,21 +46,31 @@ public sealed class CompositionRootTests
         Assert.DoesNotContain(c.Resolve<GameSystem>(), c.ResolveAll<ITickableSystem>().Cast<object>());
     }
 
-    private static JsonObject SceneNode() =>
-        JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Resources", "Scenes", "GameScene.json")))!.AsObject();
+    private static JsonObject SceneNode(string? resources = null) =>
+        JsonNode.Parse(File.ReadAllText(ScenePath(resources ?? Path.Combine(AppContext.BaseDirectory, "Resources"))))!.AsObject();
+
+    private static string ScenePath(string resources) => Path.Combine(resources, "Scenes", "GameScene.json");
+
+    /// <summary>A copy of the real Resources whose game scene <paramref name="edit"/> changed.</summary>
+    private static string ResourcesWithScene(Action<JsonObject> edit)
+    {
+        var resources = GameHarness.CopyResources();
+        var scene = SceneNode(resources);
+        edit(scene);
+        File.WriteAllText(ScenePath(resources), scene.ToJsonString());
+        return resources;
+    }
 
     [Fact]
     public void A_pool_the_scene_gives_no_size_is_an_error_naming_it_and_starts_empty()
     {
-        var resources = GameHarness.CopyResources();
-        try
+        var resources = ResourcesWithScene(scene =>
         {
-            var scenePath = Path.Combine(resources, "Scenes", "GameScene.json");
-            var scene = JsonNode.Parse(File.ReadAllText(scenePath))!.AsObject();
             var sizes = scene["components"]!.AsArray().First(n => (string?)n!["type"] == "GameInstaller")!["_poolSizes"]!.AsArray();
             sizes.Remove(sizes.First(n => (string?)n!["Pool"] == "RewardCases"));
-            File.WriteAllText(scenePath, scene.ToJsonString());
-
+        });
+        try
+        {
             using var game = new GameHarness(skipTutorial: true, resourcesDir: resources);
             Assert.Contains(game.Log.Errors, e => e.Message.Contains("\"RewardCases\""));
             Assert.Equal(0, game.Session.Container.Resolve<Engine.Container.ComponentPool<RewardCase>>().InitialSize);
@@ -74,16 +84,14 @@ public sealed class CompositionRootTests
     [Fact]
     public void A_scene_without_one_of_its_placed_objects_leaves_just_that_type_unbound()
     {
-        var resources = GameHarness.CopyResources();
-        try
+        var resources = ResourcesWithScene(scene =>
         {
-            var scenePath = Path.Combine(resources, "Scenes", "GameScene.json");
-            var scene = JsonNode.Parse(File.ReadAllText(scenePath))!.AsObject();
             var children = scene["children"]!.AsArray();
             children.Remove(children.First(n => (string?)n!["name"] == "MaxText"));
             foreach (var component in scene["components"]!.AsArray()) component!.AsObject().Remove("_maxText");
-            File.WriteAllText(scenePath, scene.ToJsonString());
-
+        });
+        try
+        {
             using var game = new GameHarness(skipTutorial: true, resourcesDir: resources);
             Assert.Null(game.Session.Container.TryResolve<MaxText>());
             Assert.NotNull(game.Session.Container.TryResolve<PlayerView>());
