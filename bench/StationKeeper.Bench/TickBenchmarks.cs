@@ -7,6 +7,7 @@ using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
 using StationKeeper.Game.Stations;
 using StationKeeper.Game.Systems;
+using StationKeeper.Game.UI;
 using StationKeeper.Game.Units;
 
 namespace StationKeeper.Bench;
@@ -18,32 +19,53 @@ namespace StationKeeper.Bench;
 /// player's start. Staff of every kind work there too, as many of each as the population number: officers
 /// escort, cashiers stand, clerks and judge assistants wait at their pads.
 /// </summary>
+/// <remarks>
+/// Every iteration starts from the same new game, played and grown the same way, and measures the next
+/// <see cref="FRAMES"/> frames of play. A session played on for the hundreds of thousands of frames a
+/// self-tuned iteration count asks for is not the game at that population any more: the bot leads the extra
+/// prisoners into cells, they serve and leave, and the frames measured at the end are a near-empty station.
+/// After each iteration the population and the play state are checked and printed; an iteration whose
+/// game paused or whose population fell away fails the run instead of reporting a figure.
+/// </remarks>
 [MemoryDiagnoser]
+[InvocationCount(1, 1)]
 public class TickBenchmarks
 {
     private const float STEP = 1f / 60f;
     private const float WARM_UP_SECONDS = 90f;
 
-    private readonly string _saveDir = Path.Combine(Path.GetTempPath(), "sk-bench-tick-" + Guid.NewGuid().ToString("N"));
+    /// <summary>Frames measured per iteration: ten seconds of play, short enough that the population stays.</summary>
+    public const int FRAMES = 600;
+
+    /// <summary>Share of the grown population that must still be there after the measured frames.</summary>
+    private const float KEPT_SHARE = 0.8f;
+
+    private string _saveDir = "";
     private GameSession? _session;
+    private Transform? _player;
     private Vector3 _start;
+    private int _iteration;
+    private float _walked;
 
     [Params(1, 4, 16)]
     public int Population;
 
-    /// <summary>Live units and items when the tick is measured.</summary>
+    /// <summary>Live units, items and staff when the measured frames begin.</summary>
     public int Units { get; private set; }
     public int Items { get; private set; }
     public int Staff { get; private set; }
 
-    [GlobalSetup]
+    /// <summary>A new game, played by the bot for a minute and a half, then grown to the population.</summary>
+    [IterationSetup]
     public void Setup()
     {
+        _saveDir = Path.Combine(Path.GetTempPath(), "sk-bench-tick-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_saveDir);
         _session = GameSession.Start(new World(), new GameLaunchOptions { Headless = true, SaveDir = _saveDir, Seed = 3, SkipTutorial = true });
         var game = _session.Container.Resolve<GameSystem>();
         for (var i = 0; i < 600 && game.GamePaused; i++) _session.Frame(STEP);
-        _start = _session.Container.Resolve<PlayerView>().Transform.Position;
+        _player = _session.Container.Resolve<PlayerView>().Transform;
+        _start = _player.Position;
         HireStaff(Population);
         Autoplay.Start(_session.Container);
         for (var i = 0; i < WARM_UP_SECONDS / STEP; i++) _session.Frame(STEP);
@@ -54,10 +76,42 @@ public class TickBenchmarks
         var baseItems = Math.Max(1, items.Items.Count);
         Grow(units, items, (Population - 1) * baseUnits, (Population - 1) * baseItems);
         for (var i = 0; i < 60; i++) _session.Frame(STEP);
-        Units = units.GetAllUnit().Count;
-        Items = items.Items.Count;
-        Staff = units.GetAllSecurityPoliceman().Count + units.GetAllClerkPoliceman().Count + units.GetAllAssistantPoliceman().Count + units.GetAllCashiers().Count;
-        Console.WriteLine($"// population {Population}: {Units} units, {Items} items, {Staff} staff");
+        var (unitCount, itemCount, staffCount, _) = Count();
+        Units = unitCount;
+        Items = itemCount;
+        Staff = staffCount;
+        _walked = 0f;
+    }
+
+    /// <summary>Checks the measured frames were the played game at this population, says what they were, and ends the session.</summary>
+    [IterationCleanup]
+    public void Cleanup()
+    {
+        var session = _session!;
+        var game = session.Container.Resolve<GameSystem>();
+        var windows = session.Container.Resolve<WindowsSystem>();
+        var (units, items, staff, following) = Count();
+        var line = $"// population {Population}, iteration {++_iteration}: {Units} units, {Items} items, {Staff} staff before; " +
+            $"after {FRAMES} frames {units} units ({following} following the player), {items} items, {staff} staff, " +
+            $"state {game.State}, window open {windows.IsWindowOpened()}, the player walked {_walked:F1} m";
+        Console.WriteLine(line);
+        session.Dispose();
+        _session = null;
+        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
+        if (game.GamePaused || units < Units * KEPT_SHARE || items < Items * KEPT_SHARE || staff < Staff)
+            throw new InvalidOperationException("The measured frames were not the played game at this population: " + line);
+    }
+
+    private (int Units, int Items, int Staff, int Following) Count()
+    {
+        var container = _session!.Container;
+        var units = container.Resolve<UnitFactory>();
+        var player = container.Resolve<PlayerView>();
+        var all = units.GetAllUnit();
+        var following = 0;
+        for (var i = 0; i < all.Count; i++) if (ReferenceEquals(all[i].Owner, player)) following++;
+        var staff = units.GetAllSecurityPoliceman().Count + units.GetAllClerkPoliceman().Count + units.GetAllAssistantPoliceman().Count + units.GetAllCashiers().Count;
+        return (all.Count, container.Resolve<CollectableItemsFactory>().Items.Count, staff, following);
     }
 
     private void Grow(UnitFactory units, CollectableItemsFactory items, int extraUnits, int extraItems)
@@ -122,14 +176,19 @@ public class TickBenchmarks
         }
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        _session?.Dispose();
-        try { Directory.Delete(_saveDir, true); } catch (IOException) { }
-    }
-
     /// <summary>One frame: tweens, every system, station, unit and item, the deferred calls, physics and navigation.</summary>
-    [Benchmark]
-    public void Tick() => _session!.Frame(STEP);
+    [Benchmark(OperationsPerInvoke = FRAMES)]
+    public void Tick()
+    {
+        var session = _session!;
+        var player = _player!;
+        var last = player.Position;
+        for (var i = 0; i < FRAMES; i++)
+        {
+            session.Frame(STEP);
+            var now = player.Position;
+            _walked += Vector3.Distance(now, last);
+            last = now;
+        }
+    }
 }
