@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
     private const byte EVENT_STAY = 1;
     private const byte EVENT_EXIT = 2;
 
-    private readonly List<int> _listened = new(64);
+    private readonly List<ListenedTouch> _listened = new(64);
     private long _listenStamp = -1;
     private ulong[] _sortKeys = new ulong[64];
     private int[] _sortSlots = new int[64];
@@ -54,7 +54,7 @@ public sealed partial class PhysicsWorld
         var kept = _world is not null;
         for (var i = 0; i < _listened.Count; i++)
         {
-            ref readonly var t = ref _touches[_listened[i]];
+            var t = _listened[i];
             var a = t.A;
             var b = t.B;
             if (t.Began == _step || !a.IsRegistered || !b.IsRegistered) continue;
@@ -133,7 +133,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < n; i++)
         {
             var slot = _sortSlots[i];
-            if (Listen(slot)) _listened.Add(slot);
+            if (Listen(slot)) _listened.Add(new ListenedTouch(slot, _touches[slot]));
         }
     }
 
@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld
     private void ListIfHeard(int slot)
     {
         if (_touches[slot].A is null || !Listen(slot)) return;
-        _listened.Insert(ListedIndex(_touches[slot].Key), slot);
+        _listened.Insert(ListedIndex(_touches[slot].Key), new ListenedTouch(slot, _touches[slot]));
     }
 
     /// <summary>Notes which sides' own objects listen for stays; true when either side (or its body) does.</summary>
@@ -171,7 +171,7 @@ public sealed partial class PhysicsWorld
     private void Unlist(int slot)
     {
         var i = ListedIndex(_touches[slot].Key);
-        if (i < _listened.Count && _listened[i] == slot) _listened.RemoveAt(i);
+        if (i < _listened.Count && _listened[i].Slot == slot) _listened.RemoveAt(i);
     }
 
     /// <summary>Where a key stands (or would stand) in the list of listened touches.</summary>
@@ -181,7 +181,7 @@ public sealed partial class PhysicsWorld
         while (lo < hi)
         {
             var mid = (lo + hi) >> 1;
-            if (_touches[_listened[mid]].Key < key) lo = mid + 1;
+            if (_listened[mid].Key < key) lo = mid + 1;
             else hi = mid;
         }
         return lo;
@@ -263,5 +263,31 @@ public sealed partial class PhysicsWorld
             }
         }
         catch (Exception e) { Diagnostics.Log.Exception(e); }
+    }
+
+    /// <summary>
+    /// A touch in the list of those someone listens to for stays, with what the stays read of it copied beside its
+    /// slot (none of it changes while the touch lasts), so that telling the stays walks this list alone.
+    /// </summary>
+    private readonly struct ListenedTouch
+    {
+        public readonly int Slot;
+        public readonly ulong Key;
+        public readonly Collider A;
+        public readonly Collider B;
+        public readonly int Began;
+        public readonly bool StaysA;
+        public readonly bool StaysB;
+
+        public ListenedTouch(int slot, in Touch t)
+        {
+            Slot = slot;
+            Key = t.Key;
+            A = t.A;
+            B = t.B;
+            Began = t.Began;
+            StaysA = t.StaysA;
+            StaysB = t.StaysB;
+        }
     }
 }
