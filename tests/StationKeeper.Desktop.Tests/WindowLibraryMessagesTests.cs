@@ -1,5 +1,4 @@
 using System.Text;
-using Raylib_cs;
 using StationKeeper.Desktop.Rendering;
 
 namespace StationKeeper.Desktop.Tests;
@@ -26,9 +25,9 @@ public sealed class WindowLibraryMessagesTests
     public void A_platform_failure_while_opening_ends_the_start_with_the_window_error_and_its_reason(string[] before, string failure, string? reason)
     {
         var messages = new WindowLibraryMessages { Opening = true };
-        foreach (var text in before) Assert.Null(messages.Take(TraceLogLevel.Warning, text));
+        foreach (var text in before) Assert.Null(messages.Take(text, fatal: false));
 
-        var ending = messages.Take(TraceLogLevel.Warning, failure);
+        var ending = messages.Take(failure, fatal: false);
 
         if (reason is null)
         {
@@ -45,15 +44,16 @@ public sealed class WindowLibraryMessagesTests
     public void Once_the_window_is_open_platform_errors_are_only_warnings_and_a_fatal_error_still_ends_the_run()
     {
         var messages = new WindowLibraryMessages { Opening = true };
-        Assert.Null(messages.Take(TraceLogLevel.Info, "DISPLAY: Device initialized successfully"));
+        Assert.Null(messages.Take("DISPLAY: Device initialized successfully", fatal: false));
         messages.Opening = false;
 
-        Assert.Null(messages.Take(TraceLogLevel.Warning, "GLFW: Error: 65545 Description: X11: Failed to convert selection to string"));
-        Assert.Null(messages.Take(TraceLogLevel.Warning, "GLFW: Failed to get monitor"));
+        Assert.Null(messages.Take("GLFW: Error: 65545 Description: X11: Failed to convert selection to string", fatal: false));
+        Assert.Null(messages.Take("GLFW: Failed to get monitor", fatal: false));
         // The library ends the program after a fatal error of its own only when it prints its log itself.
-        var fatal = messages.Take(TraceLogLevel.Fatal, "SHADER: Failed to load default shader");
+        var fatal = messages.Take("SHADER: Failed to load default shader", fatal: true);
         Assert.NotNull(fatal);
         Assert.Contains("SHADER: Failed to load default shader", fatal);
+        Assert.DoesNotContain("window could not be opened", fatal);
     }
 
     [SkippableFact]

@@ -44,7 +44,7 @@ internal static unsafe class WindowLibraryLog
             var text = Format(format, args);
             Console.Out.WriteLine(Prefix(logLevel) + text);
             string? ending;
-            lock (_gate) ending = _messages.Take(logLevel, text);
+            lock (_gate) ending = _messages.Take(text, logLevel == TraceLogLevel.Fatal);
             if (ending is null) return;
             Log.Error(ending);
             Console.Out.Flush();
