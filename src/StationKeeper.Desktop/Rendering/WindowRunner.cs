@@ -37,11 +37,16 @@ internal static class WindowRunner
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            WindowLibraryLog.Install();
             if (!DisplayProbe.CanOpenWindow(out var reason))
                 return GameWindow.Failed($"The game window could not be opened: {reason}. Run with --headless, or start a display (for example with xvfb-run).");
             var fps = display.TargetFrameRate > 0 ? display.TargetFrameRate : DEFAULT_FPS;
             Raylib.SetConfigFlags(display.VSyncCount > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint : ConfigFlags.ResizableWindow);
+            // The display can go away between the probe and the library's own connection (or the library may find no
+            // window it can make): the library's log says so, and the start ends there with the error.
+            WindowLibraryLog.SetOpening(true);
             Raylib.InitWindow(options.Width, options.Height, TITLE);
+            WindowLibraryLog.SetOpening(false);
             if (!Raylib.IsWindowReady()) return GameWindow.Failed("The game window could not be opened (is there a display?).");
             Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
             if (options.Fullscreen) GoFullscreen();
