@@ -118,9 +118,15 @@ public sealed class LevelSystem
         _windows.OpenWindow<GameWindow>();
     }
 
-    /// <summary>Starts the same level over: the level object and its stations stay, pending deferred calls are dropped.</summary>
+    /// <summary>
+    /// Starts the same level over: the level object and its stations stay, pending deferred calls are dropped.
+    /// The game is saved first: the stations re-read their state from the save as the level loads again, and
+    /// a save older than the play would take back what the player has paid for (the money stays spent) and
+    /// leave those zones with no way to buy them again.
+    /// </summary>
     public void RestartLevel()
     {
+        _container.Resolve<SaveSystem>().Save();
         OnDestroyLevel?.Invoke();
         InvokeSystem.Clear();
         OnLoadedLevel?.Invoke();
