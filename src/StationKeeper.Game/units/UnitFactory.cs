@@ -40,7 +40,11 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
     private StaffRoster<AIPolicemanAssistant> _assistants = null!;
     private StaffRoster<AICashier> _cashiers = null!;
     private readonly List<AIUnit> _aiUnits = new();
+    // The civilians ticked each frame: a copy of _units, kept until _units changes (every change bumps
+    // _unitsVersion; _units is changed only here, GetAllUnit's callers only read it).
     private readonly List<AIUnit> _tickCopy = new();
+    private int _unitsVersion;
+    private int _tickCopyVersion = -1;
     // The staff ticked each frame, in roster order: kept until a roster changes (see _staffCopyKey).
     private readonly List<PoliceStaffView> _staffTickCopy = new();
     private int _staffCopyKey = -1;
@@ -118,14 +122,18 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
 
     public void Tick(float deltaTime)
     {
-        _tickCopy.Clear();
-        _tickCopy.AddRange(_units);
+        // Taken before the first tick: a unit spawned or removed by a tick changes the next frame's copy, not this one.
+        if (_tickCopyVersion != _unitsVersion)
+        {
+            _tickCopy.Clear();
+            _tickCopy.AddRange(_units);
+            _tickCopyVersion = _unitsVersion;
+        }
         for (var i = 0; i < _tickCopy.Count; i++)
         {
             var unit = _tickCopy[i];
             if (unit.GameObject.ActiveSelf) unit.Tick(deltaTime);
         }
-        _tickCopy.Clear();
         // The rosters' versions only grow, so their sum changes with every hire and dismissal.
         var staffKey = _securities.Version + _clerks.Version + _assistants.Version + _cashiers.Version;
         if (staffKey != _staffCopyKey)
@@ -232,7 +240,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             _zone1.Add(unit);
             _zone1PrisonersCount++;
         }
-        _units.Add(unit);
+        AddUnit(unit);
         OnPrisonerSpawned?.Invoke(unit);
         return unit;
     }
@@ -272,7 +280,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         unit.OnLeaving += _onLeaving;
         unit.OnChangeOwner.Add(_onChangeOwner);
         unit.OnPaid += _onPaid;
-        _units.Add(unit);
+        AddUnit(unit);
         OnPrisonerSpawned?.Invoke(unit);
         return unit;
     }
@@ -287,7 +295,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
         unit.SetOwner(station, true);
         unit.SetSeat(seat);
-        _units.Add(unit);
+        AddUnit(unit);
         OnPrisonerSpawned?.Invoke(unit);
         return unit;
     }
@@ -306,7 +314,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         unit.OnChangeOwner.Add(_onChangeOwner);
         unit.GoTo(unit.Transform.Position, seat.Position, unit.Transform.Rotation, false);
         unit.SetPosition(seat.Position);
-        if (!_units.Contains(unit)) _units.Add(unit);
+        if (!_units.Contains(unit)) AddUnit(unit);
     }
 
     /// <summary>A visitor for the visitors' room, seated at the first desk with a free visitor seat.</summary>
@@ -323,7 +331,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             var unit = SpawnCivilian(config, from.Position, seat.Position, from.Rotation);
             unit.SetVisitorSeat(seat);
             unit.OnLeaving += _onLeaving;
-            _units.Add(unit);
+            AddUnit(unit);
             desk.SetCurrentUnit(unit);
             return unit;
         }
@@ -347,7 +355,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
             unit.OnChangeOwner.Add(_onChangeOwner);
             unit.OnLeaving += _onLeaving;
             unit.OnPaid += _onPaid;
-            _units.Add(unit);
+            AddUnit(unit);
             return unit;
         }
         return null;
@@ -363,7 +371,7 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         {
             if (stations[i] is not PrisonerSeatsPoint seats || seats.GetBusyPoint() is not { } busy) continue;
             var unit = SpawnCivilian(config, from.Position, busy.Position, from.Rotation);
-            _units.Add(unit);
+            AddUnit(unit);
             return unit;
         }
         return null;
@@ -412,7 +420,9 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         _tickCopy.Clear();
         _tickCopy.AddRange(_units);
         for (var i = 0; i < _tickCopy.Count; i++) OnLeaving(_tickCopy[i]);
+        // Emptied, which also ends a frame's walk when a tick destroyed the level; the next frame copies again.
         _tickCopy.Clear();
+        _tickCopyVersion = -1;
         // Clerks stay: they wait at their pads for the next level's car orders.
         _securities.DismissAll();
         _assistants.DismissAll();
@@ -433,7 +443,13 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         unit.OnPaid -= _onPaid;
         unit.Despawned();
         _pool.Despawn(unit);
-        _units.Remove(unit);
+        if (_units.Remove(unit)) _unitsVersion++;
+    }
+
+    private void AddUnit(AIUnit unit)
+    {
+        _units.Add(unit);
+        _unitsVersion++;
     }
 
     private void ForwardChangeOwner(AIUnit unit, IUnitOwner? owner) => OnUnitChangeOwner?.Invoke(unit, owner);
