@@ -171,18 +171,46 @@ internal abstract class TweenCore
 
         var full = FullDuration;
         position = Math.Clamp(position, 0f, full);
-        var fromLoop = LoopOf(Position);
         var toLoop = LoopOf(position);
-        var fromLocal = Position - fromLoop * Duration;
         var toLocal = position - toLoop * Duration;
+
+        if (this is TweenerCore single)
+        {
+            // A single tween shows only where it ends up, and only that point matters to it: where it came
+            // from and whether a loop just began are a sequence's concerns (its callbacks).
+            Fresh = false;
+            Position = position;
+            if (!single.Show(toLoop, ProgressAt(toLoop, toLocal))) return false;
+        }
+        else if (!WalkLoops(position, toLoop, toLocal)) return false;
+
+        if (OnUpdateCallback is not null) Invoke(OnUpdateCallback);
+        if (!Active) return false;
+
+        if (Parent is not null)
+        {
+            if (position >= full && !Completed)
+            {
+                Completed = true;
+                Invoke(OnCompleteCallback);
+            }
+            else if (position < full) Completed = false;
+        }
+        return Active;
+    }
+
+    /// <summary>Moves a sequence to <paramref name="position"/>, rendering each loop crossed on the way for its callbacks.</summary>
+    private bool WalkLoops(float position, int toLoop, float toLocal)
+    {
+        var fromLoop = LoopOf(Position);
+        var fromLocal = Position - fromLoop * Duration;
         var loopStart = Fresh;
         Fresh = false;
         Position = position;
 
-        if (toLoop == fromLoop || this is TweenerCore)
+        if (toLoop == fromLoop)
         {
-            // A single tween shows only where it ends up; a sequence walks each loop for its callbacks.
-            if (!RenderLoop(toLoop, toLoop == fromLoop ? fromLocal : 0f, toLocal, loopStart)) return false;
+            if (!RenderLoop(toLoop, fromLocal, toLocal, loopStart)) return false;
         }
         else if (toLoop > fromLoop)
         {
@@ -200,32 +228,21 @@ internal abstract class TweenCore
             for (var loop = fromLoop - 1; loop >= toLoop; loop--)
                 if (!RenderLoop(loop, Duration, loop == toLoop ? toLocal : 0f, false)) return false;
         }
+        return true;
+    }
 
-        Invoke(OnUpdateCallback);
-        if (!Active) return false;
-
-        if (Parent is not null)
-        {
-            if (position >= full && !Completed)
-            {
-                Completed = true;
-                Invoke(OnCompleteCallback);
-            }
-            else if (position < full) Completed = false;
-        }
-        return Active;
+    /// <summary>Eased-input progress 0..1 at <paramref name="local"/> seconds into loop <paramref name="loop"/> (yoyo loops run back).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float ProgressAt(int loop, float local)
+    {
+        if (Duration <= 0f) return 1f;
+        var p = Math.Clamp(local / Duration, 0f, 1f);
+        return LoopType == LoopType.Yoyo && (loop & 1) == 1 ? 1f - p : p;
     }
 
     /// <summary>Renders one loop between two local times, mapping through yoyo and the ease.</summary>
     private bool RenderLoop(int loop, float fromLocal, float toLocal, bool loopStart)
-    {
-        if (Duration <= 0f) return Render(loop, 1f, 1f, loopStart);
-        var backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
-        var a = Math.Clamp(fromLocal / Duration, 0f, 1f);
-        var b = Math.Clamp(toLocal / Duration, 0f, 1f);
-        if (backwards) { a = 1f - a; b = 1f - b; }
-        return Render(loop, a, b, loopStart);
-    }
+        => Render(loop, ProgressAt(loop, fromLocal), ProgressAt(loop, toLocal), loopStart);
 
     /// <summary>Jumps to the end (for endless loops: the end of the current loop), fires OnComplete and dies.</summary>
     internal void Complete()

@@ -123,12 +123,15 @@ internal sealed class TweenerCore : TweenCore
         Render(0, 0f, 0f, false);
     }
 
-    protected override bool Render(int loop, float from, float to, bool loopStart)
+    protected override bool Render(int loop, float from, float to, bool loopStart) => Show(loop, to);
+
+    /// <summary>Shows the tween at <paramref name="progress"/> (0..1, before the ease) of loop <paramref name="loop"/>. False when its target is gone.</summary>
+    internal bool Show(int loop, float progress)
     {
-        if ((Transform is not null && Transform.GameObject.IsDestroyed) || IsGone(Fadeable)) return false;
+        if ((Transform is not null && Transform.GameObject.IsDestroyed) || (Fadeable is not null && IsGone(Fadeable))) return false;
         // The target is most often the transform or the fadeable checked just now.
         if (!ReferenceEquals(Target, Transform) && !ReferenceEquals(Target, Fadeable) && IsGone(Target)) return false;
-        var e = Evaluate(to);
+        var e = Evaluate(progress);
         var step = LoopType == LoopType.Incremental ? loop : 0;
         switch (Kind)
         {
