@@ -108,6 +108,7 @@ internal abstract class TweenCore
     {
         UpdateMode = mode;
         IgnoreTimeScale = ignoreTimeScale;
+        Manager.NoteMode(mode);
     }
 
     internal void SetRelative(bool relative)

@@ -34,6 +34,12 @@ public sealed class TweenManager : IWorldModule
     // live top-level tweens and compacting it would change nothing.
     internal bool CompactNeeded;
 
+    // One bit per update mode that some live top-level tween may have: set whenever a tween is given a mode,
+    // narrowed to the survivors at compaction. A frame's pass for a mode no tween has is skipped.
+    private int _modesInUse;
+
+    internal void NoteMode(UpdateMode mode) => _modesInUse |= 1 << (int)mode;
+
     public TweenManager(int capacity = 64)
     {
         _active = new List<TweenCore>(capacity);
@@ -114,7 +120,7 @@ public sealed class TweenManager : IWorldModule
         _updateDepth++;
         try
         {
-            var count = _active.Count;
+            var count = (_modesInUse & (1 << (int)mode)) != 0 ? _active.Count : 0;
             for (var i = 0; i < count; i++)
             {
                 var t = _active[i];
@@ -140,6 +146,7 @@ public sealed class TweenManager : IWorldModule
         if (!CompactNeeded) return;
         CompactNeeded = false;
         var write = 0;
+        var modes = 0;
         for (var read = 0; read < _active.Count; read++)
         {
             var t = _active[read];
@@ -149,9 +156,11 @@ public sealed class TweenManager : IWorldModule
                 Recycle(t);
                 continue;
             }
+            modes |= 1 << (int)t.UpdateMode;
             _active[write++] = t;
         }
         _active.RemoveRange(write, _active.Count - write);
+        _modesInUse = modes;
     }
 
     internal void Recycle(TweenCore core)
@@ -378,6 +387,7 @@ public sealed class TweenManager : IWorldModule
         core.Active = true;
         core.Playing = true;
         core.UpdateMode = DefaultUpdateMode;
+        NoteMode(core.UpdateMode);
         _active.Add(core);
     }
 }

@@ -197,6 +197,26 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void A_tween_given_another_clock_after_the_others_finished_follows_it()
+    {
+        var world = new World();
+        var tweens = TweenManager.Of(world);
+        tweens.DefaultEase = Ease.Linear;
+        float moved = 0f, madeLater = 0f;
+        var tween = tweens.Float(0f, 1f, 1f, v => moved = v);
+        tweens.Delay(0.1f);
+        tweens.ManualUpdate(0.2f, 0.2f); // the delay dies: only manual tweens are left running
+
+        tween.SetUpdate(UpdateMode.Independent);
+        tweens.DefaultUpdateMode = UpdateMode.Normal;
+        tweens.Float(0f, 1f, 1f, v => madeLater = v);
+        world.Frame(0.25f);
+
+        Assert.Equal(0.45f, moved, 5);
+        Assert.Equal(0.25f, madeLater, 5);
+    }
+
+    [Fact]
     public void Installing_the_world_modules_twice_keeps_one_of_each_stepping_once_a_frame()
     {
         var world = new World();
