@@ -19,7 +19,6 @@ public static class PrettyPrint
 
     public static IReadOnlyList<string> LocalizedPrefixes => _localizedPrefixes;
 
-
     public static void Init(Localization localization)
     {
         _localization = localization;
@@ -69,10 +68,36 @@ public static class PrettyPrint
     {
         var (m, e) = GetMantissaAndExp(value);
         // Written in a buffer and looked up among the texts shown before: a counter that comes back to a text it
-        // has shown (1.50K again) makes no new string. The same steps as WithSuffix.
+        // has shown (1.50K again) makes no new string.
         Span<char> text = stackalloc char[64];
-        if (!m.TryFormat(text, out var n, format, CultureInfo.InvariantCulture)) return WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
+        return m.TryFormat(text, out var n, format, CultureInfo.InvariantCulture)
+            ? WithSuffix(text, n, e)
+            : WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
+    }
+
+    /// <summary>As <see cref="ToFormattedString"/>, with the shortened number cut to its whole part.</summary>
+    public static string ToFormattedRoundedString(double value, string format)
+    {
+        var (m, e) = GetMantissaAndExp(value);
+        return WithSuffix(Math.Truncate(m).ToString("0", CultureInfo.InvariantCulture), e);
+    }
+
+    private static string WithSuffix(string mantissa, int e)
+    {
+        if (e == 0) return mantissa;
+        var text = new char[mantissa.Length + 4 + SuffixLength(e)];
+        mantissa.CopyTo(text);
+        return WithSuffix(text, mantissa.Length, e);
+    }
+
+    /// <summary>
+    /// The mantissa written in the first <paramref name="n"/> characters of <paramref name="text"/>, padded with a
+    /// point and zeros to four characters and followed by the suffix of 1000^<paramref name="e"/>, as a kept text.
+    /// </summary>
+    private static string WithSuffix(Span<char> text, int n, int e)
+    {
         if (e == 0) return CachedTexts.Intern(text[..n]);
+        if (text.Length < n + 4 + SuffixLength(e)) return WithSuffix(text[..n].ToString(), e);
         var hasPoint = text[..n].Contains('.');
         if (!hasPoint && n < 3)
         {
@@ -84,41 +109,20 @@ public static class PrettyPrint
         if (e > _localizedPrefixes.Count)
         {
             text[n++] = 'e';
-            if (!(3 * e).TryFormat(text[n..], out var digits, default, CultureInfo.InvariantCulture)) return WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
+            (3 * e).TryFormat(text[n..], out var digits, default, CultureInfo.InvariantCulture);
             n += digits;
         }
         else
         {
             var suffix = _localizedPrefixes[e - 1];
-            if (n + suffix.Length > text.Length) return WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
             suffix.CopyTo(text[n..]);
             n += suffix.Length;
         }
         return CachedTexts.Intern(text[..n]);
     }
 
-    /// <summary>As <see cref="ToFormattedString"/>, with the shortened number cut to its whole part.</summary>
-    public static string ToFormattedRoundedString(double value, string format)
-    {
-        var (m, e) = GetMantissaAndExp(value);
-        return WithSuffix(Math.Truncate(m).ToString("0", CultureInfo.InvariantCulture), e);
-    }
-
-    private static string WithSuffix(string t, int e)
-    {
-        if (e == 0) return t;
-        var hasPoint = t.Contains('.');
-        if (!hasPoint && t.Length < 3)
-        {
-            t += ".";
-            hasPoint = true;
-        }
-        if (hasPoint && t.Length < 4) t = t.PadRight(4, '0');
-        var suffix = e > _localizedPrefixes.Count
-            ? string.Format(CultureInfo.InvariantCulture, "e{0}", 3 * e)
-            : _localizedPrefixes[e - 1];
-        return t + suffix;
-    }
+    /// <summary>Characters the suffix of 1000^<paramref name="e"/> takes: a localized prefix, or "e" and the exponent.</summary>
+    private static int SuffixLength(int e) => e > _localizedPrefixes.Count ? 12 : _localizedPrefixes[e - 1].Length;
 
     /// <summary>Splits the seconds, rounded up to a whole number, into days, hours, minutes and seconds.</summary>
     public static TimeInfo ToTimeInfo(float seconds)
