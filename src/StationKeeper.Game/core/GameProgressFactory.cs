@@ -64,8 +64,8 @@ public sealed class GameProgressFactory : ITickableSystem
     /// </summary>
     public void RemoveProgress(GameProgress progress)
     {
-        if (_progresses.Remove(progress)) _advancingStale = true;
-        else if (!_savedProgresses.Remove(progress)) return;
+        if (_progresses.RemoveSame(progress)) _advancingStale = true;
+        else if (!_savedProgresses.RemoveSame(progress)) return;
         progress.TickWith(null);
         progress.Despawned();
         _progressPool.Despawn(progress);
