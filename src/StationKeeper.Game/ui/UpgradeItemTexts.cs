@@ -12,6 +12,8 @@ public static class UpgradeItemTexts
     public const string PLUS_ONE = "<color=#00DD1B>+1</color>";
     public const string MAX = "MAX";
     public const string FREE = "FREE";
+    private const string SPRITE_SOFT = "<sprite name=Soft>";
+    private const string LEVEL_PREFIX = "lv ";
 
     // The texts are written into a buffer the label copies: an upgrade's new price, level or value makes no string.
     private static readonly CultureInfo _invariant = CultureInfo.InvariantCulture;
@@ -32,11 +34,12 @@ public static class UpgradeItemTexts
     {
         if (isCap) return MAX;
         if (police && price == 0) return FREE;
-        return text.TryWrite(_invariant, $"{price}<sprite name=Soft>", out var n) ? text[..n] : MAX;
+        return price.TryFormat(text, out var n, default, _invariant) && SPRITE_SOFT.TryCopyTo(text[n..]) ? text[..(n + SPRITE_SOFT.Length)] : MAX;
     }
 
     public static ReadOnlySpan<char> WriteLevelText(int level, bool isCap, Span<char> text) =>
-        isCap ? MAX : text.TryWrite(_invariant, $"lv {level}", out var n) ? text[..n] : MAX;
+        isCap ? MAX : LEVEL_PREFIX.TryCopyTo(text) && level.TryFormat(text[LEVEL_PREFIX.Length..], out var n, default, _invariant)
+            ? text[..(LEVEL_PREFIX.Length + n)] : MAX;
 
     private static string Kept(ReadOnlySpan<char> text) => CachedTexts.Intern(text);
 
@@ -55,44 +58,69 @@ public static class UpgradeItemTexts
     /// <summary>The value line (see <see cref="ValueText"/>) written into <paramref name="text"/>: its length, or -1 for a kind without one.</summary>
     public static int WriteValueText(GameParamType type, float current, float next, bool isCap, int level, float seatTime, Span<char> text)
     {
-        var c = _invariant;
-        int n;
-        bool written;
+        var w = new LineWriter(text);
         switch (type)
         {
             case GameParamType.CollectRange:
-                written = isCap ? text.TryWrite(c, $"Range: {current}m", out n) : text.TryWrite(c, $"Range: {current}m{GREEN} -> {next}m{END}", out n);
+                w = w.Put("Range: ").Put(current).Put("m");
+                if (!isCap) w = w.Put(GREEN).Put(" -> ").Put(next).Put("m").Put(END);
                 break;
             case GameParamType.CriminalCapacity or GameParamType.ItemCapacity or GameParamType.PlayerSpeed
                 or GameParamType.SecuritySpeed or GameParamType.ClerkSpeed or GameParamType.AssistantSpeed or GameParamType.SecurityCapacity:
-                written = isCap ? text.TryWrite(c, $"Value: {current}", out n) : text.TryWrite(c, $"Value: {current}{GREEN} -> {next}{END}", out n);
+                w = w.Put("Value: ").Put(current);
+                if (!isCap) w = w.Put(GREEN).Put(" -> ").Put(next).Put(END);
                 break;
             case GameParamType.Room1Income or GameParamType.Room2Income or GameParamType.Room3Income:
-                if (isCap) written = text.TryWrite(c, $"Value: x{current}", out n);
-                else if (level == 1) written = text.TryWrite(c, $"Value: x1{GREEN} -> x{next}{END}", out n);
-                else written = text.TryWrite(c, $"Value: x{current}{GREEN} -> x{next}{END}", out n);
+                if (isCap) w = w.Put("Value: x").Put(current);
+                else if (level == 1) w = w.Put("Value: x1").Put(GREEN).Put(" -> x").Put(next).Put(END);
+                else w = w.Put("Value: x").Put(current).Put(GREEN).Put(" -> x").Put(next).Put(END);
                 break;
             case GameParamType.Room1Speed or GameParamType.Room2Speed or GameParamType.Room3Speed:
-                if (isCap && level == 1) written = text.TryWrite(c, $"0s", out n);
-                else if (isCap) written = text.TryWrite(c, $"Value: {RoomTime(seatTime, current)}s", out n);
-                else written = text.TryWrite(c, $"Value: {RoomTime(seatTime, current)}s{GREEN} -> {RoomTime(seatTime, next)}s{END}", out n);
+                if (isCap && level == 1) w = w.Put("0s");
+                else if (isCap) w = w.Put("Value: ").Put(RoomTime(seatTime, current)).Put("s");
+                else w = w.Put("Value: ").Put(RoomTime(seatTime, current)).Put("s").Put(GREEN).Put(" -> ").Put(RoomTime(seatTime, next)).Put("s").Put(END);
                 break;
             case GameParamType.SecurityCount:
-                written = isCap ? text.TryWrite(c, $"Policemans: {current}", out n) : text.TryWrite(c, $"Policemans: {current}{PLUS_ONE}", out n);
+                w = w.Put("Policemans: ").Put(current).Put(isCap ? "" : PLUS_ONE);
                 break;
             case GameParamType.ClerkCount:
-                written = isCap ? text.TryWrite(c, $"Clerks: {current}", out n) : text.TryWrite(c, $"Clerks: {current}{PLUS_ONE}", out n);
+                w = w.Put("Clerks: ").Put(current).Put(isCap ? "" : PLUS_ONE);
                 break;
             case GameParamType.AssistantCount:
-                written = isCap ? text.TryWrite(c, $"Judge Assistant: {current}", out n) : text.TryWrite(c, $"Judge Assistant: {current}{PLUS_ONE}", out n);
+                w = w.Put("Judge Assistant: ").Put(current).Put(isCap ? "" : PLUS_ONE);
                 break;
             case GameParamType.CashierRoom1 or GameParamType.CashierRoom2 or GameParamType.CashierRoom3:
-                written = isCap ? text.TryWrite(c, $"Cashiers: {current}", out n) : text.TryWrite(c, $"Cashiers: {current}{PLUS_ONE}", out n);
+                w = w.Put("Cashiers: ").Put(current).Put(isCap ? "" : PLUS_ONE);
                 break;
             default:
                 return -1;
         }
-        return written ? n : -1;
+        return w.Length;
+    }
+
+    /// <summary>
+    /// Texts and numbers (as ToString(invariant) writes them) one after another in a buffer; -1 once they do not fit.
+    /// Each part gives the writer back: <c>w = w.Put(a).Put(b)</c>.
+    /// </summary>
+    private ref struct LineWriter(Span<char> text)
+    {
+        private readonly Span<char> _text = text;
+
+        public int Length { get; private set; }
+
+        public LineWriter Put(string part)
+        {
+            if (Length >= 0 && part.TryCopyTo(_text[Length..])) Length += part.Length;
+            else Length = -1;
+            return this;
+        }
+
+        public LineWriter Put(float value)
+        {
+            if (Length >= 0 && value.TryFormat(_text[Length..], out var n, default, _invariant)) Length += n;
+            else Length = -1;
+            return this;
+        }
     }
 
     /// <summary>The service time a room speed value yields.</summary>
