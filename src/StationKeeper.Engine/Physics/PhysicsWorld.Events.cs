@@ -51,22 +51,51 @@ public sealed partial class PhysicsWorld
         _enteredCount = 0;
 
         // Without a world to count component changes, which side listens is looked up afresh for every stay.
-        var kept = _world is not null;
+        if (_world is null)
+        {
+            StaysLookedUp(stamp);
+            return;
+        }
         for (var i = 0; i < _listened.Count; i++)
         {
             var t = _listened[i];
             var a = t.A;
             var b = t.B;
             if (t.Began == _step || !a.IsRegistered || !b.IsRegistered) continue;
-            var key = t.Key;
-            var staysA = !kept || t.StaysA;
-            var staysB = !kept || t.StaysB;
-            // A deaf side outside any body is passed over here, unless a listener came or went since the listing.
-            if (staysA || a.Body is not null || ListenStamp() != stamp) NotifyStay(a, b, staysA, stamp);
-            if (staysB || b.Body is not null || ListenStamp() != stamp) NotifyStay(b, a, staysB, stamp);
+            // While no component came or went since the listing, each side's own listeners are the ones kept beside
+            // the touch (a deaf side has none, and is passed over); a body's are looked up as the collider stands now.
+            if (t.ListenersA is { } heardA) TellStays(a.GameObject, heardA, b);
+            if (a.Body is not null) NotifyBodyStay(a, b);
             if (ListenStamp() != stamp)
             {
-                StaysAfterChange(key);
+                NotifyStay(b, a, t.ListenersB is not null, stamp);
+                StaysAfterChange(t.Key);
+                return;
+            }
+            if (t.ListenersB is { } heardB) TellStays(b.GameObject, heardB, a);
+            if (b.Body is not null) NotifyBodyStay(b, a);
+            if (ListenStamp() != stamp)
+            {
+                StaysAfterChange(t.Key);
+                return;
+            }
+        }
+    }
+
+    /// <summary>The stays of a physics outside any world: both sides' listeners looked up afresh for every stay.</summary>
+    private void StaysLookedUp(long stamp)
+    {
+        for (var i = 0; i < _listened.Count; i++)
+        {
+            var t = _listened[i];
+            var a = t.A;
+            var b = t.B;
+            if (t.Began == _step || !a.IsRegistered || !b.IsRegistered) continue;
+            NotifyStay(a, b, true, stamp);
+            NotifyStay(b, a, true, stamp);
+            if (ListenStamp() != stamp)
+            {
+                StaysAfterChange(t.Key);
                 return;
             }
         }
@@ -78,10 +107,15 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void NotifyStay(Collider self, Collider other, bool heard, long stamp)
     {
-        var go = self.GameObject;
-        if (heard || ListenStamp() != stamp) NotifyStayObject(go, other);
+        if (heard || ListenStamp() != stamp) NotifyStayObject(self.GameObject, other);
+        NotifyBodyStay(self, other);
+    }
+
+    /// <summary>A stay told to the object of the body the collider belongs to (when that is another object).</summary>
+    private static void NotifyBodyStay(Collider self, Collider other)
+    {
         var body = self.Body;
-        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, go)) NotifyStayObject(body.GameObject, other);
+        if (body is not null && !body.IsDestroyed && !ReferenceEquals(body.GameObject, self.GameObject)) NotifyStayObject(body.GameObject, other);
     }
 
     /// <summary><see cref="NotifyObject"/> for stays, the most frequent kind: its listeners are called as what they are.</summary>
@@ -89,8 +123,14 @@ public sealed partial class PhysicsWorld
     {
         if (go.IsDestroyed) return;
         var listeners = TriggerListeners.Of(go);
+        if (listeners.Stay.Count > 0) TellStays(go, listeners, other);
+    }
+
+    /// <summary>Calls the object's stay listeners, <paramref name="listeners"/> being its lists as they stand now.</summary>
+    private static void TellStays(GameObject go, TriggerListeners listeners, Collider other)
+    {
+        if (!go.ActiveInHierarchy) return;
         var list = listeners.Stay;
-        if (list.Count == 0 || !go.ActiveInHierarchy) return;
         var calls = listeners.StayCalls;
         var version = go.ComponentVersion;
         for (var k = 0; k < list.Count; k++)
@@ -276,8 +316,9 @@ public sealed partial class PhysicsWorld
         public readonly Collider A;
         public readonly Collider B;
         public readonly int Began;
-        public readonly bool StaysA;
-        public readonly bool StaysB;
+        // Each side's own object's listeners when it hears stays, else null (the lists stay these while no component comes or goes).
+        public readonly TriggerListeners? ListenersA;
+        public readonly TriggerListeners? ListenersB;
 
         public ListenedTouch(int slot, in Touch t)
         {
@@ -286,8 +327,8 @@ public sealed partial class PhysicsWorld
             A = t.A;
             B = t.B;
             Began = t.Began;
-            StaysA = t.StaysA;
-            StaysB = t.StaysB;
+            ListenersA = t.StaysA ? TriggerListeners.Of(t.A.GameObject) : null;
+            ListenersB = t.StaysB ? TriggerListeners.Of(t.B.GameObject) : null;
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using StationKeeper.Engine.Container;
 
 namespace StationKeeper.Engine.Scene;
 
@@ -211,7 +212,7 @@ public sealed class Transform
         var wasActive = GameObject.ActiveInHierarchy;
 
         if (_parent is null) GameObject.World?.RemoveRoot(GameObject);
-        else _parent._children.Remove(this);
+        else _parent._children.RemoveSame(this);
 
         MoveSubtreeColliders(parent);
         Touch();
@@ -243,7 +244,7 @@ public sealed class Transform
     {
         var pos = Position;
         var rot = Rotation;
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveSame(this);
         MoveSubtreeColliders(parent);
         Touch();
         parent._children.Add(this);
@@ -259,7 +260,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) return;
-        _parent._children.Remove(this);
+        _parent._children.RemoveSame(this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
@@ -290,7 +291,7 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
-        _parent?._children.Remove(this);
+        _parent?._children.RemoveSame(this);
         MoveSubtreeColliders(null);
         Touch();
     }

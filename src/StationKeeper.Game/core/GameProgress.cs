@@ -22,6 +22,9 @@ public sealed class GameProgress
 
     public IGameProgress? Owner { get; private set; }
 
+    // The factory whose frame advances this progress: told when whether it advances each frame may have changed.
+    private GameProgressFactory? _ticker;
+
     public GameParamType Type => _type;
     public GameProgressState State => _state;
     public bool IsActive => _state == GameProgressState.Active;
@@ -43,19 +46,29 @@ public sealed class GameProgress
         _looped = looped;
         _updatable = updatable;
         _current = 0f;
+        _ticker?.AdvancingChanged();
+    }
+
+    /// <summary>Joins (or with null leaves) the frame list of <paramref name="ticker"/>.</summary>
+    internal void TickWith(GameProgressFactory? ticker) => _ticker = ticker;
+
+    private void SetStateCore(GameProgressState state)
+    {
+        _state = state;
+        _ticker?.AdvancingChanged();
     }
 
     /// <summary>Resumes a paused or completed progress; always notifies.</summary>
     public GameProgress Play()
     {
-        if (_state is GameProgressState.Completed or GameProgressState.Paused) _state = GameProgressState.Active;
+        if (_state is GameProgressState.Completed or GameProgressState.Paused) SetStateCore(GameProgressState.Active);
         PlayEvent?.Invoke();
         return this;
     }
 
     public GameProgress Pause()
     {
-        if (_state == GameProgressState.Active) _state = GameProgressState.Paused;
+        if (_state == GameProgressState.Active) SetStateCore(GameProgressState.Paused);
         return this;
     }
 
@@ -87,7 +100,7 @@ public sealed class GameProgress
         else
         {
             _current = _target;
-            _state = GameProgressState.Completed;
+            SetStateCore(GameProgressState.Completed);
         }
         CompletedEvent?.Invoke();
     }
@@ -95,7 +108,7 @@ public sealed class GameProgress
     /// <summary>Starts again from 0 in the active state.</summary>
     public GameProgress Reset()
     {
-        _state = GameProgressState.Active;
+        if (_state != GameProgressState.Active) SetStateCore(GameProgressState.Active);
         _current = 0f;
         CheckProgress();
         UpdatedEvent?.Invoke();
@@ -111,7 +124,7 @@ public sealed class GameProgress
 
     public void SetState(GameProgressState state)
     {
-        if (_state != state) _state = state;
+        if (_state != state) SetStateCore(state);
     }
 
     /// <summary>Detaches every listener, telling the despawn listeners last.</summary>

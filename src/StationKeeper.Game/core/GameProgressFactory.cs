@@ -13,9 +13,16 @@ public sealed class GameProgressFactory : ITickableSystem
     private readonly List<GameProgress> _progresses = new();
     private readonly List<GameProgress> _savedProgresses = new();
 
+    // Indices into _progresses of the progresses that advance each frame, as they were when last gathered.
+    // Stale once the list changes or one of its progresses changes state or kind (each tells the factory).
+    private readonly List<int> _advancing;
+    private bool _advancingStale = true;
+
     public GameProgressFactory(ObjectPool<GameProgress> progressPool)
     {
         _progressPool = progressPool;
+        // Sized for the whole pool, so gathering never grows it in play.
+        _advancing = new List<int>(progressPool.InitialSize);
     }
 
     /// <summary>
@@ -31,6 +38,11 @@ public sealed class GameProgressFactory : ITickableSystem
         var progress = _progressPool.Spawn();
         progress.Init(owner, type, target, looped, updatable);
         list.Add(progress);
+        if (!saved)
+        {
+            progress.TickWith(this);
+            _advancingStale = true;
+        }
         return progress;
     }
 
@@ -52,16 +64,49 @@ public sealed class GameProgressFactory : ITickableSystem
     /// </summary>
     public void RemoveProgress(GameProgress progress)
     {
-        if (!_progresses.Remove(progress) && !_savedProgresses.Remove(progress)) return;
+        if (_progresses.RemoveSame(progress)) _advancingStale = true;
+        else if (!_savedProgresses.RemoveSame(progress)) return;
+        progress.TickWith(null);
         progress.Despawned();
         _progressPool.Despawn(progress);
     }
 
+    /// <summary>A progress of the frame list may have started or stopped advancing each frame.</summary>
+    internal void AdvancingChanged() => _advancingStale = true;
+
     public void Tick(float deltaTime)
+    {
+        if (_advancingStale) GatherAdvancing();
+        // While nothing changed since the gathering, the advancing ones are exactly those the walk over the
+        // whole list would advance; from the first change on, the rest of the frame walks the list itself.
+        var advancing = CollectionsMarshal.AsSpan(_advancing);
+        var progresses = CollectionsMarshal.AsSpan(_progresses);
+        for (var k = 0; k < advancing.Length; k++)
+        {
+            var i = advancing[k];
+            progresses[i].Change(deltaTime, true);
+            if (_advancingStale)
+            {
+                TickFrom(i + 1, deltaTime);
+                return;
+            }
+        }
+    }
+
+    private void GatherAdvancing()
+    {
+        _advancingStale = false;
+        _advancing.Clear();
+        var span = CollectionsMarshal.AsSpan(_progresses);
+        for (var i = 0; i < span.Length; i++)
+            if (span[i].AdvancesEachFrame) _advancing.Add(i);
+    }
+
+    private void TickFrom(int start, float deltaTime)
     {
         // Walked as a span, taken again after every advance: only an advance's listeners can change the list.
         var span = CollectionsMarshal.AsSpan(_progresses);
-        for (var i = 0; i < span.Length; i++)
+        for (var i = start; i < span.Length; i++)
         {
             var progress = span[i];
             if (!progress.AdvancesEachFrame) continue;

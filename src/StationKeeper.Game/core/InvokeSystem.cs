@@ -1,3 +1,5 @@
+using StationKeeper.Engine.Container;
+
 namespace StationKeeper.Game.Core;
 
 /// <summary>
@@ -97,7 +99,7 @@ public static class InvokeSystem
                 // The callback may have cancelled its own entry (and the entry may even be reused since).
                 if (entry.Generation == generation)
                 {
-                    var index = _invokeClasses.IndexOf(entry);
+                    var index = _invokeClasses.IndexOfSame(entry);
                     if (index >= 0) Release(index);
                 }
             }

@@ -201,7 +201,7 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     /// <summary>Drops the factory's handlers from the item and returns it to the pool.</summary>
     public void RemoveItem(CollectableItem item)
     {
-        if (!_items.Remove(item)) return;
+        if (!_items.RemoveSame(item)) return;
         Version++;
         item.ClearForPool();
         _itemPool.Despawn(item);

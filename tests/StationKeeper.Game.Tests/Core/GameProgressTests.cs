@@ -203,4 +203,51 @@ public sealed class GameProgressTests
         _factory.Tick(1f);
         Assert.Equal(1f, second.CurrentValue);
     }
+    // The frame advances exactly the timers the walk finds running: a start, stop, creation or removal made
+    // between frames or by another timer's completion in the middle of one counts from that moment.
+    [Theory]
+    [InlineData("none", "1,2,3")]
+    [InlineData("play during", "1,2,3")]
+    [InlineData("pause during", "0,0,0")]
+    [InlineData("remove idle during", "0,1,2")]
+    [InlineData("play between", "0,0,1")]
+    [InlineData("pause between", "1,2,2")]
+    [InlineData("complete between", "1,2,2")]
+    [InlineData("reset between", "0,0,1")]
+    [InlineData("remove idle between", "1,2,3")]
+    [InlineData("made between", "-,-,1")]
+    public void TimersAdvanceFromTheMomentTheyStartOrStop(string change, string expected)
+    {
+        var idle = Create(1f, false, updatable: false);
+        var first = Create(1f, false);
+        GameProgress? subject = change == "made between" ? null : Create(10f, false);
+        var last = Create(10f, false);
+        if (change is "play during" or "play between") subject!.Pause();
+        if (change == "reset between") subject!.SetState(GameProgressState.Completed);
+        first.CompletedEvent += () =>
+        {
+            if (change == "play during") subject!.Play();
+            if (change == "pause during") subject!.Pause();
+            if (change == "remove idle during") _factory.RemoveProgress(idle);
+        };
+
+        var seen = new List<string>();
+        for (var frame = 0; frame < 3; frame++)
+        {
+            if (frame == 2)
+            {
+                if (change == "play between") subject!.Play();
+                if (change == "pause between") subject!.Pause();
+                if (change == "complete between") subject!.SetState(GameProgressState.Completed);
+                if (change == "reset between") subject!.Reset();
+                if (change == "remove idle between") _factory.RemoveProgress(idle);
+                if (change == "made between") subject = Create(10f, false);
+            }
+            _factory.Tick(1f);
+            seen.Add(subject is null ? "-" : subject.CurrentValue.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        Assert.Equal(expected, string.Join(",", seen));
+        Assert.Equal(3f, last.CurrentValue);
+    }
 }
