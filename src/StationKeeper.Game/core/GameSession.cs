@@ -129,7 +129,8 @@ public sealed class GameSession : IDisposable
         var settingsStore = _world.GetService<SettingsStore>() ?? new SettingsStore(Options.SaveDir);
         ProjectContainer.BindInstance(settingsStore);
         // Analytics go to a readable log in the save folder.
-        ProjectContainer.BindInstance<IAnalyticsLog>(new AnalyticsLogFile(settingsStore.Directory));
+        _analyticsLog = new AnalyticsLogFile(settingsStore.Directory);
+        ProjectContainer.BindInstance<IAnalyticsLog>(_analyticsLog);
         ProjectContainer.BindInstance(physics);
         ProjectContainer.BindInstance(Haptics.Of(_world));
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
@@ -287,5 +288,12 @@ public sealed class GameSession : IDisposable
     /// <summary>How many of a pooled staff kind are out of their pool (hired and at work).</summary>
     private int ActiveCount<T>() where T : Component => Container.TryResolve<ComponentPool<T>>()?.ActiveCount ?? 0;
 
-    public void Dispose() => _report.Dispose();
+    // The analytics log keeps its file open while the session runs.
+    private AnalyticsLogFile? _analyticsLog;
+
+    public void Dispose()
+    {
+        _report.Dispose();
+        _analyticsLog?.Dispose();
+    }
 }
