@@ -17,7 +17,6 @@ internal sealed class NavGrid
     private Node[] _nodes = Array.Empty<Node>();
     private int _search;
     private HeapEntry[] _heap = new HeapEntry[256];
-    private int _heapCount;
 
     public float CellSize { get; private set; } = 0.25f;
     public float OriginX { get; private set; }
@@ -287,24 +286,31 @@ internal sealed class NavGrid
         var closed = open + 1;
         var w = Width;
         var depth = Depth;
-        var blocked = Blocked;
-        var nodes = _nodes;
+        // The loop walks the cells, nodes and heap by reference and keeps the heap's count in a local: the
+        // bounds are known here, and the hot loop then holds what it needs in registers.
+        ref var blocked = ref MemoryMarshal.GetArrayDataReference(Blocked);
+        ref var nodes = ref MemoryMarshal.GetArrayDataReference(_nodes);
+        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
         int gx = goal % w, gz = goal / w;
-        _heapCount = 0;
-        ref var first = ref nodes[start];
+        ref var first = ref Unsafe.Add(ref nodes, start);
         first.G = 0f;
         first.Parent = -1;
         first.Mark = open;
-        Push(start, Heuristic(start, gx, gz));
-        var best = start;
         var bestH = Heuristic(start, gx, gz);
+        heap = new HeapEntry(BitConverter.SingleToInt32Bits(bestH), start);
+        var count = 1;
+        var best = start;
         var expanded = 0;
         var found = false;
-        while (_heapCount > 0)
+        while (count > 0)
         {
-            var c = Pop();
-            ref var node = ref nodes[c];
-            if (node.Mark == closed) continue;
+            var c = heap.Cell;
+            // The top's mark is read before the heap is mended (which leaves the nodes alone), so the read does
+            // not wait behind the mending's branches.
+            ref var node = ref Unsafe.Add(ref nodes, c);
+            var wasClosed = node.Mark == closed;
+            Pop(ref heap, --count);
+            if (wasClosed) continue;
             node.Mark = closed;
             expanded++;
             if (c == goal)
@@ -314,43 +320,52 @@ internal sealed class NavGrid
             }
             var z = c / w;
             var x = c - z * w;
-            var h = OctileDistance(x - gx, z - gz);
+            int dx = x - gx, dz = z - gz;
+            var h = OctileDistance(dx, dz);
             if (h < bestH)
             {
                 bestH = h;
                 best = c;
             }
-            var left = x > 0 && blocked[c - 1] == 0;
-            var right = x < w - 1 && blocked[c + 1] == 0;
-            var down = z > 0 && blocked[c - w] == 0;
-            var up = z < depth - 1 && blocked[c + w] == 0;
+            // Room for this cell's neighbours and for the pops' look two levels down.
+            if (2 * count + HEAP_SLACK > _heap.Length)
+            {
+                Array.Resize(ref _heap, _heap.Length * 2);
+                heap = ref MemoryMarshal.GetArrayDataReference(_heap);
+            }
+            var left = x > 0 && Unsafe.Add(ref blocked, c - 1) == 0;
+            var right = x < w - 1 && Unsafe.Add(ref blocked, c + 1) == 0;
+            var down = z > 0 && Unsafe.Add(ref blocked, c - w) == 0;
+            var up = z < depth - 1 && Unsafe.Add(ref blocked, c + w) == 0;
             var g = node.G;
-            if (left) Relax(nodes, c, c - 1, x - 1, z, g + 1f, gx, gz, open);
-            if (right) Relax(nodes, c, c + 1, x + 1, z, g + 1f, gx, gz, open);
-            if (down) Relax(nodes, c, c - w, x, z - 1, g + 1f, gx, gz, open);
-            if (up) Relax(nodes, c, c + w, x, z + 1, g + 1f, gx, gz, open);
+            if (left) Relax(ref nodes, ref heap, ref count, c, c - 1, dx - 1, dz, g + 1f, open);
+            if (right) Relax(ref nodes, ref heap, ref count, c, c + 1, dx + 1, dz, g + 1f, open);
+            if (down) Relax(ref nodes, ref heap, ref count, c, c - w, dx, dz - 1, g + 1f, open);
+            if (up) Relax(ref nodes, ref heap, ref count, c, c + w, dx, dz + 1, g + 1f, open);
             // Diagonal steps only where both cells beside the corner are free.
-            if (left && down && blocked[c - w - 1] == 0) Relax(nodes, c, c - w - 1, x - 1, z - 1, g + SQRT2, gx, gz, open);
-            if (right && down && blocked[c - w + 1] == 0) Relax(nodes, c, c - w + 1, x + 1, z - 1, g + SQRT2, gx, gz, open);
-            if (left && up && blocked[c + w - 1] == 0) Relax(nodes, c, c + w - 1, x - 1, z + 1, g + SQRT2, gx, gz, open);
-            if (right && up && blocked[c + w + 1] == 0) Relax(nodes, c, c + w + 1, x + 1, z + 1, g + SQRT2, gx, gz, open);
+            if (left && down && Unsafe.Add(ref blocked, c - w - 1) == 0) Relax(ref nodes, ref heap, ref count, c, c - w - 1, dx - 1, dz - 1, g + SQRT2, open);
+            if (right && down && Unsafe.Add(ref blocked, c - w + 1) == 0) Relax(ref nodes, ref heap, ref count, c, c - w + 1, dx + 1, dz - 1, g + SQRT2, open);
+            if (left && up && Unsafe.Add(ref blocked, c + w - 1) == 0) Relax(ref nodes, ref heap, ref count, c, c + w - 1, dx - 1, dz + 1, g + SQRT2, open);
+            if (right && up && Unsafe.Add(ref blocked, c + w + 1) == 0) Relax(ref nodes, ref heap, ref count, c, c + w + 1, dx + 1, dz + 1, g + SQRT2, open);
         }
         LastExpanded = expanded;
         var end = found ? goal : best;
-        for (var c = end; c >= 0; c = nodes[c].Parent) cells.Add(c);
+        for (var c = end; c >= 0; c = _nodes[c].Parent) cells.Add(c);
         cells.Reverse();
         return found ? NavPathStatus.Complete : NavPathStatus.Partial;
     }
 
-    private void Relax(Node[] nodes, int from, int n, int nx, int nz, float ng, int gx, int gz, int open)
+    /// <summary>Opens cell n from <paramref name="from"/> at cost ng unless it is closed or already open at no more; (dx, dz) is n's offset from the goal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Relax(ref Node nodes, ref HeapEntry heap, ref int count, int from, int n, int dx, int dz, float ng, int open)
     {
-        ref var node = ref nodes[n];
+        ref var node = ref Unsafe.Add(ref nodes, n);
         if (node.Mark == open + 1) return;
         if (node.Mark == open && ng >= node.G) return;
         node.Mark = open;
         node.G = ng;
         node.Parent = from;
-        Push(n, ng + OctileDistance(nx - gx, nz - gz) * 1.0001f);
+        Push(ref heap, count++, BitConverter.SingleToInt32Bits(ng + OctileDistance(dx, dz) * 1.0001f), n);
     }
 
     private float Heuristic(int cell, int gx, int gz) => OctileDistance(cell % Width - gx, cell / Width - gz);
@@ -367,17 +382,16 @@ internal sealed class NavGrid
     // the bit patterns order exactly as the values do, ties included, so the heap compares integers.
     private const int INFINITE_KEY = 0x7F800000; // +inf
 
-    // The open list: a binary heap on the key. The slot past the last entry always holds an infinite key, so a
-    // parent with one child compares against it instead of testing the count. Bounds are known here, so the
-    // heap is walked by reference.
+    // The open list: a binary heap on the key, in an array kept at least twice as long as the heap plus
+    // HEAP_SLACK, so that a pop may read four grandchildren ahead and a cell's eight neighbours fit. The
+    // slot just past the last entry holds an infinite key while a pop runs, so a parent with one child
+    // compares against it instead of testing the count.
+    private const int HEAP_SLACK = 2 * 8 + 5;
+
+    /// <summary>Adds a key at slot <paramref name="i"/> (the heap's count before it) and lets it climb.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Push(int cell, float cost)
+    private static void Push(ref HeapEntry heap, int i, int key, int cell)
     {
-        var key = BitConverter.SingleToInt32Bits(cost);
-        if (_heapCount + 1 >= _heap.Length) GrowHeap();
-        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
-        var i = _heapCount++;
-        Unsafe.Add(ref heap, _heapCount).Key = INFINITE_KEY;
         while (i > 0)
         {
             var parent = (i - 1) >> 1;
@@ -389,20 +403,16 @@ internal sealed class NavGrid
         Unsafe.Add(ref heap, i) = new HeapEntry(key, cell);
     }
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void GrowHeap() => Array.Resize(ref _heap, _heap.Length * 2);
-
     /// <summary>
-    /// Takes the top off. The hole goes down along the smaller children to a leaf, then the last entry climbs
-    /// back over those not smaller than it: the same places as sifting it down from the top, with no branch
-    /// on which child is smaller.
+    /// Takes the top off a heap that holds <paramref name="count"/> entries after it. The hole goes down along
+    /// the smaller children to a leaf, then the last entry climbs back over those not smaller than it: the same
+    /// places as sifting it down from the top, with no branch on which child is smaller. The way down takes two
+    /// levels a step, reading both pairs of grandchildren before it is known which pair it needs, so the two
+    /// levels' reads overlap.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Pop()
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void Pop(ref HeapEntry heap, int count)
     {
-        ref var heap = ref MemoryMarshal.GetArrayDataReference(_heap);
-        var top = heap.Cell;
-        var count = --_heapCount;
         var last = Unsafe.Add(ref heap, count);
         Unsafe.Add(ref heap, count).Key = INFINITE_KEY;
         var i = 0;
@@ -411,9 +421,24 @@ internal sealed class NavGrid
             var l = 2 * i + 1;
             if (l >= count) break;
             ref var left = ref Unsafe.Add(ref heap, l);
-            var m = l + (Unsafe.Add(ref left, 1).Key < left.Key ? 1 : 0);
+            ref var below = ref Unsafe.Add(ref heap, 2 * l + 1);
+            int g0 = below.Key, g1 = Unsafe.Add(ref below, 1).Key, g2 = Unsafe.Add(ref below, 2).Key, g3 = Unsafe.Add(ref below, 3).Key;
+            var right = Unsafe.Add(ref left, 1).Key < left.Key ? 1 : 0;
+            var m = l + right;
             Unsafe.Add(ref heap, i) = Unsafe.Add(ref heap, m);
-            i = m;
+            var l2 = 2 * m + 1;
+            if (l2 >= count)
+            {
+                i = m;
+                break;
+            }
+            // The pair under the child taken, picked without a branch (keys are never negative, so no difference overflows).
+            var pick = -right;
+            var k0 = g0 + ((g2 - g0) & pick);
+            var k1 = g1 + ((g3 - g1) & pick);
+            var m2 = l2 + (k1 < k0 ? 1 : 0);
+            Unsafe.Add(ref heap, m) = Unsafe.Add(ref heap, m2);
+            i = m2;
         }
         while (i > 0)
         {
@@ -424,7 +449,6 @@ internal sealed class NavGrid
             i = parent;
         }
         if (count > 0) Unsafe.Add(ref heap, i) = last;
-        return top;
     }
 
     private struct Node

@@ -67,12 +67,24 @@ public static class CachedTexts
         return Keep(_formats, key, text, ref _formatsCount);
     }
 
-    /// <summary>The name of an enumeration value (or any value's <c>ToString</c>), without boxing it after the first time.</summary>
+    /// <summary>
+    /// The name of an enumeration value (or any value's <c>ToString</c>), without boxing it after the first time. The
+    /// names of all of an enumeration's values are kept together the first time one is asked for.
+    /// </summary>
     public static string Name<T>(T value) where T : notnull => Names<T>.Of(value);
 
     private static class Names<T> where T : notnull
     {
-        private static readonly ConcurrentDictionary<T, string> _names = new();
+        private static readonly ConcurrentDictionary<T, string> _names = Made();
+
+        private static ConcurrentDictionary<T, string> Made()
+        {
+            var names = new ConcurrentDictionary<T, string>();
+            if (typeof(T).IsEnum)
+                foreach (var value in Enum.GetValues(typeof(T)))
+                    names.TryAdd((T)value, value.ToString() ?? "");
+            return names;
+        }
 
         public static string Of(T value) => _names.TryGetValue(value, out var name) ? name : _names.GetOrAdd(value, value.ToString() ?? "");
     }

@@ -11,7 +11,7 @@ namespace StationKeeper.Engine.UI;
 public static class TextTagParser
 {
     /// <summary>Replaces <paramref name="runs"/> with the runs of <paramref name="text"/>; <paramref name="colorStack"/> is scratch.</summary>
-    public static void Parse(string text, List<TextRun> runs, List<Color> colorStack, IUiSpriteSource? sprites = null)
+    public static void Parse(ReadOnlySpan<char> text, List<TextRun> runs, List<Color> colorStack, IUiSpriteSource? sprites = null)
     {
         runs.Clear();
         colorStack.Clear();
@@ -21,10 +21,11 @@ public static class TextTagParser
         {
             if (text[i] == '<')
             {
-                var close = text.IndexOf('>', i + 1);
+                var after = text[(i + 1)..].IndexOf('>');
+                var close = after < 0 ? -1 : i + 1 + after;
                 if (close > i)
                 {
-                    var body = text.AsSpan(i + 1, close - i - 1);
+                    var body = text.Slice(i + 1, close - i - 1);
                     var tag = ReadTag(body, i + 1, colorStack.Count, out var color, out var spriteStart, out var spriteLength);
                     if (tag != Tag.None)
                     {
@@ -34,7 +35,8 @@ public static class TextTagParser
                         else if (tag == Tag.EndColor) colorStack.RemoveAt(colorStack.Count - 1);
                         else
                         {
-                            var name = text.Substring(spriteStart, spriteLength);
+                            // A sprite name is the kept string of its characters (labels are often set from buffers).
+                            var name = CachedTexts.Intern(text.Slice(spriteStart, spriteLength));
                             runs.Add(new TextRun
                             {
                                 Kind = TextRunKind.Sprite,

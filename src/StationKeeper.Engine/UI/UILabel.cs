@@ -31,10 +31,20 @@ public sealed class UILabel : UIGraphic
     private readonly List<Color> _colorScratch = new();
     private readonly List<TextPiece> _pieces = new();
     private readonly List<float> _lineWidths = new();
+    // A text set from characters is kept in this buffer and made a string only when someone reads Text.
+    private char[] _chars = [];
+    private int _charCount;
+    private bool _fromChars;
+
+    // Changes with every new text: the parse and the layout are kept for one version (and, for a string, for the
+    // string itself, which designer data may set straight into the field).
+    private int _version;
+    private int _parsedVersion = -1;
     private string? _parsedText;
     private IUiSpriteSource? _parsedWith;
 
     // Layout cache key.
+    private int _layoutVersion = -1;
     private string? _layoutText;
     private IUiPainter? _layoutMeasurer;
     private float _layoutWidth = -1f, _layoutHeight = -1f, _layoutFont = -1f;
@@ -47,14 +57,43 @@ public sealed class UILabel : UIGraphic
 
     public string Text
     {
-        get => _text;
+        get
+        {
+            if (_fromChars)
+            {
+                _text = new string(_chars, 0, _charCount);
+                _fromChars = false;
+            }
+            return _text;
+        }
         set
         {
             value ??= "";
-            if (string.Equals(_text, value, StringComparison.Ordinal)) return;
+            if (CurrentText.SequenceEqual(value)) return;
             _text = value;
+            _fromChars = false;
+            _version++;
         }
     }
+
+    /// <summary>
+    /// Shows <paramref name="text"/> without making a string of it: the characters are copied into a buffer the label
+    /// keeps (it grows only for a longer text than any before), so a counter that changes every frame allocates nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (CurrentText.SequenceEqual(text)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, 2 * _chars.Length)];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _fromChars = true;
+        _version++;
+    }
+
+    private string? TextStamp => _fromChars ? null : _text;
+
+    /// <summary>The characters shown, however they were set.</summary>
+    public ReadOnlySpan<char> CurrentText => _fromChars ? _chars.AsSpan(0, _charCount) : (_text ?? "").AsSpan();
 
     /// <summary>The runs of the current text.</summary>
     public IReadOnlyList<TextRun> Runs
@@ -77,7 +116,7 @@ public sealed class UILabel : UIGraphic
         for (var i = 0; i < runs.Count; i++)
         {
             var r = runs[i];
-            if (r.Kind == TextRunKind.Text) sb.Append(_text, r.Start, r.Length);
+            if (r.Kind == TextRunKind.Text) sb.Append(CurrentText.Slice(r.Start, r.Length));
             else sb.Append('[').Append(r.SpriteName).Append(']');
         }
         return sb.ToString();
@@ -94,13 +133,14 @@ public sealed class UILabel : UIGraphic
 
     internal void EnsureParsed(IUiSpriteSource? sprites)
     {
-        if (ReferenceEquals(_parsedText, _text))
+        if (_parsedVersion == _version && ReferenceEquals(_parsedText, TextStamp))
         {
             if (sprites is not null && !ReferenceEquals(sprites, _parsedWith)) ResolveSprites(sprites);
             return;
         }
-        TextTagParser.Parse(_text, _runs, _colorScratch, sprites);
-        _parsedText = _text;
+        TextTagParser.Parse(CurrentText, _runs, _colorScratch, sprites);
+        _parsedVersion = _version;
+        _parsedText = TextStamp;
         _parsedWith = sprites;
     }
 
@@ -121,11 +161,12 @@ public sealed class UILabel : UIGraphic
     {
         EnsureParsed(sprites);
         var font = FontSize * scale;
-        if (ReferenceEquals(_layoutText, _text) && ReferenceEquals(_layoutMeasurer, measurer) && _layoutWidth == rect.Width &&
+        if (_layoutVersion == _version && ReferenceEquals(_layoutText, TextStamp) && ReferenceEquals(_layoutMeasurer, measurer) && _layoutWidth == rect.Width &&
             _layoutHeight == rect.Height && _layoutFont == font && _layoutWrap == Wrap && _layoutAuto == AutoSize &&
             _layoutMin == FontSizeMin && _layoutMax == FontSizeMax && _layoutSpacing == LineSpacing && _layoutSpriteScale == SpriteScale)
             return;
-        _layoutText = _text;
+        _layoutVersion = _version;
+        _layoutText = TextStamp;
         _layoutMeasurer = measurer;
         _layoutWidth = rect.Width;
         _layoutHeight = rect.Height;
@@ -184,7 +225,7 @@ public sealed class UILabel : UIGraphic
             else
             {
                 var c = run.HasColor ? run.Color with { A = run.Color.A * baseColor.A } : baseColor;
-                painter.DrawText(_text.AsSpan(p.Start, p.Length), new Vector2(x, y), _usedFont, c.WithAlpha(c.A * alpha));
+                painter.DrawText(CurrentText.Slice(p.Start, p.Length), new Vector2(x, y), _usedFont, c.WithAlpha(c.A * alpha));
             }
         }
     }
@@ -198,7 +239,7 @@ public sealed class UILabel : UIGraphic
             _lineWidths.Clear();
         }
         if (_runs.Count == 0 || font <= 0f) return Vector2.Zero;
-        var text = _text;
+        var text = CurrentText;
         var line = 0;
         var x = 0f;
         var lineVisible = 0f;
@@ -231,7 +272,7 @@ public sealed class UILabel : UIGraphic
                 while (j < end && text[j] != ' ' && text[j] != '\n') j++;
                 var wordEnd = j;
                 while (j < end && text[j] == ' ') j++;
-                var visible = m.MeasureText(text.AsSpan(i, wordEnd - i), font).X;
+                var visible = m.MeasureText(text.Slice(i, wordEnd - i), font).X;
                 if (wrap && x > 0f && x + visible > maxWidth && wordEnd > i)
                 {
                     NewLine();
@@ -240,8 +281,8 @@ public sealed class UILabel : UIGraphic
                 {
                     // A word longer than the line: cut it where it stops fitting (at least one character).
                     var cut = i + 1;
-                    while (cut < wordEnd && m.MeasureText(text.AsSpan(i, cut + 1 - i), font).X <= maxWidth) cut++;
-                    var cw = m.MeasureText(text.AsSpan(i, cut - i), font).X;
+                    while (cut < wordEnd && m.MeasureText(text.Slice(i, cut + 1 - i), font).X <= maxWidth) cut++;
+                    var cw = m.MeasureText(text.Slice(i, cut - i), font).X;
                     Add(r, i, cut - i, x, cw);
                     x += cw;
                     lineVisible = x;
@@ -249,7 +290,7 @@ public sealed class UILabel : UIGraphic
                     i = cut;
                     continue;
                 }
-                var full = j == wordEnd ? visible : m.MeasureText(text.AsSpan(i, j - i), font).X;
+                var full = j == wordEnd ? visible : m.MeasureText(text.Slice(i, j - i), font).X;
                 Add(r, i, j - i, x, full);
                 lineVisible = x + visible;
                 x += full;
@@ -287,7 +328,7 @@ public sealed class UILabel : UIGraphic
                 if (last.Run == run && last.Line == line && last.Length > 0 && last.Start + last.Length == start && _runs[run].Kind == TextRunKind.Text)
                 {
                     last.Length += length;
-                    last.Width = m.MeasureText(text.AsSpan(last.Start, last.Length), font).X;
+                    last.Width = m.MeasureText(CurrentText.Slice(last.Start, last.Length), font).X;
                     _pieces[^1] = last;
                     return;
                 }

@@ -59,7 +59,7 @@ public sealed class UIRenderer
                 var image = r.Image;
                 if (image is { Enabled: true }) DrawImage(image, rect, scale, alpha, painter);
                 var label = r.Label;
-                if (label is { Enabled: true } && label.Text.Length > 0)
+                if (label is { Enabled: true } && label.CurrentText.Length > 0)
                 {
                     label.PrepareLayout(painter, rect, scale, _system.SpriteSource);
                     label.Draw(painter, rect, alpha);

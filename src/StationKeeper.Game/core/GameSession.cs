@@ -92,6 +92,7 @@ public sealed class GameSession : IDisposable
         // this thread, whose log hears their warnings).
         var balancesRead = Task.Run(() => GameBalanceConfigs.Load(store));
         var resourcesRead = Task.Run(() => GameResources.Load(store));
+        var localizationRead = Task.Run(() => Localization.Load(store));
         var settings = ProjectSettings.Load(store);
         if (Options.SkipTutorial) settings.SkipTutorial = true;
         if (Options.Tutorial is { } tutorial)
@@ -100,12 +101,20 @@ public sealed class GameSession : IDisposable
             settings.CourtGuide = tutorial;
         }
         if (Options.Dev) settings.DevBuild = true;
-        var localization = Localization.Load(store);
-        // The reader's own exception (a ContentException naming the file), not an AggregateException.
-        var balances = balancesRead.GetAwaiter().GetResult();
-        var resources = resourcesRead.GetAwaiter().GetResult();
-        var assets = new GameAssets(resources, balances, settings, localization);
-        var prefabs = Prefabs.Load(store, assets);
+        // The templates are read meanwhile too: a template that names a sprite waits there for the sprites.
+        var assets = GameAssets.Reading(resourcesRead, balancesRead, settings, localizationRead);
+        Prefabs prefabs;
+        try
+        {
+            prefabs = Prefabs.Load(store, assets);
+        }
+        catch
+        {
+            // A broken text, balance or sprite file is reported before any template problem, as if they were read first.
+            WaitForRecords(localizationRead, balancesRead, resourcesRead);
+            throw;
+        }
+        var (localization, balances, resources) = WaitForRecords(localizationRead, balancesRead, resourcesRead);
         ProjectSettings.SetInstance(settings);
         GameBalanceConfigs.SetInstance(balances);
         Localization.SetInstance(localization);
@@ -126,7 +135,8 @@ public sealed class GameSession : IDisposable
         var settingsStore = _world.GetService<SettingsStore>() ?? new SettingsStore(Options.SaveDir);
         ProjectContainer.BindInstance(settingsStore);
         // Analytics go to a readable log in the save folder.
-        ProjectContainer.BindInstance<IAnalyticsLog>(new AnalyticsLogFile(settingsStore.Directory));
+        _analyticsLog = new AnalyticsLogFile(settingsStore.Directory);
+        ProjectContainer.BindInstance<IAnalyticsLog>(_analyticsLog);
         ProjectContainer.BindInstance(physics);
         ProjectContainer.BindInstance(Haptics.Of(_world));
         new ProjectInstaller(settings, prefabs, resources, balances, localization).InstallBindings(ProjectContainer);
@@ -156,6 +166,11 @@ public sealed class GameSession : IDisposable
         _tutorialLog = new TutorialRunLog(_world, Container.Resolve<TutorialSystem>());
         if (Options.Autoplay) Autoplay.Start(Container);
     }
+
+    /// <summary>The records read on worker threads; a reader's own exception (a ContentException naming the file), not an AggregateException.</summary>
+    private static (Localization, GameBalanceConfigs, GameResources) WaitForRecords(Task<Localization> localization,
+        Task<GameBalanceConfigs> balances, Task<GameResources> resources) =>
+        (localization.GetAwaiter().GetResult(), balances.GetAwaiter().GetResult(), resources.GetAwaiter().GetResult());
 
     private static void PrepareComponentTypes()
     {
@@ -284,5 +299,12 @@ public sealed class GameSession : IDisposable
     /// <summary>How many of a pooled staff kind are out of their pool (hired and at work).</summary>
     private int ActiveCount<T>() where T : Component => Container.TryResolve<ComponentPool<T>>()?.ActiveCount ?? 0;
 
-    public void Dispose() => _report.Dispose();
+    // The analytics log keeps its file open while the session runs.
+    private AnalyticsLogFile? _analyticsLog;
+
+    public void Dispose()
+    {
+        _report.Dispose();
+        _analyticsLog?.Dispose();
+    }
 }

@@ -66,13 +66,23 @@ public static class PrettyPrint
     /// <summary>The value shortened with a suffix: 950, 1.50K, 12.0K, 123.46K, 2.50M with "0.##".</summary>
     public static string ToFormattedString(float value, string format)
     {
-        var (m, e) = GetMantissaAndExp(value);
         // Written in a buffer and looked up among the texts shown before: a counter that comes back to a text it
         // has shown (1.50K again) makes no new string.
         Span<char> text = stackalloc char[64];
-        return m.TryFormat(text, out var n, format, CultureInfo.InvariantCulture)
-            ? WithSuffix(text, n, e)
-            : WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
+        var n = WriteFormatted(value, format, text);
+        if (n >= 0) return CachedTexts.Intern(text[..n]);
+        var (m, e) = GetMantissaAndExp(value);
+        return WithSuffix(m.ToString(format, CultureInfo.InvariantCulture), e);
+    }
+
+    /// <summary>
+    /// Writes the text of <see cref="ToFormattedString"/> into <paramref name="text"/> without making a string (a label
+    /// takes the characters); the number of characters, or -1 when they do not fit.
+    /// </summary>
+    public static int WriteFormatted(float value, string format, Span<char> text)
+    {
+        var (m, e) = GetMantissaAndExp(value);
+        return m.TryFormat(text, out var n, format, CultureInfo.InvariantCulture) ? WithSuffix(text, n, e) : -1;
     }
 
     /// <summary>As <see cref="ToFormattedString"/>, with the shortened number cut to its whole part.</summary>
@@ -87,17 +97,19 @@ public static class PrettyPrint
         if (e == 0) return mantissa;
         var text = new char[mantissa.Length + 4 + SuffixLength(e)];
         mantissa.CopyTo(text);
-        return WithSuffix(text, mantissa.Length, e);
+        var n = WithSuffix(text, mantissa.Length, e);
+        return CachedTexts.Intern(text.AsSpan(0, n));
     }
 
     /// <summary>
-    /// The mantissa written in the first <paramref name="n"/> characters of <paramref name="text"/>, padded with a
-    /// point and zeros to four characters and followed by the suffix of 1000^<paramref name="e"/>, as a kept text.
+    /// Pads the mantissa written in the first <paramref name="n"/> characters of <paramref name="text"/> with a point
+    /// and zeros to four characters and adds the suffix of 1000^<paramref name="e"/>; the text's length, or -1 when
+    /// it does not fit.
     /// </summary>
-    private static string WithSuffix(Span<char> text, int n, int e)
+    private static int WithSuffix(Span<char> text, int n, int e)
     {
-        if (e == 0) return CachedTexts.Intern(text[..n]);
-        if (text.Length < n + 4 + SuffixLength(e)) return WithSuffix(text[..n].ToString(), e);
+        if (e == 0) return n;
+        if (text.Length < n + 4 + SuffixLength(e)) return -1;
         var hasPoint = text[..n].Contains('.');
         if (!hasPoint && n < 3)
         {
@@ -118,7 +130,7 @@ public static class PrettyPrint
             suffix.CopyTo(text[n..]);
             n += suffix.Length;
         }
-        return CachedTexts.Intern(text[..n]);
+        return n;
     }
 
     /// <summary>Characters the suffix of 1000^<paramref name="e"/> takes: a localized prefix, or "e" and the exponent.</summary>

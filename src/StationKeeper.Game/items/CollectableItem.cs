@@ -42,6 +42,7 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
     private float _speed;
 
     private Action<bool>? _onMovingChanged;
+    private Action<CollectableItem, IStorage?>? _onParentChanged;
     private Action? _onFlightComplete;
     private Action? _onJumpComplete;
     private Action? _onFadeComplete;
@@ -57,7 +58,25 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
     public PlayerView Player => _player;
 
     /// <summary>The storage this item belongs to.</summary>
-    public IStorage? Parent { get; private set; }
+    public IStorage? Parent
+    {
+        get => _parent;
+        private set
+        {
+            var from = _parent;
+            _parent = value;
+            if (!ReferenceEquals(from, value)) _onParentChanged?.Invoke(this, from);
+        }
+    }
+
+    private IStorage? _parent;
+
+    /// <summary>Place in the items factory's list: items taken later have higher numbers.</summary>
+    internal long ListOrder { get; set; }
+
+    // Neighbours among the items of the same storage, in list order (kept by the factory's storage index).
+    internal CollectableItem? StoragePrevious;
+    internal CollectableItem? StorageNext;
 
     /// <summary>The item's kind: <see cref="GameParamType.Soft"/> is money.</summary>
     public GameParamType Type { get; private set; }
@@ -352,6 +371,9 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
 
     /// <summary>Tells <paramref name="onMovingChanged"/> whenever the straight-line mover starts (true) or ends (false).</summary>
     internal void ListenMoving(Action<bool> onMovingChanged) => _onMovingChanged = onMovingChanged;
+
+    /// <summary>Told after <see cref="Parent"/> changed, with the storage it left.</summary>
+    internal void ListenParent(Action<CollectableItem, IStorage?> onParentChanged) => _onParentChanged = onParentChanged;
 
     private void SetState(ItemState state)
     {

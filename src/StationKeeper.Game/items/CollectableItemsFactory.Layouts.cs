@@ -70,12 +70,8 @@ public sealed partial class CollectableItemsFactory
     private int CountOfKind(IStorage parent, CollectableItem item)
     {
         var n = 0;
-        for (var i = 0; i < _items.Count; i++)
-        {
-            var other = _items[i];
-            if (ReferenceEquals(other, item) || other.Type != item.Type || !ReferenceEquals(other.Parent, parent)) continue;
-            n++;
-        }
+        for (var other = _byStorage.First(parent); other is not null; other = other.StorageNext)
+            if (!ReferenceEquals(other, item) && other.Type == item.Type) n++;
         return n;
     }
 

@@ -12,10 +12,8 @@ public sealed partial class CollectableItemsFactory
     {
         _parentItemsList.Clear();
         if (parent is null) return _parentItemsList;
-        for (var i = 0; i < _items.Count; i++)
+        for (var item = _byStorage.First(parent); item is not null; item = item.StorageNext)
         {
-            var item = _items[i];
-            if (!ReferenceEquals(item.Parent, parent)) continue;
             if (type != GameParamType.None && item.Type != type) continue;
             _parentItemsList.Add(item);
         }
@@ -32,8 +30,8 @@ public sealed partial class CollectableItemsFactory
     public int GetPlayerResourceCount()
     {
         var n = 0;
-        for (var i = 0; i < _items.Count; i++)
-            if (!_items[i].IsMoney && ReferenceEquals(_items[i].Parent, _player)) n++;
+        for (var item = _byStorage.First(_player); item is not null; item = item.StorageNext)
+            if (!item.IsMoney) n++;
         return n;
     }
 

@@ -57,6 +57,9 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     private readonly InvokeCallback _chainStep;
 
     private readonly Action<bool> _onItemMovingChanged;
+    private readonly StorageItemIndex _byStorage;
+    private readonly Action<CollectableItem, IStorage?> _onItemParentChanged;
+    private long _lastListOrder;
 
     // Items whose straight-line mover runs; while none does, the per-item tick has nothing to do.
     private int _movingItems;
@@ -84,6 +87,8 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
         _onAutoDestroyed = OnItemAutoDestroyed;
         _chainStep = MoveNextToPlayer;
         _onItemMovingChanged = moving => _movingItems += moving ? 1 : -1;
+        _byStorage = new StorageItemIndex(itemPool.InitialSize);
+        _onItemParentChanged = _byStorage.Moved;
     }
 
     public PlayerView Player => _player;
@@ -138,6 +143,8 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     {
         var item = _itemPool.Spawn();
         item.ListenMoving(_onItemMovingChanged);
+        item.ListenParent(_onItemParentChanged);
+        item.ListOrder = ++_lastListOrder;
         _items.Add(item);
         Version++;
         item.Reset(parent, behavior, type);

@@ -359,7 +359,10 @@ public sealed class CashRegisterPoint : BasePointView, IAIUnitPoint, IBuyElement
     {
         var at = _player.Transform.Position;
         _uiFactory.SpawnResourceBubble(GameParamType.Soft, LastCollectedIcons, _gameCamera.WorldToScreen(at));
-        _uiFactory.ShowMoneyText(PrettyPrint.ToFormattedString(amount, MONEY_FORMAT), at + _moneyTextOffset);
+        Span<char> text = stackalloc char[64];
+        var n = PrettyPrint.WriteFormatted(amount, MONEY_FORMAT, text);
+        if (n >= 0) _uiFactory.ShowMoneyText(text[..n], at + _moneyTextOffset);
+        else _uiFactory.ShowMoneyText(PrettyPrint.ToFormattedString(amount, MONEY_FORMAT), at + _moneyTextOffset);
     }
 
     /// <summary>Money icons in the bubble of the last collection.</summary>

@@ -1,5 +1,7 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using StationKeeper.Engine.Diagnostics;
 
 namespace StationKeeper.Game.Systems;
@@ -10,18 +12,16 @@ namespace StationKeeper.Game.Systems;
 /// "analytics.1.jsonl" (replacing the one before) and a new one begun, so the log never grows without
 /// bound. A file that cannot be written is reported once as a warning; the game goes on.
 /// </summary>
-public sealed class AnalyticsLogFile : IAnalyticsLog
+public sealed class AnalyticsLogFile : IAnalyticsLog, IDisposable
 {
     public const string FILE_NAME = "analytics.jsonl";
     public const string ROTATED_FILE_NAME = "analytics.1.jsonl";
     public const long DEFAULT_MAX_BYTES = 4L * 1024 * 1024;
 
-    private static readonly byte[] _newLine = [(byte)'\n'];
-
     private readonly ArrayBufferWriter<byte> _buffer = new(512);
     private readonly Utf8JsonWriter _json;
     private readonly Func<DateTime> _utcNow;
-    private long _length = -1;
+    private SafeFileHandle? _file;
     private bool _warned;
 
     /// <param name="directory">The save folder.</param>
@@ -41,7 +41,7 @@ public sealed class AnalyticsLogFile : IAnalyticsLog
     public string RotatedPath { get; }
     public long MaxBytes { get; }
 
-    public void Write(string sdk, string call, string? name, IReadOnlyList<KeyValuePair<string, object?>> parameters)
+    public void Write(string sdk, string call, in AnalyticsField name, IReadOnlyList<AnalyticsField> parameters)
     {
         _buffer.ResetWrittenCount();
         _json.Reset(_buffer);
@@ -49,13 +49,14 @@ public sealed class AnalyticsLogFile : IAnalyticsLog
         _json.WriteString("ts", _utcNow().ToUniversalTime());
         _json.WriteString("sdk", sdk);
         _json.WriteString("call", call);
-        if (name is null) _json.WriteNull("name");
-        else _json.WriteString("name", name);
+        WriteValue("name", name);
         _json.WriteStartObject("params");
-        for (var i = 0; i < parameters.Count; i++) WriteValue(parameters[i].Key, parameters[i].Value);
+        for (var i = 0; i < parameters.Count; i++) WriteValue(parameters[i].Key, parameters[i]);
         _json.WriteEndObject();
         _json.WriteEndObject();
         _json.Flush();
+        _buffer.GetSpan(1)[0] = (byte)'\n';
+        _buffer.Advance(1);
         Append(_buffer.WrittenSpan);
     }
 
@@ -64,50 +65,63 @@ public sealed class AnalyticsLogFile : IAnalyticsLog
     {
     }
 
-    private void WriteValue(string key, object? value)
+    /// <summary>Lets go of the file (the end of the session).</summary>
+    public void Dispose() => Close();
+
+    private void WriteValue(string key, in AnalyticsField field)
     {
-        switch (value)
+        switch (field.Kind)
         {
-            case null: _json.WriteNull(key); break;
-            case string s: _json.WriteString(key, s); break;
-            case bool b: _json.WriteBoolean(key, b); break;
-            case int i: _json.WriteNumber(key, i); break;
-            case long l: _json.WriteNumber(key, l); break;
-            case float f when float.IsFinite(f): _json.WriteNumber(key, f); break;
-            case double d when double.IsFinite(d): _json.WriteNumber(key, d); break;
-            case Enum e: _json.WriteString(key, e.ToString()); break;
-            case IFormattable f: _json.WriteString(key, f.ToString(null, System.Globalization.CultureInfo.InvariantCulture)); break;
-            default: _json.WriteString(key, value.ToString()); break;
+            case AnalyticsFieldKind.Integer: _json.WriteNumber(key, field.Integer); break;
+            case AnalyticsFieldKind.DecimalText:
+                Span<char> digits = stackalloc char[24];
+                field.Integer.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+                _json.WriteString(key, digits[..n]);
+                break;
+            case AnalyticsFieldKind.Single: _json.WriteNumber(key, (float)field.Real); break;
+            case AnalyticsFieldKind.Double: _json.WriteNumber(key, field.Real); break;
+            case AnalyticsFieldKind.Boolean: _json.WriteBoolean(key, field.Integer != 0); break;
+            case AnalyticsFieldKind.Chars: _json.WriteString(key, field.Chars); break;
+            default:
+                if (field.Text is null) _json.WriteNull(key);
+                else _json.WriteString(key, field.Text);
+                break;
         }
     }
 
+    // The file stays open between lines (opening it for each line made a stream and a handle every time); each line
+    // goes to the operating system in one write at the file's end, as it is now on disk.
     private void Append(ReadOnlySpan<byte> line)
     {
         try
         {
-            if (_length < 0)
+            if (_file is null)
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-                _length = File.Exists(FilePath) ? new FileInfo(FilePath).Length : 0;
+                _file = File.OpenHandle(FilePath, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
             }
-            if (_length > 0 && _length + line.Length + 1 > MaxBytes)
+            var length = RandomAccess.GetLength(_file);
+            if (length > 0 && length + line.Length > MaxBytes)
             {
+                Close();
                 File.Move(FilePath, RotatedPath, overwrite: true);
-                _length = 0;
+                _file = File.OpenHandle(FilePath, FileMode.Create, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                length = 0;
             }
-            using (var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read, 1, FileOptions.None))
-            {
-                stream.Write(line);
-                stream.Write(_newLine);
-            }
-            _length += line.Length + 1;
+            RandomAccess.Write(_file, line, length);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _length = -1;
+            Close();
             if (_warned) return;
             _warned = true;
             Log.Warning($"The analytics log '{FilePath}' cannot be written: {e.Message}");
         }
+    }
+
+    private void Close()
+    {
+        _file?.Dispose();
+        _file = null;
     }
 }

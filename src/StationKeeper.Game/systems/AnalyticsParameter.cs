@@ -7,6 +7,6 @@ public readonly record struct AnalyticsParameter(string Name, string? Text, long
 
     public static AnalyticsParameter OfNumber(string name, long number) => new(name, null, number, false);
 
-    /// <summary>The value as the log records it.</summary>
-    public object? Value => IsText ? Text : Number;
+    /// <summary>The parameter as the log records it.</summary>
+    public AnalyticsField ToField() => IsText ? AnalyticsField.OfText(Name, Text) : AnalyticsField.OfInteger(Name, Number);
 }

@@ -16,10 +16,6 @@ public static class AnalyticsPayload
         var o => o.ToString() ?? "",
     };
 
-    /// <summary>"{p0}_{p1}" in the invariant culture.</summary>
-    public static string Pair(string prefix, object[]? payload) =>
-        string.Concat(prefix, Text(payload, 0), "_", Text(payload, 1));
-
     public static long Number(object[]? payload, int index)
     {
         try

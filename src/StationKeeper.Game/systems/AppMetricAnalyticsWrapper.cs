@@ -9,7 +9,8 @@ namespace StationKeeper.Game.Systems;
 public sealed class AppMetricAnalyticsWrapper : IAnalyticsWrapper
 {
     private readonly IAnalyticsLog _log;
-    private readonly Dictionary<string, object?> _params = new(StringComparer.Ordinal);
+    private readonly List<AnalyticsField> _params = new(8);
+    private readonly AnalyticsTexts _texts = new();
     private MetricsSdk? _sdk;
 
     public AppMetricAnalyticsWrapper(IAnalyticsLog log) => _log = log;
@@ -25,15 +26,15 @@ public sealed class AppMetricAnalyticsWrapper : IAnalyticsWrapper
     {
         if (_sdk is null) return;
         _params.Clear();
-        var name = Map(gameEvent, payload);
-        if (name is null) return;
+        _texts.Clear();
+        if (Map(gameEvent, payload) is not { } name) return;
         _sdk.ReportEvent(name, _params);
         _sdk.SendEventsBuffer();
         _params.Clear();
     }
 
     /// <summary>The event's name with its parameters filled in, or null when this back-end does not report it.</summary>
-    private string? Map(GameEvents gameEvent, object[] payload)
+    private AnalyticsField? Map(GameEvents gameEvent, object[] payload)
     {
         switch (gameEvent)
         {
@@ -47,39 +48,41 @@ public sealed class AppMetricAnalyticsWrapper : IAnalyticsWrapper
             case GameEvents.InterShowed: return Placement("inter_showed", payload);
             case GameEvents.InterErrorLoaded: return Placement("inter_error_load", payload);
             case GameEvents.InterErrorDisplay: return Placement("inter_error_display", payload);
-            case GameEvents.BannerShowed: return "banner_showed";
-            case GameEvents.BannerHidden: return "banner_hidden";
-            case GameEvents.BannerClicked: return "banner_clicked";
-            case GameEvents.BannerErrorLoaded: return "banner_error_load";
-            case GameEvents.BannerErrorDisplay: return "banner_error_display";
+            case GameEvents.BannerShowed: return Name("banner_showed");
+            case GameEvents.BannerHidden: return Name("banner_hidden");
+            case GameEvents.BannerClicked: return Name("banner_clicked");
+            case GameEvents.BannerErrorLoaded: return Name("banner_error_load");
+            case GameEvents.BannerErrorDisplay: return Name("banner_error_display");
             case GameEvents.AdOffer:
-                _params["type"] = AnalyticsPayload.Text(payload, 0);
-                return "ad_offer";
+                _params.Add(AnalyticsField.OfText("type", AnalyticsPayload.Text(payload, 0)));
+                return Name("ad_offer");
             case GameEvents.LevelStart:
-                _params["id"] = AnalyticsPayload.At(payload, 0);
-                return "level_start";
+                _params.Add(AnalyticsField.Of("id", AnalyticsPayload.At(payload, 0)));
+                return Name("level_start");
             case GameEvents.LevelFinish:
-                _params["id"] = AnalyticsPayload.At(payload, 0);
-                return "level_finish";
+                _params.Add(AnalyticsField.Of("id", AnalyticsPayload.At(payload, 0)));
+                return Name("level_finish");
             case GameEvents.BuyPoint:
-                _params["point"] = AnalyticsPayload.Pair("", payload);
-                return "buy_point";
+                _params.Add(_texts.Pair("point", "", AnalyticsPayload.At(payload, 0), AnalyticsPayload.At(payload, 1)));
+                return Name("buy_point");
             case GameEvents.BuyUpgrade:
-                _params["param"] = AnalyticsPayload.Text(payload, 0);
-                return "upgrade";
-            case GameEvents.SWATMissionComplete: return "swat_mission_complete";
-            case GameEvents.TutorialStepComplete: return AnalyticsPayload.Pair("tutorial_", payload);
+                _params.Add(AnalyticsField.OfText("param", AnalyticsPayload.Text(payload, 0)));
+                return Name("upgrade");
+            case GameEvents.SWATMissionComplete: return Name("swat_mission_complete");
+            case GameEvents.TutorialStepComplete: return _texts.Pair(AnalyticsTexts.NAME, "tutorial_", AnalyticsPayload.At(payload, 0), AnalyticsPayload.At(payload, 1));
             case GameEvents.SoftReceived:
                 if (AnalyticsPayload.At(payload, 0) is not SoftReceivedEventData batch) return null;
                 batch.FillDataForAppMetric(_params);
-                return "transaction";
+                return Name("transaction");
             default: return null;
         }
     }
 
-    private string Placement(string name, object[] payload)
+    private AnalyticsField Placement(string name, object[] payload)
     {
-        _params["placement"] = AnalyticsPayload.Text(payload, 0);
-        return name;
+        _params.Add(AnalyticsField.OfText("placement", AnalyticsPayload.Text(payload, 0)));
+        return Name(name);
     }
+
+    private static AnalyticsField Name(string name) => AnalyticsField.OfText(AnalyticsTexts.NAME, name);
 }

@@ -9,15 +9,15 @@ public sealed class EventsSdk
     public const string SDK = "events";
 
     private readonly IAnalyticsLog _log;
-    private readonly List<KeyValuePair<string, object?>> _params = new();
+    private readonly List<AnalyticsField> _params = new(8);
 
     public EventsSdk(IAnalyticsLog log) => _log = log;
 
     public void LogEvent(string name, List<AnalyticsParameter> parameters)
     {
         _params.Clear();
-        foreach (var p in parameters) _params.Add(new KeyValuePair<string, object?>(p.Name, p.Value));
-        _log.Write(SDK, "logEvent", name, _params);
+        for (var i = 0; i < parameters.Count; i++) _params.Add(parameters[i].ToField());
+        _log.Write(SDK, "logEvent", AnalyticsField.OfText(AnalyticsTexts.NAME, name), _params);
         _params.Clear();
     }
 }

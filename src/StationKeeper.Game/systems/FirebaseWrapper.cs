@@ -11,6 +11,7 @@ public sealed class FirebaseWrapper : IAnalyticsWrapper
     private readonly PublisherAnalytics _publisher;
     private readonly EventsSdk _events;
     private readonly List<AnalyticsParameter> _batch = new(8);
+    private readonly AnalyticsTexts _texts = new();
 
     public FirebaseWrapper(IAnalyticsLog log)
     {
@@ -23,25 +24,26 @@ public sealed class FirebaseWrapper : IAnalyticsWrapper
 
     public void SendEvent(GameEvents gameEvent, object[] payload)
     {
+        _texts.Clear();
         switch (gameEvent)
         {
             case GameEvents.AdOffer:
                 _publisher.AdOffer(AnalyticsPayload.Text(payload, 0));
                 break;
             case GameEvents.LevelStart:
-                _publisher.LevelStart(string.Concat("level_", AnalyticsPayload.Text(payload, 0)), 1, "", "");
+                _publisher.LevelStart(_texts.Text(AnalyticsTexts.NAME, "level_", AnalyticsPayload.At(payload, 0)), 1, "", "");
                 break;
             case GameEvents.LevelFinish:
-                _publisher.LevelFinished(string.Concat("level_", AnalyticsPayload.Text(payload, 0)), PublisherLevelResult.win, "", "", "");
+                _publisher.LevelFinished(_texts.Text(AnalyticsTexts.NAME, "level_", AnalyticsPayload.At(payload, 0)), PublisherLevelResult.win, "", "", "");
                 break;
             case GameEvents.BuyPoint:
-                _publisher.Unlock(AnalyticsPayload.Pair("point_", payload), PublisherUnlockCondition.buy);
+                _publisher.Unlock(_texts.Pair(AnalyticsTexts.NAME, "point_", AnalyticsPayload.At(payload, 0), AnalyticsPayload.At(payload, 1)), PublisherUnlockCondition.buy);
                 break;
             case GameEvents.BuyUpgrade:
-                _publisher.Unlock(string.Concat("upgrade_", AnalyticsPayload.Text(payload, 0)), PublisherUnlockCondition.buy);
+                _publisher.Unlock(_texts.Text(AnalyticsTexts.NAME, "upgrade_", AnalyticsPayload.At(payload, 0)), PublisherUnlockCondition.buy);
                 break;
             case GameEvents.TutorialStepComplete:
-                _publisher.Tutorial(string.Concat("room_", AnalyticsPayload.Text(payload, 0)), AnalyticsPayload.Number(payload, 1));
+                _publisher.Tutorial(_texts.Text(AnalyticsTexts.NAME, "room_", AnalyticsPayload.At(payload, 0)), AnalyticsPayload.Number(payload, 1));
                 break;
             case GameEvents.SoftReceived:
                 if (AnalyticsPayload.At(payload, 0) is not SoftReceivedEventData data) return;

@@ -7,8 +7,8 @@ namespace StationKeeper.Game.Systems;
 /// </summary>
 public interface IAnalyticsLog
 {
-    /// <summary>Parameter values are text, whole or real numbers, booleans or null.</summary>
-    void Write(string sdk, string call, string? name, IReadOnlyList<KeyValuePair<string, object?>> parameters);
+    /// <summary>The name is a text (or null) and its key is not used; parameters are written in their order, each as its kind says.</summary>
+    void Write(string sdk, string call, in AnalyticsField name, IReadOnlyList<AnalyticsField> parameters);
 
     /// <summary>Pushes what was written so far to its store.</summary>
     void Flush();

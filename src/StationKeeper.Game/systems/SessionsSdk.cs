@@ -5,10 +5,10 @@ public sealed class SessionsSdk
 {
     public const string SDK = "sessions";
 
-    private static readonly KeyValuePair<string, object?>[] _none = [];
+    private static readonly AnalyticsField[] _none = [];
     private readonly IAnalyticsLog _log;
 
     public SessionsSdk(IAnalyticsLog log) => _log = log;
 
-    public void Initialize() => _log.Write(SDK, "initialize", null, _none);
+    public void Initialize() => _log.Write(SDK, "initialize", AnalyticsField.OfText(AnalyticsTexts.NAME, null), _none);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using StationKeeper.Engine.UI;
 
 namespace StationKeeper.Game.Systems;
@@ -64,23 +63,24 @@ public sealed class SoftReceivedEventData
     /// <summary>The batch as the first analytics service takes it: "type", then each place's counter as decimal text.</summary>
     public Dictionary<string, object?> GetDataForAppMetric()
     {
+        var fields = new List<AnalyticsField>(8);
+        FillDataForAppMetric(fields);
         var data = new Dictionary<string, object?>(StringComparer.Ordinal);
-        FillDataForAppMetric(data);
+        foreach (var field in fields) data[field.Key] = field.Value;
         return data;
     }
 
-    /// <summary>Adds the batch's keys to <paramref name="data"/> (see <see cref="GetDataForAppMetric"/>).</summary>
-    public void FillDataForAppMetric(Dictionary<string, object?> data)
+    /// <summary>Appends the batch's keys to <paramref name="data"/> (see <see cref="GetDataForAppMetric"/>).</summary>
+    public void FillDataForAppMetric(List<AnalyticsField> data)
     {
-        var c = CultureInfo.InvariantCulture;
-        data["type"] = CachedTexts.Name(_type);
-        data["room_1"] = _room1Income.ToString(c);
-        data["room_2"] = _room2Income.ToString(c);
-        data["room_3"] = _room3Income.ToString(c);
-        data["swat_mission"] = _swatIncome.ToString(c);
-        data["auto_income_room_1"] = _room1AutoIncome.ToString(c);
-        data["auto_income_room_2"] = _room2AutoIncome.ToString(c);
-        data["reward_case"] = _rewardedCaseIncome.ToString(c);
+        data.Add(AnalyticsField.OfText("type", CachedTexts.Name(_type)));
+        data.Add(AnalyticsField.OfDecimalText("room_1", _room1Income));
+        data.Add(AnalyticsField.OfDecimalText("room_2", _room2Income));
+        data.Add(AnalyticsField.OfDecimalText("room_3", _room3Income));
+        data.Add(AnalyticsField.OfDecimalText("swat_mission", _swatIncome));
+        data.Add(AnalyticsField.OfDecimalText("auto_income_room_1", _room1AutoIncome));
+        data.Add(AnalyticsField.OfDecimalText("auto_income_room_2", _room2AutoIncome));
+        data.Add(AnalyticsField.OfDecimalText("reward_case", _rewardedCaseIncome));
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ public sealed class MoneyAdd : WorldUiPiece
     [SerializeField] private float _panelCloseHeightTime = 0.33f;
     [Inject] private TweenManager _tweens = null!;
     private Action? _close;
+    private Action? _hide;
 
     public event Action? OnOpenedPanel;
     public event Action? OnClosedPanel;
@@ -60,21 +61,21 @@ public sealed class MoneyAdd : WorldUiPiece
     }
 
     /// <summary>"+ text" pops up, then rises and fades away.</summary>
-    // The amounts shown repeat: each prefixed text is made once.
-    private readonly Dictionary<string, string> _prefixed = new(StringComparer.Ordinal);
-
-    public void ShowMoneyCount(string text)
+    public void ShowMoneyCount(ReadOnlySpan<char> text)
     {
         _tweens.Kill(this);
         Show();
         if (_moneyText is not null)
         {
-            if (!_prefixed.TryGetValue(text, out var shown)) _prefixed[text] = shown = PREFIX + text;
-            _moneyText.Text = shown;
+            // "+ " and the amount, run together in a buffer the label copies: no string per amount.
+            Span<char> shown = stackalloc char[PREFIX.Length + text.Length];
+            PREFIX.CopyTo(shown);
+            text.CopyTo(shown[PREFIX.Length..]);
+            _moneyText.SetText(shown);
         }
         _tweens.Scale(Transform, 1f, _popTime).SetEase(Ease.OutBack).SetId(this);
         if (_moneyText is not null)
-            _tweens.Fade(_moneyText, 0f, _fadeTime).SetDelay(_popTime).SetEase(Ease.Linear).SetId(this).OnComplete(Hide);
+            _tweens.Fade(_moneyText, 0f, _fadeTime).SetDelay(_popTime).SetEase(Ease.Linear).SetId(this).OnComplete(_hide ??= Hide);
         _tweens.Move(Transform, Transform.Position + new Vector3(0f, _rise, 0f), _fadeTime).SetDelay(_popTime).SetId(this);
     }
 

@@ -181,7 +181,7 @@ public sealed class UIFactory
     }
 
     /// <summary>The floating "+ text" at <paramref name="position"/> (one shared object).</summary>
-    public void ShowMoneyText(string text, Vector3 position)
+    public void ShowMoneyText(ReadOnlySpan<char> text, Vector3 position)
     {
         var money = _mainMoneyTextShow ??= SpawnMoneyAdd();
         money.UpdatePosition(position);

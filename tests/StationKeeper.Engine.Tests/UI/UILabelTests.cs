@@ -134,6 +134,48 @@ public sealed class UILabelTests
     }
 
     [Fact]
+    public void A_text_set_from_characters_is_drawn_laid_out_again_and_read_back_like_a_string()
+    {
+        var f = new UiFixture();
+        f.Ui.SpriteSource = new Sprites();
+        var r = f.Element("Label", TopLeft, Vector2.Zero, new Vector2(1000f, 100f));
+        var label = r.GameObject.AddComponent<UILabel>();
+        label.FontSize = 20f;
+        label.Alignment = UIAlignment.UpperLeft;
+        Span<char> buffer = stackalloc char[64];
+        label.SetText("12<sprite name=Soft>".AsSpan());
+        f.Draw();
+
+        // The same buffer holds the next value: the label must notice and lay the new text out.
+        "+ 1.25K".AsSpan().CopyTo(buffer);
+        label.SetText(buffer[..7]);
+        var p = f.Draw();
+        Assert.Equal(["+ 1.25K"], p.Texts().ConvertAll(t => t.Text!));
+        Assert.Empty(p.Of(UiDrawCommandKind.Sprite));
+        Assert.Equal("+ 1.25K", label.Text);
+
+        // A string set afterwards wins, and characters equal to the shown text change nothing.
+        label.Text = "<sprite name=Soft>";
+        Assert.Single(f.Draw().Of(UiDrawCommandKind.Sprite));
+        label.SetText("<sprite name=Soft>".AsSpan());
+        Assert.Equal("[Soft]", label.GetDisplayText());
+
+        // Values shown for the first time cost nothing once the buffer is as long as they are.
+        label.SetText("0000000000".AsSpan());
+        f.Renderer.Draw(new NullUiPainter());
+        var painter = new NullUiPainter();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            (1_000_000 + i * 7919).TryFormat(buffer, out var n);
+            label.SetText(buffer[..n]);
+            f.Renderer.Draw(painter);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((1_000_000 + 99 * 7919).ToString(), label.Text);
+    }
+
+    [Fact]
     public void Steady_frames_allocate_nothing()
     {
         var f = new UiFixture();

@@ -72,6 +72,26 @@ public sealed class BadContentTests
         Assert.Contains(expected, e.Message);
     }
 
+    /// <summary>
+    /// The game reads its records on worker threads while it reads the templates: a broken record still stops the start
+    /// with the record's own message, ahead of a broken template list, and a template that names a sprite meets the sprite
+    /// file's error rather than one of its own.
+    /// </summary>
+    [Theory]
+    [InlineData("GameResources.json", "{ \"_sprites\": [ { \"Name\": \"Soft\", \"Shape\": \"Blob\" } ] }", "$._sprites[0].Shape", false)]
+    [InlineData("GameResources.json", "{ \"_sprites\": [ { \"Name\": \"Soft\", \"Shape\": \"Blob\" } ] }", "$._sprites[0].Shape", true)]
+    [InlineData(BALANCE, "{ \"_defaultBalance\": null }", "_defaultBalance is missing", true)]
+    [InlineData("Localization.json", "{ \"_localizationData\": [ { \"Translations\": [] } ] }", "_localizationData[0] has no Token", true)]
+    public void A_broken_record_stops_the_game_with_its_own_message(string file, string json, string expected, bool templatesBrokenToo)
+    {
+        using var res = new TempResources();
+        res.Write(file, json);
+        if (templatesBrokenToo) res.Write("Prefabs.json", "{ \"_prefabs\": [ 3 ] }");
+        var e = Assert.Throws<ContentException>(() => new GameHarness(resourcesDir: res.Store.Root));
+        Assert.StartsWith(file + ": ", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
     private static object LoadByFile(string file, ResourceStore store) => file switch
     {
         "ProjectSettings.json" => ProjectSettings.Load(store),

@@ -291,4 +291,32 @@ public sealed class ItemsTests
         w.Run(0.5f);
         Assert.Equal(5, items.Count(i => i.Parent == w.Player));
     }
+    [Fact]
+    public void A_storage_lists_just_its_items_in_the_order_they_were_made_as_items_come_and_go()
+    {
+        using var w = new StationWorld();
+        w.LoadPlayer(FAR);
+        w.Frame();
+        var a = AddStorage(w, new Vector3(3, 0, 3));
+        var b = AddStorage(w, new Vector3(-3, 0, 3));
+        var first = new[] { GameParamType.Res1, GameParamType.Res1, GameParamType.Res2 }.Select(t => w.Items.SpawnItem(a, t)).ToList();
+        var second = new[] { GameParamType.Res2, GameParamType.Res1 }.Select(t => w.Items.SpawnItem(b, t)).ToList();
+        var third = w.Items.SpawnItem(a, GameParamType.Res2);
+
+        // An older item joins a storage after newer ones; items leave for another storage and for the player;
+        // one goes back to the pool and its object comes out again as the newest item.
+        w.Items.MoveItem(ItemBehaviorType.None, first[1], b, false, 0f);
+        w.Items.MoveItem(ItemBehaviorType.None, second[0], a, false, 0f);
+        w.Items.MoveItem(ItemBehaviorType.MoveJump, first[2], w.Player, false, 0f);
+        w.Items.RemoveItem(first[0]);
+        var newest = w.Items.SpawnItem(b, GameParamType.Res2);
+        Assert.True(w.RunUntil(() => !first[2].Move, 2f));
+
+        Assert.Equal(new[] { second[0], third }, w.Items.GetParentItems(a));
+        Assert.Equal(new[] { first[1], second[1], newest }, w.Items.GetParentItems(b));
+        Assert.Equal(new[] { newest }, w.Items.GetItemFromParent(b, GameParamType.Res2));
+        Assert.Equal(new[] { first[2] }, w.Items.GetParentItems(w.Player));
+        Assert.Equal(1, w.Items.GetPlayerResourceCount());
+        Assert.Equal(new[] { first[1], second[1] }, w.Items.GetItemFromParent(b, GameParamType.Res1));
+    }
 }

@@ -6,7 +6,7 @@ namespace StationKeeper.Game.Tests.Systems;
 /// <summary>An analytics log in memory: every record the back-ends delivered, copied at the call.</summary>
 public sealed class AnalyticsRecorder : IAnalyticsLog
 {
-    public sealed record Entry(string Sdk, string Call, string? Name, IReadOnlyList<KeyValuePair<string, object?>> Params)
+    public sealed record Entry(string Sdk, string Call, string? Name, IReadOnlyList<AnalyticsField> Params)
     {
         /// <summary>"sdk call name {params as JSON}", one readable line for assertions.</summary>
         public override string ToString() =>
@@ -18,8 +18,12 @@ public sealed class AnalyticsRecorder : IAnalyticsLog
 
     public IEnumerable<string> Lines => Entries.Select(e => e.ToString());
 
-    public void Write(string sdk, string call, string? name, IReadOnlyList<KeyValuePair<string, object?>> parameters) =>
-        Entries.Add(new Entry(sdk, call, name, parameters.ToList()));
+    // A text given as characters lives in the back-end's buffer only during the call: it is copied.
+    public void Write(string sdk, string call, in AnalyticsField name, IReadOnlyList<AnalyticsField> parameters) =>
+        Entries.Add(new Entry(sdk, call, (string?)name.Value, parameters.Select(Kept).ToList()));
+
+    private static AnalyticsField Kept(AnalyticsField field) =>
+        field.Kind == AnalyticsFieldKind.Chars ? AnalyticsField.OfText(field.Key, field.Chars.ToString()) : field;
 
     public void Flush() => Flushes++;
 }

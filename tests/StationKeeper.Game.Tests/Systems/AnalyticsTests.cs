@@ -117,20 +117,26 @@ public sealed class AnalyticsLogFileTests : IDisposable
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 
-    private static readonly KeyValuePair<string, object?>[] _params =
-        [new("room_1", -40), new("swat_mission", null), new("id", 1.5f), new("type", "spend"), new("ok", true)];
+    private static readonly AnalyticsField[] _params =
+    [
+        AnalyticsField.Of("room_1", -40), AnalyticsField.Of("swat_mission", null), AnalyticsField.Of("id", 1.5f),
+        AnalyticsField.Of("type", "spend"), AnalyticsField.Of("ok", true),
+        AnalyticsField.OfDecimalText("room_2", -7), AnalyticsField.OfChars("point", "[2_5]".ToCharArray(), 1, 3),
+    ];
+
+    private static AnalyticsField Name(string? name) => AnalyticsField.OfText(AnalyticsTexts.NAME, name);
 
     [Fact]
     public void Each_call_is_one_json_line_with_its_five_keys_in_the_invariant_culture()
     {
-        var log = new AnalyticsLogFile(_dir, utcNow: () => new DateTime(2026, 12, 25, 1, 2, 3, DateTimeKind.Utc));
-        log.Write("metrics", "reportEvent", "transaction", _params);
-        log.Write("sessions", "initialize", null, []);
+        using var log = new AnalyticsLogFile(_dir, utcNow: () => new DateTime(2026, 12, 25, 1, 2, 3, DateTimeKind.Utc));
+        log.Write("metrics", "reportEvent", Name("transaction"), _params);
+        log.Write("sessions", "initialize", Name(null), []);
 
         var lines = File.ReadAllLines(log.FilePath);
         Assert.Equal(2, lines.Length);
         Assert.Equal("{\"ts\":\"2026-12-25T01:02:03Z\",\"sdk\":\"metrics\",\"call\":\"reportEvent\",\"name\":\"transaction\","
-            + "\"params\":{\"room_1\":-40,\"swat_mission\":null,\"id\":1.5,\"type\":\"spend\",\"ok\":true}}", lines[0]);
+            + "\"params\":{\"room_1\":-40,\"swat_mission\":null,\"id\":1.5,\"type\":\"spend\",\"ok\":true,\"room_2\":\"-7\",\"point\":\"2_5\"}}", lines[0]);
         using var second = JsonDocument.Parse(lines[1]);
         Assert.Equal(JsonValueKind.Null, second.RootElement.GetProperty("name").ValueKind);
     }
@@ -139,9 +145,9 @@ public sealed class AnalyticsLogFileTests : IDisposable
     public void The_file_is_rotated_before_it_passes_its_limit_and_the_newest_lines_are_kept()
     {
         const long max = 1000;
-        var log = new AnalyticsLogFile(_dir, max);
+        using var log = new AnalyticsLogFile(_dir, max);
         for (var i = 0; i < 100; i++)
-            log.Write("metrics", "reportEvent", "buy_point", [new KeyValuePair<string, object?>("point", $"1_{i}")]);
+            log.Write("metrics", "reportEvent", Name("buy_point"), [AnalyticsField.OfText("point", $"1_{i}")]);
 
         Assert.True(new FileInfo(log.FilePath).Length <= max);
         Assert.True(new FileInfo(log.RotatedPath).Length <= max);
@@ -155,15 +161,49 @@ public sealed class AnalyticsLogFileTests : IDisposable
     }
 
     [Fact]
+    public void Events_reported_again_and_again_write_their_lines_without_allocating()
+    {
+        using var log = new AnalyticsLogFile(_dir);
+        var analytics = new AnalyticsSystem(log);
+        analytics.Connect();
+        var income = new SoftReceivedEventData(SoftReceivedType.income);
+        // Every payload is made beforehand: the game passes kept arrays and boxes (the event provider's part).
+        var purchases = Enumerable.Range(0, 200).Select(i => new object[] { 1 + i % 3, i }).ToArray();
+        var levels = Enumerable.Range(0, 200).Select(i => new object[] { (float)i }).ToArray();
+        object[] batch = [income];
+        object[] offer = [AdRewardType.vip_prisoner];
+        void Send(int i)
+        {
+            income.UpdateParam(SoftReceivedPlace.cashier_1_room_1, 1000 + i);
+            analytics.SendEvent(GameEvents.SoftReceived, batch);
+            // Names made of values never sent before ("point_2_101", "level_57").
+            analytics.SendEvent(GameEvents.BuyPoint, purchases[i]);
+            analytics.SendEvent(GameEvents.LevelFinish, levels[i]);
+            analytics.SendEvent(GameEvents.AdOffer, offer);
+        }
+        for (var i = 0; i < 10; i++) Send(i);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 10; i < purchases.Length; i++) Send(i);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        var lines = File.ReadAllLines(log.FilePath);
+        Assert.Contains(lines, l => l.Contains("\"name\":\"point_2_103\"") && l.Contains("\"sdk\":\"publisher\""));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"buy_point\"") && l.Contains("\"point\":\"3_197\""));
+        Assert.Contains(lines, l => l.Contains("\"name\":\"level_199\""));
+    }
+
+    [Fact]
     public void A_log_that_cannot_be_written_warns_once_and_the_game_goes_on()
     {
         Directory.CreateDirectory(_dir);
         // A folder where the file should be: every write fails.
         Directory.CreateDirectory(Path.Combine(_dir, AnalyticsLogFile.FILE_NAME));
         using var capture = new Engine.Diagnostics.LogCapture();
-        var log = new AnalyticsLogFile(_dir);
-        log.Write("metrics", "reportEvent", "a", []);
-        log.Write("metrics", "reportEvent", "b", []);
+        using var log = new AnalyticsLogFile(_dir);
+        log.Write("metrics", "reportEvent", Name("a"), []);
+        log.Write("metrics", "reportEvent", Name("b"), []);
         Assert.Single(capture.Warnings);
         Assert.Empty(capture.Errors);
     }

@@ -11,7 +11,8 @@ namespace StationKeeper.Game.UI;
 public sealed class CurrencyText
 {
     private readonly Action _onUpdated;
-    private readonly Func<float, string> _format;
+    private readonly Func<float, string>? _format;
+    private readonly CurrencyFormat? _write;
     private readonly Func<float, float> _key;
     private UILabel? _label;
     private GameParam? _param;
@@ -22,6 +23,15 @@ public sealed class CurrencyText
     public CurrencyText(Func<float, string> format, Func<float, float>? key = null)
     {
         _format = format;
+        _key = key ?? (v => v);
+        _onUpdated = Redraw;
+    }
+
+    /// <param name="write">Writes the text for a value into a buffer the label copies (a counter of ever new values makes no string).</param>
+    /// <param name="key">What the text depends on.</param>
+    public CurrencyText(CurrencyFormat write, Func<float, float>? key = null)
+    {
+        _write = write;
         _key = key ?? (v => v);
         _onUpdated = Redraw;
     }
@@ -51,8 +61,19 @@ public sealed class CurrencyText
         var key = _key(_param.Value);
         if (key.Equals(_shownKey)) return;
         _shownKey = key;
-        _label.Text = _format(_param.Value);
+        if (_format is not null)
+        {
+            _label.Text = _format(_param.Value);
+            return;
+        }
+        Span<char> text = stackalloc char[64];
+        var n = _write!(_param.Value, text);
+        if (n >= 0) _label.SetText(text[..n]);
     }
+
+    /// <summary>The whole part of the value, as ((int)value).ToString(invariant) writes it.</summary>
+    public static int WholeNumber(float value, Span<char> text) =>
+        ((int)value).TryFormat(text, out var n, default, CultureInfo.InvariantCulture) ? n : -1;
 
     /// <summary>The premium currency's text: the value in the current culture's default form.</summary>
     public static string Plain(float value) => value.ToString(CultureInfo.CurrentCulture);

@@ -31,7 +31,7 @@ public sealed class GameWindow : BaseWindow
     [Inject] private WindowsSystem _windows = null!;
     [Inject] private SWATMissionsSystem _missions = null!;
 
-    private readonly CurrencyText _soft = new(v => ((int)v).ToString(System.Globalization.CultureInfo.InvariantCulture), v => MathF.Truncate(v));
+    private readonly CurrencyText _soft = new(CurrencyText.WholeNumber, v => MathF.Truncate(v));
     private readonly CurrencyText _hard = new(CurrencyText.Plain);
 
     /// <summary>Where boost offers are placed.</summary>

@@ -20,7 +20,7 @@ public sealed class MainWindow : BaseWindow
     [Inject] private LevelSystem _levelSystem = null!;
     [Inject] private WindowsSystem _windows = null!;
 
-    private readonly CurrencyText _soft = new(v => PrettyPrint.ToFormattedString(v, MONEY_FORMAT));
+    private readonly CurrencyText _soft = new((v, text) => PrettyPrint.WriteFormatted(v, MONEY_FORMAT, text));
     private readonly CurrencyText _hard = new(CurrencyText.Plain);
     private readonly CurrencyText _level = new(v => string.Format(PrettyPrint.ToLocalized(LEVEL_FORMAT), v));
 
