@@ -316,6 +316,7 @@ public sealed class NavAgent : Component
             AvoidanceQuality.Good => 1.5f,
             _ => 2f,
         };
+        var horizonSq = horizon * horizon;
         var dir = v / speed;
         var right = new Vector2(dir.Y, -dir.X);
         var range = _radius + navigation.MaxAgentRadius + speed * horizon;
@@ -331,7 +332,14 @@ public sealed class NavAgent : Component
             var other = navigation.AgentAt(j);
             var rel = other.PlannedFrom - PlannedFrom;
             var reach = _radius + other._radius;
-            var dist = rel.Length();
+            var vr = v - other._desired;
+            var vr2 = vr.LengthSquared();
+            var relSq = rel.LengthSquared();
+            // Out of reach even after closing in over the whole horizon: the distance exceeds the reach plus the closing
+            // speed times the horizon (since (a + b)² <= 2(a² + b²)) by 0.05 %, far more than the rounding of the tests
+            // below, which would pass this one by too; the roots and the division are spared.
+            if (relSq > 2.002f * (reach * reach + vr2 * horizonSq) && relSq <= float.MaxValue) continue;
+            var dist = MathF.Sqrt(relSq);
             if (dist < reach)
             {
                 var n = dist > 1e-4f ? rel / dist : (self < j ? right : -right);
@@ -339,8 +347,6 @@ public sealed class NavAgent : Component
                 separate -= n * ((reach - dist) / dt * share);
                 continue;
             }
-            var vr = v - other._desired;
-            var vr2 = vr.LengthSquared();
             if (vr2 < 1e-8f) continue;
             var t = Vector2.Dot(rel, vr) / vr2;
             if (t <= 0f || t > horizon) continue;

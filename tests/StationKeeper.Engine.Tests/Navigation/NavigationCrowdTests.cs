@@ -38,6 +38,25 @@ public sealed class NavigationCrowdTests
         Assert.True(NavScene.Flat(b.Transform.Position, aFrom) < 0.01f, $"b at {b.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.5f)]
+    [InlineData(2.5f)]
+    public void A_walker_steers_from_its_first_step_round_one_standing_where_it_would_be_within_two_seconds(float speed)
+    {
+        // High avoidance looks two seconds ahead; the walker is at full speed from the start.
+        var s = new NavScene();
+        var standing = s.Agent(new Vector3(1.9f * speed, 0f, 0f));
+        var walker = s.Agent(Vector3.Zero, speed: speed);
+        walker.Acceleration = 0f;
+        walker.SetDestination(new Vector3(1.9f * speed + 3f, 0f, 0f));
+
+        s.Steps(1);
+
+        Assert.True(MathF.Abs(walker.Transform.Position.Z) > 1e-4f, $"walked straight on to {walker.Transform.Position}");
+        Assert.Equal(new Vector3(1.9f * speed, 0f, 0f), standing.Transform.Position);
+    }
+
     [Fact]
     public void The_less_important_agent_gives_way_more()
     {
