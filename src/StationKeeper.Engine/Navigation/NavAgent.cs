@@ -298,7 +298,7 @@ public sealed class NavAgent : Component
         _moving = true;
     }
 
-    internal void Avoid(NavigationWorld navigation, Physics.SpatialGrid agents, float cell, int self, float dt)
+    internal void Avoid(NavigationWorld navigation, float cell, int self, float dt)
     {
         if (!_moving || _avoidanceQuality == AvoidanceQuality.None) return;
         var v = _desired;
@@ -321,7 +321,7 @@ public sealed class NavAgent : Component
         int x0 = (int)MathF.Floor((PlannedFrom.X - range) / cell), x1 = (int)MathF.Floor((PlannedFrom.X + range) / cell);
         int z0 = (int)MathF.Floor((PlannedFrom.Y - range) / cell), z1 = (int)MathF.Floor((PlannedFrom.Y + range) / cell);
         var nearest = navigation.Nearest;
-        var count = FindNearest(navigation, agents, cell, self, x0, z0, x1, z1, nearest);
+        var count = FindNearest(navigation, cell, self, x0, z0, x1, z1, nearest);
         var avoid = Vector2.Zero;
         var separate = Vector2.Zero;
         for (var k = 0; k < count; k++)
@@ -369,7 +369,7 @@ public sealed class NavAgent : Component
     /// more than its nearest few. They are handed back in the order a plain sweep of the cells would meet them,
     /// so that where no more than that many are near, the steering is exactly that of looking at all of them.
     /// </summary>
-    private int FindNearest(NavigationWorld navigation, Physics.SpatialGrid agents, float cell, int self, int x0, int z0, int x1, int z1, NavigationWorld.Neighbour[] nearest)
+    private int FindNearest(NavigationWorld navigation, float cell, int self, int x0, int z0, int x1, int z1, NavigationWorld.Neighbour[] nearest)
     {
         var count = 0;
         var worst = -1;
@@ -406,6 +406,7 @@ public sealed class NavAgent : Component
             }
             return SweepOrder(nearest, count);
         }
+        var agents = navigation.AgentGrid;
         int cx = Math.Clamp((int)MathF.Floor(from.X / cell), x0, x1), cz = Math.Clamp((int)MathF.Floor(from.Y / cell), z0, z1);
         var rings = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         for (var r = 0; r <= rings; r++)

@@ -152,6 +152,36 @@ public sealed class NavigationCrowdTests
     }
 
     [Fact]
+    public void A_walker_in_a_crowd_steers_round_where_the_others_stand_now()
+    {
+        // A crowd of 24 standing round a slow walker's way (more agents than cells it looks through), moved there
+        // after a first step taken with all of them far behind it.
+        var crowd = new List<Vector3>();
+        for (var i = 0; i < 24; i++) crowd.Add(new Vector3(0.6f + (i % 6) * 0.9f, 0f, -1.1f + (i / 6) * 0.9f));
+        var goal = new Vector3(8f, 0f, 0.1f);
+
+        var moved = new NavScene();
+        var walker = moved.Agent(new Vector3(-0.2f, 0f, 0f), speed: 0.5f);
+        walker.Acceleration = 0f;
+        var others = crowd.Select(at => moved.Agent(at - new Vector3(9f, 0f, 0f))).ToList();
+        walker.SetDestination(goal);
+        moved.Steps(1);
+        for (var i = 0; i < others.Count; i++) others[i].Warp(crowd[i]);
+        var start = walker.Transform.Position;
+        moved.Steps(1);
+
+        var fresh = new NavScene();
+        var alone = fresh.Agent(start, speed: 0.5f);
+        alone.Acceleration = 0f;
+        foreach (var at in crowd) fresh.Agent(at);
+        alone.SetDestination(goal);
+        fresh.Steps(1);
+
+        Assert.True(MathF.Abs(alone.Transform.Position.Z - start.Z) > 1e-4f, $"no steering: {start} to {alone.Transform.Position}");
+        Assert.Equal(alone.Transform.Position, walker.Transform.Position);
+    }
+
+    [Fact]
     public void In_a_tight_crowd_each_agent_looks_at_a_bounded_number_of_neighbours()
     {
         var (small, smallAgents) = Converging(25);
