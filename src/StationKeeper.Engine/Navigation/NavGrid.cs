@@ -410,7 +410,7 @@ internal sealed class NavGrid
     /// levels a step, reading both pairs of grandchildren before it is known which pair it needs, so the two
     /// levels' reads overlap.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Pop(ref HeapEntry heap, int count)
     {
         var last = Unsafe.Add(ref heap, count);

@@ -24,6 +24,9 @@ public sealed class NavigationWorld : IWorldModule
     private const int BULK_CHANGES = 64;
     private const int DEFAULT_NEIGHBOURS = 8;
 
+    /// <summary>Half a square's diagonal over its side, rounded up with room to spare for rounding in the distances.</summary>
+    private const float HALF_DIAGONAL = 0.72f;
+
     private readonly PhysicsWorld _physics;
     private readonly NavGrid _grid = new();
     private readonly List<NavAgent> _agents = new();
@@ -321,6 +324,11 @@ public sealed class NavigationWorld : IWorldModule
     /// <summary>Is p inside the footprint of an obstacle (not merely within its clearance)?</summary>
     private bool InsideObstacle(Vector2 p)
     {
+        // A point inside a footprint lies within half a cell's diagonal of its cell's centre, so while the
+        // clearance is wider than that, an obstacle holding it would have blocked its cell: a cell left free
+        // holds no obstacle (the footprints are the ones carved, and every change of them re-cuts the floor).
+        var cell = _grid.IndexOf(p);
+        if (cell >= 0 && (_grid.Blocked[cell] & NavGrid.OBSTACLE) == 0 && Clearance > _grid.CellSize * HALF_DIAGONAL) return false;
         for (var i = 0; i < _blockers.Count; i++)
         {
             if (_blockers[i].IsFloor) continue;

@@ -23,8 +23,34 @@ internal static class ShapeMath
         var r2 = s.Radius * s.Radius;
         if (s.Kind == ShapeKind.Sphere || Vector3.DistanceSquared(s.P0, s.P1) < EPS)
             return Vector3.DistanceSquared(ClosestPointOnBox(box, s.P0), s.P0) <= r2;
-        return SegmentBoxDistanceSq(s.P0, s.P1, box) <= r2;
+        var q = ClosestPointOnSegment(s.P0, s.P1, box.Center);
+        if (box.Square && DeepInside(s, box, q)) return true;
+        return SegmentBoxDistanceSq(s.P0, s.P1, q, box) <= r2;
     }
+
+    /// <summary>The capsule against the box by alternating projections alone (what <see cref="Overlap"/> answers, the long way).</summary>
+    internal static bool SweptBoxByProjections(in WorldShape s, in WorldShape box) =>
+        SegmentBoxDistanceSq(s.P0, s.P1, ClosestPointOnSegment(s.P0, s.P1, box.Center), box) <= s.Radius * s.Radius;
+
+    /// <summary>
+    /// Does the search of the capsule's distance to a box square to the world start (at <paramref name="q"/>, the
+    /// point of its segment nearest the box's centre) so deep inside the box that it can only end touching? Inside by a
+    /// margin of 1e-4 of the coordinates' size, the point is hundreds of roundings from every side: each round of
+    /// the search moves it by a few roundings at most (both projections leave a point of the segment inside the box
+    /// where it is), so in its eight rounds it never leaves the box, every clamp keeps it, and the distance found is a
+    /// few roundings, far below a radius of at least that margin. The capsule touches, as the full search says.
+    /// </summary>
+    private static bool DeepInside(in WorldShape s, in WorldShape box, Vector3 q)
+    {
+        var size = MathF.Max(MathF.Max(MaxAbs(s.P0), MaxAbs(s.P1)), MathF.Max(MaxAbs(q), MaxAbs(box.Center)));
+        var margin = 1e-4f * (1f + size);
+        // Not finite anywhere: the margin is not, and no comparison below holds.
+        if (!float.IsFinite(margin) || !(s.Radius >= margin)) return false;
+        var o = Vector3.Abs(q - box.Center);
+        return o.X <= box.Half.X - margin && o.Y <= box.Half.Y - margin && o.Z <= box.Half.Z - margin;
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Y)), MathF.Abs(v.Z));
 
     public static Vector3 ClosestPointOnBox(in WorldShape box, Vector3 p)
     {
@@ -61,9 +87,9 @@ internal static class ShapeMath
     }
 
     /// <summary>Squared distance between a segment and a box, by alternating projections (both sets are convex).</summary>
-    private static float SegmentBoxDistanceSq(Vector3 a, Vector3 b, in WorldShape box)
+    private static float SegmentBoxDistanceSq(Vector3 a, Vector3 b, Vector3 q, in WorldShape box)
     {
-        var q = ClosestPointOnSegment(a, b, box.Center);
+        // q: the segment's point nearest the box's centre, where the search starts.
         var c = ClosestPointOnBox(box, q);
         for (var i = 0; i < 8; i++)
         {

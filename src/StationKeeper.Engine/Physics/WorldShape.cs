@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 
 namespace StationKeeper.Engine.Physics;
 
@@ -61,8 +62,15 @@ internal struct WorldShape
         };
     }
 
-    public readonly bool BoundsOverlap(in WorldShape o) =>
-        Min.X <= o.Max.X && Max.X >= o.Min.X &&
-        Min.Y <= o.Max.Y && Max.Y >= o.Min.Y &&
-        Min.Z <= o.Max.Z && Max.Z >= o.Min.Z;
+    /// <summary>
+    /// Do the bounds meet (touching counts)? The six comparisons are made at once, without a branch each: about half
+    /// of the pairs tested are settled here, in no order a branch could learn.
+    /// </summary>
+    public readonly bool BoundsOverlap(in WorldShape o)
+    {
+        var meet = Vector128.LessThanOrEqual(Min.AsVector128(), o.Max.AsVector128()) &
+                   Vector128.GreaterThanOrEqual(Max.AsVector128(), o.Min.AsVector128());
+        // The fourth lane compares zeros, which always meet.
+        return meet.ExtractMostSignificantBits() == 0b1111;
+    }
 }

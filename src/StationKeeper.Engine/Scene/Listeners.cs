@@ -18,6 +18,9 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
     // usual case, a subscriber leaving from its own call), the gap closed when the call ends.
     private int _at = -1;
 
+    /// <param name="capacity">Room for that many subscribers from the start (a pooled object's list is made at load, not at its first use in play).</param>
+    protected ListenerList(int capacity) => _items = capacity > 0 ? new TDelegate?[capacity] : [];
+
     public int Count => _count - _holes;
 
     public void Add(TDelegate? listener)
@@ -117,6 +120,11 @@ public abstract class ListenerList<TDelegate> where TDelegate : Delegate
 /// <summary>Subscribers without arguments.</summary>
 public sealed class Listeners : ListenerList<Action>
 {
+    public Listeners(int capacity = 0)
+        : base(capacity)
+    {
+    }
+
     public void Invoke()
     {
         var items = BeginCall(out var count);
@@ -138,6 +146,11 @@ public sealed class Listeners : ListenerList<Action>
 /// <summary>Subscribers with one argument.</summary>
 public sealed class Listeners<T> : ListenerList<Action<T>>
 {
+    public Listeners(int capacity = 0)
+        : base(capacity)
+    {
+    }
+
     public void Invoke(T arg)
     {
         var items = BeginCall(out var count);
@@ -159,6 +172,11 @@ public sealed class Listeners<T> : ListenerList<Action<T>>
 /// <summary>Subscribers with two arguments.</summary>
 public sealed class Listeners<T1, T2> : ListenerList<Action<T1, T2>>
 {
+    public Listeners(int capacity = 0)
+        : base(capacity)
+    {
+    }
+
     public void Invoke(T1 arg1, T2 arg2)
     {
         var items = BeginCall(out var count);
@@ -180,6 +198,11 @@ public sealed class Listeners<T1, T2> : ListenerList<Action<T1, T2>>
 /// <summary>Subscribers with three arguments.</summary>
 public sealed class Listeners<T1, T2, T3> : ListenerList<Action<T1, T2, T3>>
 {
+    public Listeners(int capacity = 0)
+        : base(capacity)
+    {
+    }
+
     public void Invoke(T1 arg1, T2 arg2, T3 arg3)
     {
         var items = BeginCall(out var count);

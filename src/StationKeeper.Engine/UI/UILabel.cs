@@ -31,8 +31,10 @@ public sealed class UILabel : UIGraphic
     private readonly List<Color> _colorScratch = new();
     private readonly List<TextPiece> _pieces = new();
     private readonly List<float> _lineWidths = new();
-    // A text set from characters is kept in this buffer and made a string only when someone reads Text.
-    private char[] _chars = [];
+    // A text set from characters is kept in this buffer and made a string only when someone reads Text. It is made
+    // with the label (at load, for the templates' labels), long enough for a price or a counter.
+    private const int FIRST_CHARS = 32;
+    private char[] _chars = new char[FIRST_CHARS];
     private int _charCount;
     private bool _fromChars;
 

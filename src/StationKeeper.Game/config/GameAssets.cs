@@ -44,8 +44,10 @@ public sealed class GameAssets : IAssetResolver
     /// Assets whose records are still being read: each is asked of its reader when a template first names it, so
     /// templates can be read while the records are (a reader's own error comes out as it is).
     /// </summary>
-    public static GameAssets Reading(Task<GameResources> resources, Task<GameBalanceConfigs> balance, ProjectSettings settings, Task<Localization> localization) =>
-        new(() => resources.GetAwaiter().GetResult(), () => balance.GetAwaiter().GetResult(), () => settings, () => localization.GetAwaiter().GetResult());
+    public static GameAssets Reading(Task<GameResources> resources, Task<GameBalanceConfigs> balance, Task<ProjectSettings> settings,
+        Task<Localization> localization) =>
+        new(() => resources.GetAwaiter().GetResult(), () => balance.GetAwaiter().GetResult(), () => settings.GetAwaiter().GetResult(),
+            () => localization.GetAwaiter().GetResult());
 
     private GameAssets(Func<GameResources> resources, Func<GameBalanceConfigs> balance, Func<ProjectSettings> settings, Func<Localization> localization)
     {

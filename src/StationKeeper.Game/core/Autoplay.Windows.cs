@@ -20,6 +20,8 @@ public sealed partial class Autoplay
     private UIButton? _pressed;
     private Vector2 _pressAt;
     private BaseWindow? _watched;
+    private MainWindow? _mainWindow;
+    private AdWindow? _adWindow;
     private float _watchedFor;
 
     /// <summary>Clicks the bot has made through the pointer.</summary>
@@ -53,10 +55,14 @@ public sealed partial class Autoplay
     /// <summary>The window a player would deal with first: the main window, else an advertisement, else the topmost that holds the player.</summary>
     private BaseWindow? TopWindow()
     {
-        if (_windows!.GetWindow<MainWindow>() is { State: not WindowState.Closed } main) return main;
+        // The windows' list only grows, so the first main window and advertisement found stay the ones the
+        // look-up would give: they are kept once found (while missing they are looked for every time).
+        _mainWindow ??= _windows!.GetWindow<MainWindow>();
+        if (_mainWindow is { State: not WindowState.Closed } main) return main;
         // An advertisement is drawn over every other window, even one opened after it: it is dealt with first.
-        if (_windows.GetWindow<AdWindow>() is { State: not WindowState.Closed } ad) return ad;
-        var open = _windows.OpenWindows;
+        _adWindow ??= _windows!.GetWindow<AdWindow>();
+        if (_adWindow is { State: not WindowState.Closed } ad) return ad;
+        var open = _windows!.OpenWindows;
         for (var i = open.Count - 1; i >= 0; i--)
         {
             var w = open[i];

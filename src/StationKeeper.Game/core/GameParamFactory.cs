@@ -10,13 +10,17 @@ namespace StationKeeper.Game.Core;
 public sealed class GameParamFactory
 {
     private readonly ObjectPool<GameParam> _paramsPool;
-    private readonly List<GameParam> _params = new();
-    private readonly List<GameParam> _savedParams = new();
+    private readonly List<GameParam> _params;
+    private readonly List<GameParam> _savedParams;
     private readonly List<GameParam> _queryResult = new();
 
     public GameParamFactory(ObjectPool<GameParam> paramsPool)
     {
         _paramsPool = paramsPool;
+        // Room for as many parameters as the pool was made with (its designed size), so a parameter made in play
+        // does not grow the lists.
+        _params = new List<GameParam>(paramsPool.InitialSize);
+        _savedParams = new List<GameParam>(paramsPool.InitialSize);
     }
 
     public IReadOnlyList<GameParam> SavedParams => _savedParams;

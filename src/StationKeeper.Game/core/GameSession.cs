@@ -87,22 +87,9 @@ public sealed class GameSession : IDisposable
         // the first time the class is built (a few tens of ms over all of them): read on a worker thread while the
         // content loads.
         _ = Task.Run(PrepareComponentTypes);
-        // The content files do not depend on each other, and reading each is mostly the first use of its own
-        // records' readers: the balance and the sprites are read on worker threads meanwhile (the texts stay on
-        // this thread, whose log hears their warnings).
-        var balancesRead = Task.Run(() => GameBalanceConfigs.Load(store));
-        var resourcesRead = Task.Run(() => GameResources.Load(store));
-        var localizationRead = Task.Run(() => Localization.Load(store));
-        var settings = ProjectSettings.Load(store);
-        if (Options.SkipTutorial) settings.SkipTutorial = true;
-        if (Options.Tutorial is { } tutorial)
-        {
-            settings.TutorialForNewGames = tutorial;
-            settings.CourtGuide = tutorial;
-        }
-        if (Options.Dev) settings.DevBuild = true;
-        // The templates are read meanwhile too: a template that names a sprite waits there for the sprites.
-        var assets = GameAssets.Reading(resourcesRead, balancesRead, settings, localizationRead);
+        // The records are read on worker threads while this thread reads the templates.
+        var reading = ContentReading.Start(store);
+        var assets = reading.Assets;
         Prefabs prefabs;
         try
         {
@@ -110,11 +97,18 @@ public sealed class GameSession : IDisposable
         }
         catch
         {
-            // A broken text, balance or sprite file is reported before any template problem, as if they were read first.
-            WaitForRecords(localizationRead, balancesRead, resourcesRead);
+            // A broken record is reported before any template problem, as if the records were read first.
+            reading.Wait();
             throw;
         }
-        var (localization, balances, resources) = WaitForRecords(localizationRead, balancesRead, resourcesRead);
+        var (settings, localization, balances, resources) = reading.Wait();
+        if (Options.SkipTutorial) settings.SkipTutorial = true;
+        if (Options.Tutorial is { } tutorial)
+        {
+            settings.TutorialForNewGames = tutorial;
+            settings.CourtGuide = tutorial;
+        }
+        if (Options.Dev) settings.DevBuild = true;
         ProjectSettings.SetInstance(settings);
         GameBalanceConfigs.SetInstance(balances);
         Localization.SetInstance(localization);
@@ -166,11 +160,6 @@ public sealed class GameSession : IDisposable
         _tutorialLog = new TutorialRunLog(_world, Container.Resolve<TutorialSystem>());
         if (Options.Autoplay) Autoplay.Start(Container);
     }
-
-    /// <summary>The records read on worker threads; a reader's own exception (a ContentException naming the file), not an AggregateException.</summary>
-    private static (Localization, GameBalanceConfigs, GameResources) WaitForRecords(Task<Localization> localization,
-        Task<GameBalanceConfigs> balances, Task<GameResources> resources) =>
-        (localization.GetAwaiter().GetResult(), balances.GetAwaiter().GetResult(), resources.GetAwaiter().GetResult());
 
     private static void PrepareComponentTypes()
     {

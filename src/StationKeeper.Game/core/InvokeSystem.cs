@@ -14,6 +14,15 @@ public static class InvokeSystem
     /// <summary>Number of pending calls.</summary>
     public static int Count => _invokeClasses.Count;
 
+    /// <summary>Number of pending calls owned by <paramref name="owner"/>.</summary>
+    public static int CountOf(IInvoke owner)
+    {
+        var n = 0;
+        for (var i = 0; i < _invokeClasses.Count; i++)
+            if (ReferenceEquals(_invokeClasses[i].Owner, owner)) n++;
+        return n;
+    }
+
     /// <summary>Entries for pending calls made so far (pending and free).</summary>
     public static int Made { get; private set; }
 

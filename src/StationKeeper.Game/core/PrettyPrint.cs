@@ -82,8 +82,19 @@ public static class PrettyPrint
     public static int WriteFormatted(float value, string format, Span<char> text)
     {
         var (m, e) = GetMantissaAndExp(value);
-        return m.TryFormat(text, out var n, format, CultureInfo.InvariantCulture) ? WithSuffix(text, n, e) : -1;
+        // A whole mantissa has no decimals to show in the money format: its digits are written as an integer's
+        // (the same characters, at a fraction of the cost of formatting a double).
+        var n = 0;
+        var written = IsWholeBelow1000(m) && format == MONEY_DIGITS
+            ? ((int)m).TryFormat(text, out n, default, CultureInfo.InvariantCulture)
+            : m.TryFormat(text, out n, format, CultureInfo.InvariantCulture);
+        return written ? WithSuffix(text, n, e) : -1;
     }
+
+    // The format whose whole numbers are plain digits: up to two decimals, none forced.
+    private const string MONEY_DIGITS = "0.##";
+
+    private static bool IsWholeBelow1000(double m) => m >= 0 && m < 1000 && !double.IsNegative(m) && m == Math.Floor(m);
 
     /// <summary>As <see cref="ToFormattedString"/>, with the shortened number cut to its whole part.</summary>
     public static string ToFormattedRoundedString(double value, string format)

@@ -20,10 +20,12 @@ public sealed class RunReport : IDisposable
 
     private readonly FrameTimeHistogram _steadyTicks = new();
     private readonly FrameTimeHistogram _warmUpTicks = new();
-    // The timeline is kept as plain numbers, every sample's one after another in one list (whose growth is all a
-    // sample allocates), and made into its dictionaries when read.
-    private readonly List<(string[] Keys, int Offset)> _samples = new();
-    private readonly List<double> _sampleValues = new();
+    // The timeline is kept as plain numbers, every sample's one after another in one list, and made into its
+    // dictionaries when read. Both lists have room for an hour of samples from the start, so a sample allocates
+    // nothing in that time (a longer run grows them now and then).
+    private const int RESERVED_SAMPLES = (int)(3600 / TIMELINE_STEP_SECONDS) + 1;
+    private readonly List<(string[] Keys, int Offset)> _samples = new(RESERVED_SAMPLES);
+    private readonly List<double> _sampleValues;
     private readonly List<Dictionary<string, double>> _timeline = new();
     private string[] _sampleKeys = [];
     private double _nextSample = TIMELINE_STEP_SECONDS;
@@ -33,7 +35,11 @@ public sealed class RunReport : IDisposable
     private int _errors;
     private string? _firstError;
 
-    public RunReport() => Log.AddListener(OnLog);
+    public RunReport()
+    {
+        _sampleValues = new List<double>(RESERVED_SAMPLES * (2 + Counters.Count));
+        Log.AddListener(OnLog);
+    }
 
     public RunCounters Counters { get; } = new();
     public WorldUiCounters WorldUi { get; } = new();

@@ -47,7 +47,8 @@ public sealed class CollectableItem : BaseView, ITriggerEnter
     private Action? _onJumpComplete;
     private Action? _onFadeComplete;
 
-    public readonly Listeners<CollectableItem> OnCollected = new();
+    // The factory listens to each item it gives out: the room is made with the pooled item, at load.
+    public readonly Listeners<CollectableItem> OnCollected = new(1);
     public event Action<CollectableItem, bool>? OnMoved;
     public event Action<CollectableItem>? OnStop;
     public event Action<CollectableItem>? OnAutoDestroy;

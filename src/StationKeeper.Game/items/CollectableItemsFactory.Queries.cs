@@ -105,7 +105,7 @@ public sealed partial class CollectableItemsFactory
 
     private List<CollectableItem> RentCopyOf(List<CollectableItem> items)
     {
-        var copy = _spareLists.Count > 0 ? _spareLists.Pop() : new List<CollectableItem>(items.Count);
+        var copy = _spareLists.Count > 0 ? _spareLists.Pop() : new List<CollectableItem>(Math.Max(items.Count, _itemPool.InitialSize));
         copy.AddRange(items);
         return copy;
     }

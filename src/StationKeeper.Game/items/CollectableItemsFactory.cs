@@ -79,6 +79,14 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     public CollectableItemsFactory(ComponentPool<CollectableItem> itemPool, GameSystem game, GameParamFactory @params, GameBalanceConfigs balance)
     {
         _itemPool = itemPool;
+        // The item lists have room for every item the pool was made with (its designed size): play never grows them.
+        var items = itemPool.InitialSize;
+        _items.Capacity = items;
+        _parentItemsList.Capacity = items;
+        _tickItems.Capacity = items;
+        _workList.Capacity = items;
+        _spawnResult.Capacity = items;
+        _chainItems.Capacity = items;
         _game = game;
         _params = @params;
         _balance = balance;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.UI;
@@ -218,47 +217,65 @@ public abstract class BasePointView : BaseView, IInvoke
 
     // ---- labels ----
 
-    /// <summary>What is left of every unpaid price of <paramref name="level"/>, run together; "MAX" when the level has fewer prices than its number.</summary>
-    // The price label changes with every bill paid in: its text is built in one buffer kept by the station, and the
-    // same prices are asked again and again, so a text shown before is the kept one (see CachedTexts.Intern).
-    private readonly StringBuilder _priceText = new();
+    // The price label changes with every bill paid in: its text is written into one buffer the station keeps and
+    // handed to the label as characters, so a price shown for the first time makes no string.
+    private char[] _priceChars = new char[32];
+    private int _priceLength;
 
-    public string GetPriceText(int level)
+    /// <summary>What is left of every unpaid price of <paramref name="level"/>, run together; "MAX" when the level has fewer prices than its number.</summary>
+    public string GetPriceText(int level) => CachedTexts.Intern(PriceChars(level));
+
+    /// <summary>The characters of <see cref="GetPriceText(int)"/>, valid until the station's next price text.</summary>
+    public ReadOnlySpan<char> PriceChars(int level)
     {
         var count = 0;
         for (var i = 0; i < Prices.Count; i++)
             if (Prices[i].Level == level) count++;
-        if (count < level) return "MAX";
-        var text = _priceText.Clear();
-        for (var i = 0; i < Prices.Count; i++)
-        {
-            var p = Prices[i];
-            if (p.Level != level || p.IsCompleted) continue;
-            AppendAmount(text, p.Target - p.Current);
-        }
-        return CachedTexts.Intern(text);
-    }
-
-    // The amount as ToString(invariant) writes it, straight into the builder (an interpolated append boxes it).
-    private static void AppendAmount(StringBuilder text, float amount)
-    {
-        Span<char> digits = stackalloc char[32];
-        if (amount.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture)) text.Append(digits[..n]);
-        else text.Append(amount.ToString(CultureInfo.InvariantCulture));
+        _priceLength = 0;
+        if (count < level) AppendPrice("MAX");
+        else
+            for (var i = 0; i < Prices.Count; i++)
+            {
+                var p = Prices[i];
+                if (p.Level != level || p.IsCompleted) continue;
+                AppendAmount(p.Target - p.Current);
+            }
+        return _priceChars.AsSpan(0, _priceLength);
     }
 
     /// <summary>"Buy" followed by each unpaid amount and its currency's sprite.</summary>
-    public string GetPriceText()
+    public string GetPriceText() => CachedTexts.Intern(PriceChars());
+
+    /// <summary>The characters of <see cref="GetPriceText()"/>, valid until the station's next price text.</summary>
+    public ReadOnlySpan<char> PriceChars()
     {
-        var text = _priceText.Clear().Append("Buy");
+        _priceLength = 0;
+        AppendPrice("Buy");
         for (var i = 0; i < Prices.Count; i++)
         {
             var p = Prices[i];
             if (p.IsCompleted) continue;
-            AppendAmount(text, p.Target - p.Current);
-            text.Append("<sprite name=").Append(CachedTexts.Name(p.Type)).Append('>');
+            AppendAmount(p.Target - p.Current);
+            AppendPrice("<sprite name=");
+            AppendPrice(CachedTexts.Name(p.Type));
+            AppendPrice(">");
         }
-        return CachedTexts.Intern(text);
+        return _priceChars.AsSpan(0, _priceLength);
+    }
+
+    // The amount as ToString(invariant) writes it, straight into the buffer.
+    private void AppendAmount(float amount)
+    {
+        Span<char> digits = stackalloc char[32];
+        if (amount.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture)) AppendPrice(digits[..n]);
+        else AppendPrice(amount.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void AppendPrice(ReadOnlySpan<char> text)
+    {
+        if (_priceChars.Length - _priceLength < text.Length) Array.Resize(ref _priceChars, Math.Max(2 * _priceChars.Length, _priceLength + text.Length));
+        text.CopyTo(_priceChars.AsSpan(_priceLength));
+        _priceLength += text.Length;
     }
 
     // ---- spend routine rules ----

@@ -94,7 +94,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
     public bool PrisonIconsVisible => _prisonIcon.Count == 0 || _prisonIcon[0].ActiveSelf;
 
     /// <summary>The label: what is left to pay.</summary>
-    public string Text { get; private set; } = "";
+    public string Text => _interactiveView?.Text ?? GetPriceText(Level);
 
     public override SpendAmountRule SpendRule => SpendAmountRule.Percent;
     public override SpendFallback SpendFallback => SpendFallback.WholeBalance;
@@ -283,8 +283,7 @@ public abstract class BasePrisonCell : BasePointView, IUnitOwner, IGameParam, IG
 
     public override void UpdateText()
     {
-        Text = GetPriceText(Level);
-        _interactiveView?.SetText(Text);
+        _interactiveView?.SetText(PriceChars(Level));
     }
 
     public override void CompleteBuy(bool byPlayer)

@@ -35,7 +35,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
     private bool _playerEnter;
 
     /// <summary>The label: what is left to pay.</summary>
-    public string Text { get; private set; } = "";
+    public string Text => _label?.Text ?? GetPriceText();
 
     public bool PlayerEnter => _playerEnter;
 
@@ -72,8 +72,7 @@ public sealed class BuyPointView : BasePointView, ITriggerEnter, ITriggerExit
 
     public override void UpdateInfo()
     {
-        Text = GetPriceText();
-        if (_label is not null) _label.Text = Text;
+        _label?.SetText(PriceChars());
         if (_zoneVisual is not null) _zoneVisual.Fill = PaidShare();
     }
 

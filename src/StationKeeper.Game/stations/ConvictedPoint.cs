@@ -66,7 +66,7 @@ public sealed class ConvictedPoint : StopEventPurchasePoint, ICourtSeats
 
     public override void UpdateInfo() => UpdateText();
 
-    public override void UpdateText() => _interactiveView?.SetText(GetPriceText(_level));
+    public override void UpdateText() => _interactiveView?.SetText(PriceChars(_level));
 
     /// <summary>The first free waiting seat, or none.</summary>
     public IUnitSeat? GetFreeSeat() => GetFreePoint();

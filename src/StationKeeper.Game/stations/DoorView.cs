@@ -20,6 +20,8 @@ public sealed class DoorView : BaseView, ITriggerEnter, ITriggerStay, ITriggerEx
     [SerializeField] private GameObject? _leaf = default;
     private bool _isPrisonerEnter;
     private InvokeCallback? _close;
+    // A close is waiting among the deferred calls: set when one is started, cleared when it runs or is cancelled here.
+    private bool _closePending;
 
     public bool IsOpen { get; private set; }
     public DoorType DoorType => _doorType;
@@ -36,7 +38,10 @@ public sealed class DoorView : BaseView, ITriggerEnter, ITriggerStay, ITriggerEx
     {
         if (other.Layer != GameLayers.CIVILIAN) return;
         _isPrisonerEnter = true;
-        if (_close is not null) InvokeSystem.CancelInvoke(_close, true);
+        // A unit standing in the doorway asks every frame: the search of the deferred calls only when one can be there.
+        if (!_closePending) return;
+        _closePending = false;
+        InvokeSystem.CancelInvoke(_close!, true);
     }
 
     public void OnTriggerExit(Collider other)
@@ -47,12 +52,14 @@ public sealed class DoorView : BaseView, ITriggerEnter, ITriggerStay, ITriggerEx
             _close ??= CloseIfEmpty;
             InvokeSystem.CancelInvoke(_close, true);
             InvokeSystem.StartInvoke(_close, _cooldownClose, false, this);
+            _closePending = true;
         }
         else if (other.Layer == GameLayers.PLAYER && _doorType == DoorType.Room) Close();
     }
 
     private void CloseIfEmpty()
     {
+        _closePending = false;
         if (!_isPrisonerEnter) Close();
     }
 

@@ -39,7 +39,10 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
     public event Action? OnInteractiveDisable;
 
     /// <summary>The label's text.</summary>
-    public string Text { get; private set; } = "";
+    /// <summary>The text last set (the label's, read back as a string).</summary>
+    public string Text => _label is not null ? _label.Text : _unlabelledText;
+
+    private string _unlabelledText = "";
 
     /// <summary>The last outline clip played.</summary>
     public string? LastOutlineClip { get; private set; }
@@ -126,10 +129,11 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
         if (Collider is { } collider) collider.Enabled = false;
     }
 
-    public void SetText(string text)
+    /// <summary>Shows the text; the label copies the characters, so a price written in a buffer makes no string.</summary>
+    public void SetText(ReadOnlySpan<char> text)
     {
-        Text = text;
-        if (_label is not null) _label.Text = text;
+        if (_label is not null) _label.SetText(text);
+        else if (!text.SequenceEqual(_unlabelledText)) _unlabelledText = text.ToString();
     }
 
     public void HidePointImage() => _pointImage?.SetActive(false);

@@ -190,7 +190,7 @@ public sealed class JudgePoint : StopEventPurchasePoint, ICourtSeats, IAnimation
 
     public override void UpdateInfo() => UpdateText();
 
-    public override void UpdateText() => _interactiveView?.SetText(GetPriceText(_level));
+    public override void UpdateText() => _interactiveView?.SetText(PriceChars(_level));
 
     private void SetPrisonIcons(bool on)
     {

@@ -130,7 +130,7 @@ public sealed class NewAreaPoint : StopEventPurchasePoint
 
     public void ShowLockIcon()
     {
-        _interactiveView?.SetText(GetPriceText(_level));
+        _interactiveView?.SetText(PriceChars(_level));
         if (_lockIcon is null) return;
         _interactiveView?.DeactivateCollider();
         _lockIcon.SetActive(true);
@@ -144,7 +144,7 @@ public sealed class NewAreaPoint : StopEventPurchasePoint
         if (_priceIcon is null || IsBought) return;
         _priceIcon.SetActive(true);
         _interactiveView?.ActivateCollider();
-        _interactiveView?.SetText(GetPriceText(_level));
+        _interactiveView?.SetText(PriceChars(_level));
         _lockIcon?.SetActive(false);
         _priceShown = true;
         _lockShown = false;
@@ -190,7 +190,7 @@ public sealed class NewAreaPoint : StopEventPurchasePoint
 
     public override void UpdateInfo() => UpdateText();
 
-    public override void UpdateText() => _interactiveView?.SetText(GetPriceText(_level));
+    public override void UpdateText() => _interactiveView?.SetText(PriceChars(_level));
 
     private void OnZoneEnter(Collider other)
     {

@@ -47,7 +47,7 @@ public sealed class NewAreaView : StopEventPurchasePoint
         return completed;
     }
 
-    public override void UpdateInfo() => _interactive?.SetText(GetPriceText());
+    public override void UpdateInfo() => _interactive?.SetText(PriceChars());
 
     private void OnZoneEnter(Collider other)
     {

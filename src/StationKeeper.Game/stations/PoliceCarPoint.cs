@@ -171,7 +171,7 @@ public sealed class PoliceCarPoint : StopEventPurchasePoint, IGameProgress
 
     public override void UpdateInfo() => UpdateText();
 
-    public override void UpdateText() => _interactiveView?.SetText(GetPriceText(_level));
+    public override void UpdateText() => _interactiveView?.SetText(PriceChars(_level));
 
     // ---- zone ----
 

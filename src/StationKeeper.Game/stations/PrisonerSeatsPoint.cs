@@ -111,12 +111,11 @@ public sealed class PrisonerSeatsPoint : BasePointView, IUnitOwner, IGameParam, 
     }
 
     /// <summary>What is left to pay.</summary>
-    public string Text { get; private set; } = "";
+    public string Text => _interactiveView is { } view ? view.Text : IsBought ? "" : GetPriceText(Level);
 
     public override void UpdateText()
     {
-        Text = IsBought ? "" : GetPriceText(Level);
-        _interactiveView?.SetText(Text);
+        _interactiveView?.SetText(IsBought ? ReadOnlySpan<char>.Empty : PriceChars(Level));
     }
 
     public override void UpdateInfo() => UpdateText();

@@ -239,7 +239,7 @@ public sealed class RewardPoint : BasePointView, IGameParam, IGameProgress
     {
         if (!IsBought)
         {
-            _buyInteractive?.SetText(GetPriceText(Level));
+            _buyInteractive?.SetText(PriceChars(Level));
             return;
         }
         Text = string.Format(CultureInfo.InvariantCulture, "{0} / ", _currentReward) + _rewardCount.ToString(CultureInfo.InvariantCulture);

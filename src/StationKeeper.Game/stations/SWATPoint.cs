@@ -110,7 +110,7 @@ public sealed class SWATPoint : BasePointView, IGameProgress
 
     public override void UpdateInfo() => UpdateText();
 
-    public override void UpdateText() => _interactiveView?.SetText(IsBought ? "" : GetPriceText(_level));
+    public override void UpdateText() => _interactiveView?.SetText(IsBought ? ReadOnlySpan<char>.Empty : PriceChars(_level));
 
     // ---- zone ----
 

@@ -40,6 +40,8 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
     public InteractiveView? InteractiveView => _interactiveView;
     public UnitType AIPolicemanShow => _aiPolicemanShow;
     public int RoomNumber => _roomId;
+
+    private object[]? _openArgs;
     public Vector3 PbOffset => _pbOffset;
     public Vector3 BarScale => _barScale;
     public float BorderSize => _borderSize;
@@ -124,7 +126,10 @@ public sealed class UpgradePolicePointView : BasePointView, IGameParam, IGamePro
         if (!_playerInside) return;
         var window = _upgradePoliceWindow ?? _windows.GetWindow<UpgradePoliceWindow>();
         if (window is not null) window.PolicemanShow = _aiPolicemanShow;
-        _windows.OpenWindow<UpgradePoliceWindow>(_roomId);
+        // The window's argument in a kept array (and a kept box): opening it again allocates nothing.
+        _openArgs ??= new object[1];
+        _openArgs[0] = CachedBoxes.Of(_roomId)!;
+        _windows.OpenWindow<UpgradePoliceWindow>(_openArgs);
     }
 
     /// <summary>

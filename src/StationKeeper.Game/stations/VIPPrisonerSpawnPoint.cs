@@ -137,6 +137,13 @@ public sealed class VIPPrisonerSpawnPoint : BasePointView, IGameProgress
     private void OnZoneEnter(Collider other)
     {
         if (other.Layer != GameLayers.PLAYER || _currentUnit is not { } unit || _adPending) return;
+        OpenRewardWindow(unit);
+    }
+
+    // Its own method: the window's callback captures the generation, and that capture is made only when a window opens
+    // (in the caller it was made on every zone entry).
+    private void OpenRewardWindow(AIUnit unit)
+    {
         var free = !_flags.Has(GameFlag.FreeVIPPrisoner);
         _adButton?.SetText(free ? "FREE" : "Watch ad");
         var generation = _generation;

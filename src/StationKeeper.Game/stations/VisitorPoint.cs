@@ -141,7 +141,7 @@ public sealed class VisitorPoint : BasePointView, IVisitorDesk, IGameProgress
 
     public override void UpdateInfo() => UpdateText();
 
-    public override void UpdateText() => _interactiveView?.SetText(GetPriceText(_level));
+    public override void UpdateText() => _interactiveView?.SetText(PriceChars(_level));
 
     // ---- the unit factory's side ----
 

@@ -44,6 +44,8 @@ public sealed class AggressiveView : BaseView, IGameProgress
     {
         var balance = _balance.DefaultBalance;
         _aggressiveCount = balance.AggressivePrisoners.StartCount;
+        // Room for every prisoner the factory can hold: picking a riot's candidate never grows the list.
+        _candidates.Capacity = Math.Max(_candidates.Capacity, _unitFactory.GetAllUnit().Capacity);
         // Rooms already open (a restored game) allow their riots too; rooms bought later add theirs.
         var points = _points.GetPoints();
         for (var i = 0; i < points.Count; i++)

@@ -144,15 +144,17 @@ public sealed class UpgradeItemUI : BaseUIView
         if (_upgradeItem != UI.UpgradeItemType.None)
         {
             _buyButton?.SetInteractable(_gameSystem.IsEnoughCurrency(GameParamType.Soft, _price) && CanUpgrade());
-            _buyButton?.SetText(police ? UpgradeItemTexts.PoliceBuyText(_price, _isCap) : UpgradeItemTexts.PlayerBuyText(_price, _isCap));
-            if (_level is not null) _level.Text = UpgradeItemTexts.LevelText(level, _isCap);
+            Span<char> buy = stackalloc char[UpgradeItemTexts.MAX_LENGTH];
+            _buyButton?.SetText(UpgradeItemTexts.WriteBuyText(_price, _isCap, police, buy));
+            _level?.SetText(UpgradeItemTexts.WriteLevelText(level, _isCap, buy));
             if (police && _isCap && _upgradeItemType is GameParamType.CashierRoom1 or GameParamType.CashierRoom2 or GameParamType.CashierRoom3)
                 GameObject.SetActive(false);
         }
         _buyButtonAds?.GameObject.SetActive(!_isCap);
         var playerLevel = _upgradePlayerSystem.GetLevel(_upgradeItemType);
-        var text = UpgradeItemTexts.ValueText(_upgradeItemType, current, next, _isCap, playerLevel, _balance.DefaultBalance.PrisonerSeatTime);
-        if (text is not null && _value is not null) _value.Text = text;
+        Span<char> text = stackalloc char[UpgradeItemTexts.MAX_LENGTH];
+        var n = UpgradeItemTexts.WriteValueText(_upgradeItemType, current, next, _isCap, playerLevel, _balance.DefaultBalance.PrisonerSeatTime, text);
+        if (n >= 0) _value?.SetText(text[..n]);
     }
 
     /// <summary>Tells analytics an advertisement is on offer here (not once the line is capped).</summary>

@@ -8,10 +8,15 @@ public sealed class StaffRoster<T> where T : PoliceStaffView
 {
     private readonly ComponentPool<T> _pool;
 
-    public StaffRoster(ComponentPool<T> pool) => _pool = pool;
+    public StaffRoster(ComponentPool<T> pool)
+    {
+        _pool = pool;
+        // Room for the whole pool (its designed size): hiring does not grow the list.
+        Members = new List<T>(pool.InitialSize);
+    }
 
     /// <summary>Everyone of the kind at work now, in hiring order (changed only by <see cref="Hire"/> and <see cref="Dismiss"/>).</summary>
-    public List<T> Members { get; } = new();
+    public List<T> Members { get; }
 
     /// <summary>Grows whenever someone is hired or dismissed.</summary>
     public int Version { get; private set; }

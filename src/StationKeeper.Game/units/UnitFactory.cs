@@ -85,6 +85,10 @@ public sealed class UnitFactory : ITickableSystem, IInitializable
         _game = game;
         _balance = balance;
         _levels = levels;
+        // The unit lists have room for the whole pool (its designed size): spawning never grows them.
+        _units.Capacity = pool.InitialSize;
+        _aiUnits.Capacity = pool.InitialSize;
+        _tickCopy.Capacity = pool.InitialSize;
         _onLeaving = OnLeaving;
         _onChangeOwner = ForwardChangeOwner;
         _onDecreaseCounter = DecreaseCount;

@@ -125,6 +125,27 @@ public sealed class ChangeTrackingTests
     }
 
     [Fact]
+    public void Colliders_leaving_in_any_order_leave_the_others_registered_in_their_order()
+    {
+        var s = new PhysicsScene();
+        var all = new List<SphereCollider>();
+        for (var i = 0; i < 40; i++) all.Add(s.Sphere($"S{i}", new Vector3(i * 3f, 0f, 0f), 0.5f, trigger: i % 2 == 0));
+        var rng = new Random(3);
+        var kept = new List<Collider>(all);
+        for (var round = 0; round < 30; round++)
+        {
+            var c = all[rng.Next(all.Count)];
+            // Off, or back on (it joins again last), whichever it is not.
+            c.Enabled = !c.Enabled;
+            if (c.Enabled) kept.Add(c);
+            else kept.Remove(c);
+            s.Steps(1);
+
+            Assert.Equal(kept, s.Physics.Colliders);
+        }
+    }
+
+    [Fact]
     public void Colliders_that_stay_put_keep_touching_without_being_tested_again()
     {
         var s = new PhysicsScene();
@@ -260,6 +281,40 @@ public sealed class ChangeTrackingTests
 
         static Vector3 Point(Random rng, float range) =>
             new(((float)rng.NextDouble() - 0.5f) * range, ((float)rng.NextDouble() - 0.5f) * range * 0.2f, ((float)rng.NextDouble() - 0.5f) * range);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3000f)]      // far from the origin, where each rounding is larger
+    [InlineData(-250_000f)]
+    public void A_capsule_against_a_box_is_answered_as_the_full_search_answers(float offset)
+    {
+        var rng = new Random(17);
+        int inside = 0, touching = 0, apart = 0;
+        for (var i = 0; i < 20_000; i++)
+        {
+            var half = new Vector3(0.05f + (float)rng.NextDouble() * 2f, 0.05f + (float)rng.NextDouble(), 0.05f + (float)rng.NextDouble() * 2f);
+            var center = new Vector3(offset, 0f, -offset) + new Vector3((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble());
+            // Most boxes square to the world (those take the short answer when deep inside), some turned.
+            var box = WorldShape.Box(center, i % 7 == 0 ? MathUtil.FromEuler(0f, (float)rng.NextDouble() * 360f, 0f) : Quaternion.Identity, half);
+            // Capsules from deep inside to just outside, radii from a hair to a body's, upright or leaning.
+            var at = center + half * new Vector3(Spread(rng), Spread(rng), Spread(rng));
+            var up = new Vector3(i % 4 == 0 ? Spread(rng) : 0f, 0.2f + (float)rng.NextDouble() * 2f, i % 4 == 0 ? Spread(rng) : 0f);
+            var radius = i % 13 == 0 ? 0f : i % 5 == 0 ? (float)rng.NextDouble() * 1e-3f : (float)rng.NextDouble() * 0.6f;
+            var capsule = WorldShape.Swept(ShapeKind.Capsule, at - up, at + up, radius);
+            if (!capsule.BoundsOverlap(box)) continue;
+
+            var quick = ShapeMath.Overlap(capsule, box);
+
+            Assert.Equal(ShapeMath.SweptBoxByProjections(capsule, box), quick);
+            var mid = Vector3.Abs(at - center);
+            if (mid.X < half.X && mid.Y < half.Y && mid.Z < half.Z) inside++;
+            else if (quick) touching++;
+            else apart++;
+        }
+        Assert.True(inside > 2000 && touching > 1000 && apart > 500, $"{inside} inside, {touching} touching, {apart} apart");
+
+        static float Spread(Random rng) => ((float)rng.NextDouble() - 0.5f) * 2.6f;
     }
 
     [Fact]

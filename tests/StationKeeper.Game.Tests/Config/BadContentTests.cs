@@ -81,6 +81,7 @@ public sealed class BadContentTests
     [InlineData("GameResources.json", "{ \"_sprites\": [ { \"Name\": \"Soft\", \"Shape\": \"Blob\" } ] }", "$._sprites[0].Shape", false)]
     [InlineData("GameResources.json", "{ \"_sprites\": [ { \"Name\": \"Soft\", \"Shape\": \"Blob\" } ] }", "$._sprites[0].Shape", true)]
     [InlineData(BALANCE, "{ \"_defaultBalance\": null }", "_defaultBalance is missing", true)]
+    [InlineData("ProjectSettings.json", "{ \"Dev\": true }", "Dev", true)]
     [InlineData("Localization.json", "{ \"_localizationData\": [ { \"Translations\": [] } ] }", "_localizationData[0] has no Token", true)]
     public void A_broken_record_stops_the_game_with_its_own_message(string file, string json, string expected, bool templatesBrokenToo)
     {

@@ -24,6 +24,11 @@ public sealed class PrettyPrintTests : IDisposable
     [InlineData(2500000f, "2.50M")]
     [InlineData(1000000f, "1.00M")]
     [InlineData(2e12f, "2.00T")]
+    [InlineData(7f, "7")]
+    [InlineData(0.004f, "0")]
+    [InlineData(999.996f, "1000")]
+    [InlineData(-5f, "-5")]
+    [InlineData(-0f, "-0")]
     public void MoneyFormat(float value, string expected) => Assert.Equal(expected, PrettyPrint.ToFormattedString(value, "0.##"));
 
     [Theory]

@@ -49,6 +49,28 @@ public sealed class DoorAndTrashTests
         Assert.False(door.IsOpen);
     }
 
+    [Fact]
+    public void A_unit_standing_in_a_street_door_calls_off_the_close_the_last_one_out_started()
+    {
+        using var w = new CoreLoopWorld();
+        var at = new Vector3(-10f, 0f, -12f);
+        var door = Door(w, DoorType.Street, at);
+        var a = Body(w, GameLayers.CIVILIAN, at + new Vector3(0f, 1f, 0f));
+        w.Run(0.1f);
+        Assert.Equal(0, InvokeSystem.CountOf(door));
+        // Out and in twice: each close the way out started is called off by the unit back in the doorway.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            a.Transform.Position = at + new Vector3(6f, 1f, 0f);
+            w.Run(0.1f);
+            Assert.Equal(1, InvokeSystem.CountOf(door));
+            a.Transform.Position = at + new Vector3(0f, 1f, 0f);
+            w.Run(0.1f);
+            Assert.Equal(0, InvokeSystem.CountOf(door));
+            Assert.True(door.IsOpen);
+        }
+    }
+
     [Theory]
     [InlineData(DoorType.Street, false)]
     [InlineData(DoorType.Room, true)]

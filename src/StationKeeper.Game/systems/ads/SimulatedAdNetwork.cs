@@ -16,6 +16,9 @@ public sealed class SimulatedAdNetwork : IAdMediationSdk, IPublisherAdFacade, IT
     public const int DISPLAY_FAILED_CODE = -23;
     public const int LOAD_FAILED_CODE = 204;
 
+    // The ad window's argument (rewarded or not), kept: showing an ad again allocates nothing.
+    private static readonly object[] _rewardedArgs = [true];
+    private static readonly object[] _interstitialArgs = [false];
     private readonly Queue<SimulatedAdOutcome> _script = new();
     [Inject] private WindowsSystem _windows = null!;
     [Inject] private SceneData _sceneData = null!;
@@ -92,7 +95,7 @@ public sealed class SimulatedAdNetwork : IAdMediationSdk, IPublisherAdFacade, IT
         _showingRewarded = true;
         RewardedShown++;
         RewardedDisplayed?.Invoke();
-        if (_windows.OpenWindow<AdWindow>(true) is null || window.State == WindowState.Closed) EndWindow();
+        if (_windows.OpenWindow<AdWindow>(_rewardedArgs) is null || window.State == WindowState.Closed) EndWindow();
     }
 
     public void ShowInterstitial()
@@ -115,7 +118,7 @@ public sealed class SimulatedAdNetwork : IAdMediationSdk, IPublisherAdFacade, IT
         _showingInter = true;
         InterstitialsShown++;
         InterDisplayed?.Invoke();
-        if (_windows.OpenWindow<AdWindow>(false) is null || window.State == WindowState.Closed) EndWindow();
+        if (_windows.OpenWindow<AdWindow>(_interstitialArgs) is null || window.State == WindowState.Closed) EndWindow();
     }
 
     public void ShowBanner() => LookUp().banner?.Show();

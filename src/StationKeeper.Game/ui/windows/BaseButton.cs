@@ -142,6 +142,12 @@ public class BaseButton : Component
         if (_texts.Length > 0 && _texts[0] is { } label) label.Text = text;
     }
 
+    /// <summary>The first text, from characters the label copies.</summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (_texts.Length > 0 && _texts[0] is { } label) label.SetText(text);
+    }
+
     public void SetText(int element, string text)
     {
         if ((uint)element < (uint)_texts.Length && _texts[element] is { } label) label.Text = text;

@@ -15,6 +15,7 @@ namespace StationKeeper.Game.UI;
 /// </summary>
 public sealed class WindowsSystem : ITickableSystem
 {
+    // Only ever appended to (a window found stays where it is found): the bot keeps the windows it looked up.
     private readonly List<BaseWindow> _all = new();
     private readonly List<BaseWindow> _windowsStack = new();
     private readonly List<BaseGamePlayElement> _gamePlayElements = new();
