@@ -1,3 +1,4 @@
+using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Scene;
 
 namespace StationKeeper.Engine.Physics;
@@ -157,7 +158,7 @@ public sealed partial class PhysicsWorld
         }
         if (c.InLarge)
         {
-            _large.Remove(c);
+            _large.RemoveSame(c);
             c.InLarge = false;
         }
     }

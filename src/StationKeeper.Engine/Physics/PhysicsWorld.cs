@@ -134,11 +134,32 @@ public sealed partial class PhysicsWorld : IWorldModule
 
     internal void Unregister(Collider collider)
     {
-        if (!_colliders.Remove(collider)) return;
+        var at = IndexOfRegistered(collider);
+        if (at < 0) return;
+        _colliders.RemoveAt(at);
         collider.Transform.CountColliders(-1);
         Unfile(collider);
         NoteLeft(collider);
         OnColliderRemoved?.Invoke(collider);
+    }
+
+    /// <summary>
+    /// Where the collider stands among the registered ones, or -1. They are kept in registration order, which is the
+    /// order of their registration numbers, so it is found by halving instead of asking each one in turn.
+    /// </summary>
+    private int IndexOfRegistered(Collider collider)
+    {
+        int lo = 0, hi = _colliders.Count - 1;
+        var id = collider.Id;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var at = _colliders[mid].Id;
+            if (at == id) return ReferenceEquals(_colliders[mid], collider) ? mid : -1;
+            if (at < id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
     }
 
     internal void RegisterBody(KinematicBody body)

@@ -6,6 +6,14 @@ public abstract class Component
     private bool _enabled = true;
     private GameObject? _gameObject;
 
+    protected Component() => HearsEnabling = EnablingHearers.Of(GetType());
+
+    /// <summary>
+    /// Has this kind of component an OnEnable or OnDisable of its own? One that has not is passed over when its object's
+    /// branch is switched on or off: telling it would call nothing, and only change whether it was told.
+    /// </summary>
+    internal bool HearsEnabling { get; }
+
     // The failure is raised out of line, so that the getter stays small enough to be inlined where it is read.
     public GameObject GameObject => _gameObject ?? NotAttached();
     public Transform Transform => GameObject.Transform;

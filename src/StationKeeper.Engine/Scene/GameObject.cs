@@ -238,7 +238,7 @@ public sealed class GameObject
             for (var i = 0; i < go._components.Count; i++)
             {
                 var c = go._components[i];
-                if (c.AwakeCalled) c.SyncEnabledState();
+                if (c.AwakeCalled && c.HearsEnabling) c.SyncEnabledState();
             }
             for (var i = 0; i < go.Transform.ChildCount; i++)
             {

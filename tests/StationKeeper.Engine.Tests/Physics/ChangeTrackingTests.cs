@@ -125,6 +125,27 @@ public sealed class ChangeTrackingTests
     }
 
     [Fact]
+    public void Colliders_leaving_in_any_order_leave_the_others_registered_in_their_order()
+    {
+        var s = new PhysicsScene();
+        var all = new List<SphereCollider>();
+        for (var i = 0; i < 40; i++) all.Add(s.Sphere($"S{i}", new Vector3(i * 3f, 0f, 0f), 0.5f, trigger: i % 2 == 0));
+        var rng = new Random(3);
+        var kept = new List<Collider>(all);
+        for (var round = 0; round < 30; round++)
+        {
+            var c = all[rng.Next(all.Count)];
+            // Off, or back on (it joins again last), whichever it is not.
+            c.Enabled = !c.Enabled;
+            if (c.Enabled) kept.Add(c);
+            else kept.Remove(c);
+            s.Steps(1);
+
+            Assert.Equal(kept, s.Physics.Colliders);
+        }
+    }
+
+    [Fact]
     public void Colliders_that_stay_put_keep_touching_without_being_tested_again()
     {
         var s = new PhysicsScene();

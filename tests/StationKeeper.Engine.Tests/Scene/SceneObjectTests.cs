@@ -61,6 +61,39 @@ public sealed class SceneObjectTests
         Assert.Empty(root.Transform.Children);
     }
 
+    private class EnableOnly : Component
+    {
+        public readonly List<string> Calls = new();
+        protected override void OnEnable() => Calls.Add("enable");
+    }
+
+    private sealed class DisableOnly : Component
+    {
+        public readonly List<string> Calls = new();
+        protected override void OnDisable() => Calls.Add("disable");
+    }
+
+    private sealed class InheritsEnable : EnableOnly { }
+
+    [Theory]
+    [InlineData(typeof(EnableOnly), new[] { "enable", "enable" })]
+    [InlineData(typeof(DisableOnly), new[] { "disable" })]
+    [InlineData(typeof(InheritsEnable), new[] { "enable", "enable" })]
+    public void A_branch_switched_off_and_on_tells_every_kind_that_hears_either_change(Type kind, string[] expected)
+    {
+        var world = new World();
+        var root = GameObject.Create(world, "root");
+        var child = GameObject.Create(world, "child", root.Transform);
+        child.AddComponent<Marker>(); // hears neither, and is passed over
+        var listener = child.AddComponent(kind);
+
+        root.SetActive(false);
+        root.SetActive(true);
+
+        var calls = listener is EnableOnly e ? e.Calls : ((DisableOnly)listener).Calls;
+        Assert.Equal(expected, calls);
+    }
+
     [Fact]
     public void Active_in_hierarchy_asked_again_after_each_change_of_flags_parents_or_life_is_never_stale()
     {
