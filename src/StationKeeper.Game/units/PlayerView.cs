@@ -144,6 +144,10 @@ public sealed class PlayerView : BaseUnitView, IStorage, IAnimationEventsListene
         UnitConfig = balance?.GetUnit(UnitType.Player);
         _units = _container.Resolve<UnitFactory>();
         AttachItems(_container.Resolve<CollectableItemsFactory>());
+        // Items and bills the player carries are children of its containers: room for the whole item pool.
+        var items = _container.Resolve<ComponentPool<CollectableItem>>().InitialSize;
+        ItemsContainer?.EnsureChildCapacity(items);
+        ItemsMoneyContainer?.EnsureChildCapacity(items);
         AttachBoosts(_container.Resolve<BoostSystem>());
         CreateParameters();
         Init();

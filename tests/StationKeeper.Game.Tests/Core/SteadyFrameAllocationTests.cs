@@ -8,14 +8,15 @@ using StationKeeper.Game.Units;
 namespace StationKeeper.Game.Tests.Core;
 
 /// <summary>
-/// The whole game under the bot allocates only when something new happens, never as the ordinary cost of a frame: a
-/// per-frame allocation anywhere (a boxed enumerator, a closure, a string rebuilt every frame, a pool or list that has
-/// to grow) makes nearly every frame allocate and fails this.
+/// The whole game under the bot allocates nothing in a steady minute of play, analytics lines, money and price texts
+/// shown for the first time and windows opened included: a per-frame allocation anywhere (a boxed enumerator, a
+/// closure, a string rebuilt every frame, a pool or list that has to grow, a text made for a label) fails this and
+/// names the frames. Only the autosave's frames are left out: a write to disk opens a file.
 /// </summary>
 public sealed class SteadyFrameAllocationTests
 {
     [Fact]
-    public void Once_the_station_runs_the_bots_frames_allocate_only_for_the_snapshot_analytics_and_texts_never_shown_before()
+    public void Once_the_station_runs_the_bots_frames_allocate_nothing_but_the_autosaves_file()
     {
         using var harness = new GameHarness(skipTutorial: true, seed: 7);
         var tweens = harness.World.GetService<TweenManager>()!;
@@ -26,9 +27,9 @@ public sealed class SteadyFrameAllocationTests
         var save = harness.Resolve<SaveSystem>();
         var analytics = new FileInfo(Path.Combine(harness.SaveDir, AnalyticsLogFile.FILE_NAME));
         const int FRAMES = 60 * 60;
-        var allocating = 0;
+        var allocating = new List<string>();
         var bytes = 0L;
-        var snapshotBytes = 0L;
+        var autosaveFrames = 0;
         var analyticsFrames = 0;
         for (var i = 0; i < FRAMES; i++)
         {
@@ -38,28 +39,22 @@ public sealed class SteadyFrameAllocationTests
             var before = GC.GetAllocatedBytesForCurrentThread();
             harness.Step();
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            analytics.Refresh();
             if (save.SaveCount != snapshots)
             {
-                snapshotBytes += allocated;
+                autosaveFrames++;
                 continue;
             }
-            if (analytics.Exists && analytics.Length != logged)
-            {
-                // Each analytics event is written as one log line, built from its parameters: a few a minute.
-                analyticsFrames++;
-                continue;
-            }
+            analytics.Refresh();
+            if (analytics.Exists && analytics.Length != logged) analyticsFrames++;
             bytes += allocated;
-            if (allocated > 0) allocating++;
+            if (allocated > 0) allocating.Add($"{harness.World.Time.Time:F2} s: {allocated} B");
         }
 
-        var summary = $"{allocating} of {FRAMES} frames allocated, {bytes / (double)FRAMES:F2} B per frame, besides the autosave's " +
-            $"{snapshotBytes} B and {analyticsFrames} frames that wrote an analytics line";
-        // What is left today (about 14 frames): a money or price text the station has not shown before, the report's
-        // timeline list growing, a physics table growing. A per-frame allocation makes it nearly all of them.
-        Assert.True(allocating <= 16, summary);
-        Assert.True(bytes < FRAMES * 8L, summary);
+        Assert.True(allocating.Count == 0,
+            $"{allocating.Count} of {FRAMES - autosaveFrames} frames allocated {bytes} B in all (at {string.Join(", ", allocating.Take(8))})");
+        // The minute holds what it is meant to: analytics lines written and the autosave's frames left out.
+        Assert.True(analyticsFrames > 0, "no analytics line was written in the minute");
+        Assert.InRange(autosaveFrames, 1, 60);
         // The pools made at load hold all that play has needed so far: none had to make (and allocate) another.
         AssertMadeNothing(harness.Resolve<ComponentPool<CollectableItem>>());
         AssertMadeNothing(harness.Resolve<ComponentPool<AIUnit>>());
