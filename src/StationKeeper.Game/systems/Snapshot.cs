@@ -21,11 +21,12 @@ public sealed class Snapshot : IJsonOnSerializing, IJsonOnDeserialized
 
     [JsonIgnore] public UpgradePlayerData UpgradePlayerData = new();
 
-    [JsonInclude, JsonPropertyOrder(1)] private string _gameDataStr = "";
-    [JsonInclude, JsonPropertyOrder(2)] private string _pointsDataStr = "";
-    [JsonInclude, JsonPropertyOrder(3)] private string _flagsDataStr = "";
-    [JsonInclude, JsonPropertyOrder(4)] private string _aiPolicemanData = "";
-    [JsonInclude, JsonPropertyOrder(5)] private string _upgradePlayerData = "";
+    // Internal rather than private so that the compile-time writers can reach them; nothing else uses them.
+    [JsonInclude, JsonPropertyOrder(1)] internal string _gameDataStr = "";
+    [JsonInclude, JsonPropertyOrder(2)] internal string _pointsDataStr = "";
+    [JsonInclude, JsonPropertyOrder(3)] internal string _flagsDataStr = "";
+    [JsonInclude, JsonPropertyOrder(4)] internal string _aiPolicemanData = "";
+    [JsonInclude, JsonPropertyOrder(5)] internal string _upgradePlayerData = "";
 
     /// <summary>How records and the snapshot are written and read: public fields, numbers for enumerations.</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()
@@ -33,6 +34,7 @@ public sealed class Snapshot : IJsonOnSerializing, IJsonOnDeserialized
         IncludeFields = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = SnapshotJsonContext.Default,
     };
 
     public string Encode() => JsonSerializer.Serialize(this, JsonOptions);

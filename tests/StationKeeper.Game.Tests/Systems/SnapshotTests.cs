@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Stations;
@@ -78,6 +79,21 @@ public sealed class SnapshotTests
         var staff = Assert.Single(back.PoliceSystemData.UpgradableParams);
         Assert.Equal((GameParamType.SecurityCount, 2, 300, 1.5f), (staff.GameParamType, staff.ParamValueConfig!.Level, staff.ParamValueConfig.Price, staff.ParamValueConfig.Value));
         Assert.Equal(GameParamType.PlayerSpeed, Assert.Single(back.UpgradePlayerData.UpgradableParams).GameParamType);
+    }
+
+    /// <summary>The save's readers and writers are compiled ahead: saves written before read the same, and a save writes the same text.</summary>
+    [Fact]
+    public void The_compiled_readers_keep_the_text_the_reflection_readers_wrote()
+    {
+        var reflection = new JsonSerializerOptions(Snapshot.JsonOptions) { TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+        var s = Sample();
+        s.GameData.Params.Add(new GameParamsData { Type = GameParamType.Hard, Value = float.PositiveInfinity });
+        s.UpgradePlayerData.UpgradableParams.Add(new UpgradableParam { GameParamType = GameParamType.PlayerSpeed, ParamValueConfig = null });
+        foreach (var record in new object[] { s.GameData, s.PointsData, s.FlagData, s.PoliceSystemData, s.UpgradePlayerData })
+            Assert.Equal(JsonSerializer.Serialize(record, record.GetType(), reflection), JsonSerializer.Serialize(record, record.GetType(), Snapshot.JsonOptions));
+        var text = s.Encode();
+        Assert.Equal(JsonSerializer.Serialize(s, reflection), text);
+        Assert.Equal(text, Snapshot.Decode(JsonSerializer.Serialize(JsonSerializer.Deserialize<Snapshot>(text, reflection), reflection)).Encode());
     }
 
     [Fact]
