@@ -97,6 +97,8 @@ public static class Program
     {
         using var owned = window;
         if (session is null) return EXIT_FAILED;
+        // The report's writer is made ready on a worker thread while the game plays, so the end of the run does not wait for it.
+        if (options.ReportPath is not null) _ = Task.Run(ReportJsonWriter.WarmUp);
         var exit = EXIT_OK;
         using (session)
         {

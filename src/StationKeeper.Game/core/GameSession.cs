@@ -210,14 +210,17 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Writes the run's summary (see the README for the fields).</summary>
-    public void WriteReport(string path)
+    public void WriteReport(string path) => ReportJsonWriter.WriteFile(path, ReportTree());
+
+    /// <summary>The run's summary as it stands, as the tree of values the report's JSON is written from.</summary>
+    internal Dictionary<string, object?> ReportTree()
     {
         var gameFlags = Container.Resolve<GameFlags>();
         var flags = new List<string>();
         foreach (var flag in gameFlags.GetAllFlags()) flags.Add(flag.ToString());
         var game = Container.Resolve<GameSystem>();
         var tutorial = Container.Resolve<TutorialSystem>();
-        var report = new Dictionary<string, object?>
+        return new Dictionary<string, object?>
         {
             ["gameSeconds"] = _world.Time.Time,
             ["frames"] = Frames,
@@ -259,7 +262,6 @@ public sealed class GameSession : IDisposable
             ["allocatedBytesPerFrame"] = _report.AllocatedBytesPerFrame,
             ["log"] = new Dictionary<string, object?> { ["warnings"] = _report.Warnings, ["errors"] = _report.Errors, ["firstError"] = _report.FirstError },
         };
-        RunReport.WriteJson(path, report);
     }
 
     /// <summary>Every registered station in registry order: kind, index, place, bought, level.</summary>

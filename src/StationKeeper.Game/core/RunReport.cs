@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text.Json;
 using StationKeeper.Engine.Diagnostics;
 
 namespace StationKeeper.Game.Core;
@@ -115,14 +114,6 @@ public sealed class RunReport : IDisposable
             ["max"] = ticks.Max,
             ["frames"] = ticks.Count,
         };
-    }
-
-    public static void WriteJson(string path, object report)
-    {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(full, JsonSerializer.Serialize(report, new JsonSerializerOptions { WriteIndented = true }));
     }
 
     private void OnLog(LogEntry entry)
