@@ -110,18 +110,16 @@ public sealed class NavAgent : Component
     public NavPathStatus PathStatus => _hasPath ? _status : NavPathStatus.Invalid;
 
     /// <summary>Length of the rest of the path from where the agent stands; 0 without a path.</summary>
-    public float RemainingDistance
+    public float RemainingDistance => !_hasPath || _corners.Count == 0 ? 0f : RemainingFrom(Transform.Position);
+
+    /// <summary>Length of the rest of the path from <paramref name="p"/> (with a path).</summary>
+    private float RemainingFrom(Vector3 p)
     {
-        get
-        {
-            if (!_hasPath || _corners.Count == 0) return 0f;
-            var p = Transform.Position;
-            var next = _corners[_cornerIndex];
-            var sum = 0f;
-            sum += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(next.X, next.Z));
-            for (var i = _cornerIndex + 1; i < _corners.Count; i++) sum += _legs[i];
-            return sum;
-        }
+        var next = _corners[_cornerIndex];
+        var sum = 0f;
+        sum += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(next.X, next.Z));
+        for (var i = _cornerIndex + 1; i < _corners.Count; i++) sum += _legs[i];
+        return sum;
     }
 
     /// <summary>The corner the agent walks to now (its position without a path).</summary>
@@ -255,7 +253,7 @@ public sealed class NavAgent : Component
             return;
         }
 
-        var remaining = RemainingDistance;
+        var remaining = RemainingFrom(p);
         _plannedRemaining = remaining;
         var left = remaining - _stoppingDistance;
         if (left <= 1e-6f)
@@ -300,7 +298,7 @@ public sealed class NavAgent : Component
         _moving = true;
     }
 
-    internal void Avoid(NavigationWorld navigation, Physics.SpatialGrid agents, float cell, int self, float dt)
+    internal void Avoid(NavigationWorld navigation, float cell, int self, float dt)
     {
         if (!_moving || _avoidanceQuality == AvoidanceQuality.None) return;
         var v = _desired;
@@ -323,7 +321,7 @@ public sealed class NavAgent : Component
         int x0 = (int)MathF.Floor((PlannedFrom.X - range) / cell), x1 = (int)MathF.Floor((PlannedFrom.X + range) / cell);
         int z0 = (int)MathF.Floor((PlannedFrom.Y - range) / cell), z1 = (int)MathF.Floor((PlannedFrom.Y + range) / cell);
         var nearest = navigation.Nearest;
-        var count = FindNearest(navigation, agents, cell, self, x0, z0, x1, z1, nearest);
+        var count = FindNearest(navigation, cell, self, x0, z0, x1, z1, nearest);
         var avoid = Vector2.Zero;
         var separate = Vector2.Zero;
         for (var k = 0; k < count; k++)
@@ -371,26 +369,44 @@ public sealed class NavAgent : Component
     /// more than its nearest few. They are handed back in the order a plain sweep of the cells would meet them,
     /// so that where no more than that many are near, the steering is exactly that of looking at all of them.
     /// </summary>
-    private int FindNearest(NavigationWorld navigation, Physics.SpatialGrid agents, float cell, int self, int x0, int z0, int x1, int z1, NavigationWorld.Neighbour[] nearest)
+    private int FindNearest(NavigationWorld navigation, float cell, int self, int x0, int z0, int x1, int z1, NavigationWorld.Neighbour[] nearest)
     {
         var count = 0;
         var worst = -1;
         var filed = navigation.Filed;
         var from = PlannedFrom;
         var all = navigation.Agents.Count;
+        var max = nearest.Length;
         if (all - 1 <= (long)(x1 - x0 + 1) * (z1 - z0 + 1))
         {
-            // Fewer agents than cells to sweep: look at each agent instead (filed as the grid would have them).
+            // Fewer agents than cells to sweep: look at each agent instead (filed as the grid would have them). While
+            // no more are found than can be kept, all of them are, so their distances are only worked out (and the
+            // farthest found, as keeping them one by one would have) when one more turns up.
+            var measured = false;
             for (var j = 0; j < all; j++)
             {
                 ref readonly var other = ref filed[j];
                 if (other.GridX < x0 || other.GridX > x1 || other.GridZ < z0 || other.GridZ > z1 || j == self) continue;
                 navigation.NeighbourChecks++;
+                if (!measured)
+                {
+                    if (count < max)
+                    {
+                        nearest[count++] = new NavigationWorld.Neighbour(j, 0f, other.GridX, other.GridZ, j);
+                        continue;
+                    }
+                    measured = true;
+                    for (var k = 0; k < count; k++)
+                    {
+                        nearest[k] = nearest[k] with { DistanceSq = Vector2.DistanceSquared(filed[nearest[k].Index].From, from) };
+                        if (worst < 0 || nearest[k].DistanceSq > nearest[worst].DistanceSq) worst = k;
+                    }
+                }
                 Keep(nearest, ref count, ref worst, new NavigationWorld.Neighbour(j, Vector2.DistanceSquared(other.From, from), other.GridX, other.GridZ, j));
             }
             return SweepOrder(nearest, count);
         }
-        var max = nearest.Length;
+        var agents = navigation.AgentGrid;
         int cx = Math.Clamp((int)MathF.Floor(from.X / cell), x0, x1), cz = Math.Clamp((int)MathF.Floor(from.Y / cell), z0, z1);
         var rings = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
         for (var r = 0; r <= rings; r++)

@@ -39,6 +39,7 @@ public sealed class NavigationWorld : IWorldModule
     private readonly SpatialGrid _agentGrid = new();
     private readonly List<Vector3> _scratch = new();
     private FiledAgent[] _filed = Array.Empty<FiledAgent>();
+    private bool _agentsGridded;
 
     private bool _explicitBounds;
     private bool _gridDirty = true;
@@ -473,6 +474,7 @@ public sealed class NavigationWorld : IWorldModule
         var cell = _cellSize;
         while ((double)(size.X / cell) * (size.Y / cell) > MAX_CELLS) cell *= 2f;
         _grid.Resize(_gridMin, _gridMax, cell);
+        _grid.ReserveOpenList();
         _grid.ClearRegion(0, 0, _grid.Width - 1, _grid.Depth - 1, EmptyCell);
         for (var i = 0; i < _blockers.Count; i++) Apply(_blockers[i], 0, 0, _grid.Width - 1, _grid.Depth - 1);
         Version++;
@@ -506,7 +508,6 @@ public sealed class NavigationWorld : IWorldModule
         }
 
         var cell = MathF.Max(1f, _maxAgentRadius * 4f);
-        _agentGrid.Clear(_agents.Count);
         if (_filed.Length < _agents.Count) _filed = new FiledAgent[Math.Max(16, _agents.Count * 2)];
         for (var i = 0; i < _agents.Count; i++)
         {
@@ -515,15 +516,32 @@ public sealed class NavigationWorld : IWorldModule
             filed.From = p;
             filed.GridX = (int)MathF.Floor(p.X / cell);
             filed.GridZ = (int)MathF.Floor(p.Y / cell);
-            _agentGrid.Insert(filed.GridX, filed.GridZ, i);
         }
+        _agentsGridded = false;
 
         NeighbourChecks = 0;
-        for (var i = 0; i < _agents.Count; i++) _agents[i].Avoid(this, _agentGrid, cell, i, deltaTime);
+        for (var i = 0; i < _agents.Count; i++) _agents[i].Avoid(this, cell, i, deltaTime);
         for (var i = 0; i < _agents.Count; i++) _agents[i].CommitStep(this, deltaTime);
     }
 
     internal NavAgent AgentAt(int index) => _agents[index];
+
+    /// <summary>
+    /// The agents filed by their cells of this step, for a neighbour search that sweeps cells: filed (in agent
+    /// order, as the sweep's order needs) only when the first such search of the step asks, since with few agents
+    /// each one is looked at directly instead.
+    /// </summary>
+    internal SpatialGrid AgentGrid
+    {
+        get
+        {
+            if (_agentsGridded) return _agentGrid;
+            _agentGrid.Clear(_agents.Count);
+            for (var i = 0; i < _agents.Count; i++) _agentGrid.Insert(_filed[i].GridX, _filed[i].GridZ, i);
+            _agentsGridded = true;
+            return _agentGrid;
+        }
+    }
 
     /// <summary>Where each agent (by index) starts this step and the cell of the agents' grid it is filed in; side by side, so a neighbour search walks one array.</summary>
     internal FiledAgent[] Filed => _filed;

@@ -15,16 +15,6 @@ public static class MathExtensionMethods
         BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
         BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
-    /// <summary>Bit for bit equal (a cache key: -0 and 0 differ, NaN equals itself).</summary>
-    public static bool SameBits(this Quaternion a, Quaternion b) =>
-        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
-        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
-        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
-        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
-
-    /// <summary>Bit for bit equal (a cache key: -0 and 0 differ, NaN equals itself).</summary>
-    public static bool SameBits(this float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
-
     public static int Abs(this int value) => value < 0 ? -value : value;
 
     /// <summary>Clamps to [min, max], testing the upper bound first.</summary>

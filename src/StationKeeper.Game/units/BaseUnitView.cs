@@ -40,16 +40,11 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     private Action<float>? _setSpeed;
     private Action<float>? _setHand;
 
-    // The last turn. The look depends on the direction alone and the slerp on the facing, the look and the
-    // fraction alone, so a unit that stands still does not work them out again; when the transform has not
-    // moved since that turn was written either, writing it again would change nothing.
-    private bool _hasTurn;
-    private Vector3 _turnDirection;
-    private Quaternion _turnLook;
-    private Quaternion _turnFrom;
-    private float _turnFraction;
-    private Quaternion _turnTo;
-    private long _turnStamp;
+    // The look of the last turn: it depends on the direction alone, so a unit that stands still (or walks
+    // straight at a fixed point) does not work it out again while the direction stays the same bit for bit.
+    private bool _hasLook;
+    private Vector3 _lookDirection;
+    private Quaternion _look;
 
     /// <summary>The character's animator (found among the children when not set); its "Speed" and "Hand" floats pose the body.</summary>
     public Animator? Animator;
@@ -67,7 +62,8 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     public EmotionState EmojiState { get; protected set; }
 
     /// <summary>Raised when the unit gives up its place (it leaves or moves on).</summary>
-    public readonly Listeners<BaseUnitView> OnReplace = new();
+    // Room for its usual listeners from the start (a pooled unit's list is made at load).
+    public readonly Listeners<BaseUnitView> OnReplace = new(4);
 
     public PointStorageView? Storage => _storage;
 
@@ -265,31 +261,15 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
         TurnAlong(steeringTarget - Transform.Position, speed, deltaTime);
 
     /// <summary>Turns the unit toward <paramref name="direction"/> by the fraction speed × dt of the way.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     protected void TurnAlong(Vector3 direction, float speed, float deltaTime)
     {
         if (direction.LengthSquared() < 1e-10f) return;
-        var transform = Transform;
-        var from = transform.Rotation;
-        var fraction = Math.Clamp(speed * deltaTime, 0f, 1f);
-        var sameLook = _hasTurn && direction.SameBits(_turnDirection);
-        if (sameLook && from.SameBits(_turnFrom) && fraction.SameBits(_turnFraction))
+        if (!_hasLook || !direction.SameBits(_lookDirection))
         {
-            if (transform.WorldStamp == _turnStamp) return;
+            _look = MathUtil.LookRotation(direction, Vector3.UnitY);
+            _lookDirection = direction;
+            _hasLook = true;
         }
-        else
-        {
-            if (!sameLook)
-            {
-                _turnLook = MathUtil.LookRotation(direction, Vector3.UnitY);
-                _turnDirection = direction;
-                _hasTurn = true;
-            }
-            _turnTo = Quaternion.Slerp(from, _turnLook, fraction);
-            _turnFrom = from;
-            _turnFraction = fraction;
-        }
-        transform.Rotation = _turnTo;
-        _turnStamp = transform.WorldStamp;
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, _look, Math.Clamp(speed * deltaTime, 0f, 1f));
     }
 }

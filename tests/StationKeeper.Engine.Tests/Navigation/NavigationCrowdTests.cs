@@ -103,6 +103,84 @@ public sealed class NavigationCrowdTests
         Assert.True(NavScene.Flat(walker.Transform.Position, new Vector3(4f, 0f, 0f)) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void A_walker_steers_exactly_as_if_only_its_nearest_eight_were_there(int fartherAfter)
+    {
+        // Three walk at it from farther away, eight stand nearer round it (the three added after that many of the
+        // eight): it steers round the eight alone.
+        Vector3[] farther = [new(3f, 0f, 0.2f), new(3.2f, 0f, -0.4f), new(2.8f, 0f, 0.6f)];
+        var nearer = new Vector3[8];
+        for (var i = 0; i < nearer.Length; i++)
+        {
+            var angle = i * MathF.PI / 4f + 0.2f;
+            nearer[i] = new Vector3(MathF.Cos(angle) * 1.3f, 0f, MathF.Sin(angle) * 1.3f);
+        }
+
+        var crowd = StepOnce(withFarther: true);
+        var alone = StepOnce(withFarther: false);
+
+        Assert.NotEqual(Vector3.Zero, crowd);
+        Assert.Equal(alone, crowd);
+
+        Vector3 StepOnce(bool withFarther)
+        {
+            var s = new NavScene();
+            var walker = s.Agent(Vector3.Zero, speed: 2f);
+            walker.Acceleration = 0f;
+            for (var i = 0; i <= nearer.Length; i++)
+            {
+                if (withFarther && i == fartherAfter) AddWalkingAtIt(s);
+                if (i < nearer.Length) s.Agent(nearer[i]);
+            }
+            walker.SetDestination(new Vector3(6f, 0f, 0f));
+            s.Steps(1);
+            return walker.Transform.Position;
+        }
+
+        void AddWalkingAtIt(NavScene s)
+        {
+            foreach (var at in farther)
+            {
+                var a = s.Agent(at, speed: 2f);
+                a.Acceleration = 0f;
+                a.SetDestination(new Vector3(-6f, 0f, at.Z));
+            }
+        }
+    }
+
+    [Fact]
+    public void A_walker_in_a_crowd_steers_round_where_the_others_stand_now()
+    {
+        // A crowd of 24 standing round a slow walker's way (more agents than cells it looks through), moved there
+        // after a first step taken with all of them far behind it.
+        var crowd = new List<Vector3>();
+        for (var i = 0; i < 24; i++) crowd.Add(new Vector3(0.6f + (i % 6) * 0.9f, 0f, -1.1f + (i / 6) * 0.9f));
+        var goal = new Vector3(8f, 0f, 0.1f);
+
+        var moved = new NavScene();
+        var walker = moved.Agent(new Vector3(-0.2f, 0f, 0f), speed: 0.5f);
+        walker.Acceleration = 0f;
+        var others = crowd.Select(at => moved.Agent(at - new Vector3(9f, 0f, 0f))).ToList();
+        walker.SetDestination(goal);
+        moved.Steps(1);
+        for (var i = 0; i < others.Count; i++) others[i].Warp(crowd[i]);
+        var start = walker.Transform.Position;
+        moved.Steps(1);
+
+        var fresh = new NavScene();
+        var alone = fresh.Agent(start, speed: 0.5f);
+        alone.Acceleration = 0f;
+        foreach (var at in crowd) fresh.Agent(at);
+        alone.SetDestination(goal);
+        fresh.Steps(1);
+
+        Assert.True(MathF.Abs(alone.Transform.Position.Z - start.Z) > 1e-4f, $"no steering: {start} to {alone.Transform.Position}");
+        Assert.Equal(alone.Transform.Position, walker.Transform.Position);
+    }
+
     [Fact]
     public void In_a_tight_crowd_each_agent_looks_at_a_bounded_number_of_neighbours()
     {

@@ -5,8 +5,8 @@ using StationKeeper.Game.Units;
 namespace StationKeeper.Game.Tests.UnitTests;
 
 /// <summary>
-/// A unit keeps its last turn so that standing still costs nothing; whatever happened to it since, its next turn
-/// must face exactly as a unit that turns that way for the first time from the same facing.
+/// A unit keeps the look of its last turn so that standing still costs less; whatever happened to it since, its next
+/// turn must face exactly as a unit that turns that way for the first time from the same facing.
 /// </summary>
 public sealed class UnitTurnTests
 {
