@@ -34,7 +34,9 @@ public sealed class Animator : Component, IAnimated
     /// <summary>Advance on real time instead of scaled game time.</summary>
     public bool UnscaledTime;
 
-    private readonly Dictionary<int, Parameter> _parameters = new();
+    // Made with room for a character's few parameters, so the first one set in play (a pooled unit's first walk)
+    // does not lay the table out then.
+    private readonly Dictionary<int, Parameter> _parameters = new(8);
     private ClipPlayer? _player;
     private AnimationSystem? _system;
 

@@ -48,6 +48,16 @@ internal sealed class NavGrid
         _paths.Reserve();
     }
 
+    /// <summary>
+    /// Makes the open list big enough for the longest searches over a level (an hour of the bot's play peaks at
+    /// about 5,100 entries): the navigation asks for it as it lays the floor out, before play, so searches in play
+    /// do not grow it. A grid used on its own starts small and grows as its searches need.
+    /// </summary>
+    public void ReserveOpenList()
+    {
+        if (_heap.Length < HEAP_RESERVE) _heap = new HeapEntry[HEAP_RESERVE];
+    }
+
     public bool InBounds(int x, int z) => (uint)x < (uint)Width && (uint)z < (uint)Depth;
     public int CellX(float x) => (int)MathF.Floor((x - OriginX) / CellSize);
     public int CellZ(float z) => (int)MathF.Floor((z - OriginZ) / CellSize);
@@ -387,6 +397,8 @@ internal sealed class NavGrid
     // slot just past the last entry holds an infinite key while a pop runs, so a parent with one child
     // compares against it instead of testing the count.
     private const int HEAP_SLACK = 2 * 8 + 5;
+
+    private const int HEAP_RESERVE = 16384;
 
     /// <summary>Adds a key at slot <paramref name="i"/> (the heap's count before it) and lets it climb.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -474,6 +474,7 @@ public sealed class NavigationWorld : IWorldModule
         var cell = _cellSize;
         while ((double)(size.X / cell) * (size.Y / cell) > MAX_CELLS) cell *= 2f;
         _grid.Resize(_gridMin, _gridMax, cell);
+        _grid.ReserveOpenList();
         _grid.ClearRegion(0, 0, _grid.Width - 1, _grid.Depth - 1, EmptyCell);
         for (var i = 0; i < _blockers.Count; i++) Apply(_blockers[i], 0, 0, _grid.Width - 1, _grid.Depth - 1);
         Version++;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StationKeeper.Engine.Scene;
 
 namespace StationKeeper.Engine.Physics;
@@ -56,12 +57,15 @@ public sealed partial class PhysicsWorld
             StaysLookedUp(stamp);
             return;
         }
-        for (var i = 0; i < _listened.Count; i++)
+        // Nothing below changes the list (touches end and are listed only while stepping, before the calls).
+        var listened = CollectionsMarshal.AsSpan(_listened);
+        var step = _step;
+        for (var i = 0; i < listened.Length; i++)
         {
-            var t = _listened[i];
+            ref readonly var t = ref listened[i];
             var a = t.A;
             var b = t.B;
-            if (t.Began == _step || !a.IsRegistered || !b.IsRegistered) continue;
+            if (t.Began == step || !a.IsRegistered || !b.IsRegistered) continue;
             // While no component came or went since the listing, each side's own listeners are the ones kept beside
             // the touch (a deaf side has none, and is passed over); a body's are looked up as the collider stands now.
             if (t.ListenersA is { } heardA) TellStays(a.GameObject, heardA, b);

@@ -72,7 +72,13 @@ public sealed class RewardPoint : BasePointView, IGameParam, IGameProgress
     public GameProgress? RewardTimer => _rewardTime;
 
     /// <summary>The collect zone's label, "3 / 10".</summary>
-    public string Text { get; private set; } = "";
+    /// <summary>"gathered / capacity" as last shown (made when read: the label takes the characters).</summary>
+    public string Text => _shownCount is { } count
+        ? string.Format(CultureInfo.InvariantCulture, "{0} / ", _shownReward) + count.ToString(CultureInfo.InvariantCulture)
+        : "";
+
+    private int _shownReward;
+    private int? _shownCount;
 
     public override SpendFallback SpendFallback => SpendFallback.WholeBalance;
     public override bool IsSpendPresent() => _playerEnter;
@@ -242,8 +248,13 @@ public sealed class RewardPoint : BasePointView, IGameParam, IGameProgress
             _buyInteractive?.SetText(PriceChars(Level));
             return;
         }
-        Text = string.Format(CultureInfo.InvariantCulture, "{0} / ", _currentReward) + _rewardCount.ToString(CultureInfo.InvariantCulture);
-        _interactiveView?.SetText(Text);
+        _shownReward = _currentReward;
+        _shownCount = _rewardCount;
+        Span<char> text = stackalloc char[32];
+        if (_currentReward.TryFormat(text, out var n, default, CultureInfo.InvariantCulture) && " / ".TryCopyTo(text[n..])
+            && _rewardCount.TryFormat(text[(n + 3)..], out var m, default, CultureInfo.InvariantCulture))
+            _interactiveView?.SetText(text[..(n + 3 + m)]);
+        else _interactiveView?.SetText(Text);
     }
 
     public override void UpdateInfo() => UpdateText();

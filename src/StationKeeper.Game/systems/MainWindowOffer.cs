@@ -273,7 +273,14 @@ public sealed class MainWindowOffer : BaseView, IGameProgress
         var seconds = (int)MathF.Ceiling(boost.LeftDuration);
         if (seconds == _shownSeconds || _state2Text is null) return;
         _shownSeconds = seconds;
-        _state2Text.Text = CachedTexts.Format("{0}s", seconds);
+        // "{0}s" as characters the label copies.
+        Span<char> text = stackalloc char[16];
+        if (seconds.TryFormat(text, out var n, default, CultureInfo.InvariantCulture) && n < text.Length)
+        {
+            text[n++] = 's';
+            _state2Text.SetText(text[..n]);
+        }
+        else _state2Text.Text = CachedTexts.Format("{0}s", seconds);
     }
 
     private void OnBoostFinish(Boost boost)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.UI;
@@ -52,6 +53,18 @@ public sealed class BubbleItem : UIBehaviour
 
     private void Redraw()
     {
-        if (_text is not null) _text.Text = CachedTexts.Format(COUNT_FORMAT, _count, _allCount);
+        if (_text is null) return;
+        // COUNT_FORMAT written as characters the label copies: a count shown for the first time makes no string.
+        Span<char> text = stackalloc char[32];
+        if (_count.TryFormat(text, out var n, default, CultureInfo.InvariantCulture) && n < text.Length)
+        {
+            text[n++] = '/';
+            if (_allCount.TryFormat(text[n..], out var m, default, CultureInfo.InvariantCulture))
+            {
+                _text.SetText(text[..(n + m)]);
+                return;
+            }
+        }
+        _text.Text = CachedTexts.Format(COUNT_FORMAT, _count, _allCount);
     }
 }

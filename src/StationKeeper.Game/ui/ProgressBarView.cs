@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.UI;
@@ -87,7 +88,9 @@ public sealed class ProgressBarView : WorldUiPiece
 
     public void UpdateText(int value)
     {
-        if (_text is not null) _text.Text = CachedTexts.Of(value);
+        // The digits go to the label as characters: a countdown's values shown for the first time make no string.
+        Span<char> text = stackalloc char[16];
+        if (_text is not null && value.TryFormat(text, out var n, default, CultureInfo.InvariantCulture)) _text.SetText(text[..n]);
     }
 
     public void SetText(string text)

@@ -2,8 +2,8 @@ using StationKeeper.Game.Core;
 
 namespace StationKeeper.Game.UI;
 
-/// <summary>An item request: how many of one kind are wanted (order bubbles, missions).</summary>
-public class RequireItem
+/// <summary>An item request: how many of one kind are wanted (order bubbles, missions). A value: listing a request makes nothing on the heap.</summary>
+public readonly struct RequireItem
 {
     public RequireItem(GameParamType type, int count)
     {

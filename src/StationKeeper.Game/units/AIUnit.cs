@@ -121,8 +121,9 @@ public partial class AIUnit : BaseUnitView, IInvoke
     private InvokeCallback? _livingCallback;
     private Action<CollectableItem, IStorage?, IStorage?>? _onTransactionEnd;
 
-    public readonly Listeners<AIUnit, IUnitOwner?> OnChangeOwner = new();
-    public readonly Listeners<AIUnit> OnMoveToCell = new();
+    // Made with room for their usual listeners: a pooled unit's lists are made at load, not at its first spawn.
+    public readonly Listeners<AIUnit, IUnitOwner?> OnChangeOwner = new(4);
+    public readonly Listeners<AIUnit> OnMoveToCell = new(4);
     public event Action<AIUnit>? OnLeaving;
     public event Action<AIUnit>? OnJudgement;
     public event Action<AIUnit>? OnAdjudication;

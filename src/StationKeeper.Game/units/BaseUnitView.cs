@@ -56,7 +56,8 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     public EmotionState EmojiState { get; protected set; }
 
     /// <summary>Raised when the unit gives up its place (it leaves or moves on).</summary>
-    public readonly Listeners<BaseUnitView> OnReplace = new();
+    // Room for its usual listeners from the start (a pooled unit's list is made at load).
+    public readonly Listeners<BaseUnitView> OnReplace = new(4);
 
     public PointStorageView? Storage => _storage;
 
