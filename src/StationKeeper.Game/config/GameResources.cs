@@ -13,11 +13,11 @@ public sealed class GameResources : IUiSpriteSource
 
     private static GameResources? _instance;
 
-    /// <summary>Sprite files: names as written, shapes by name, colours as "#RRGGBB".</summary>
+    /// <summary>Sprite files: names as written, shapes by name, colours as "#RRGGBB"; read by readers written at compile time.</summary>
     public static JsonSerializerOptions JsonOptions { get; } = CreateOptions();
 
-    [JsonInclude] private List<Sprite> _sprites = new();
-    [JsonInclude] private Sprite? _placeholder;
+    private List<Sprite> _sprites = new();
+    private Sprite? _placeholder;
 
     private Dictionary<string, Sprite>? _index;
 
@@ -33,12 +33,15 @@ public sealed class GameResources : IUiSpriteSource
     public static GameResources Load(ResourceStore store)
     {
         const string file = RESOURCE_PATH + ".json";
-        var r = store.Load<GameResources>(RESOURCE_PATH, JsonOptions);
-        if (r._sprites is null) throw new ContentException(file, "_sprites is null; write [] for an empty list.");
-        for (var i = 0; i < r._sprites.Count; i++)
+        var list = store.Load<SpriteList>(RESOURCE_PATH, JsonOptions);
+        if (list.Sprites is null) throw new ContentException(file, "_sprites is null; write [] for an empty list.");
+        var r = new GameResources { _placeholder = list.Placeholder?.ToSprite() };
+        r._sprites.Capacity = list.Sprites.Count;
+        for (var i = 0; i < list.Sprites.Count; i++)
         {
-            if (r._sprites[i] is null) throw new ContentException(file, $"_sprites[{i}] is null.");
-            if (string.IsNullOrEmpty(r._sprites[i].Name)) throw new ContentException(file, $"_sprites[{i}] has no Name.");
+            if (list.Sprites[i] is not { } entry) throw new ContentException(file, $"_sprites[{i}] is null.");
+            if (string.IsNullOrEmpty(entry.Name)) throw new ContentException(file, $"_sprites[{i}] has no Name.");
+            r._sprites.Add(entry.ToSprite());
         }
         return r;
     }
@@ -82,7 +85,7 @@ public sealed class GameResources : IUiSpriteSource
                 var name = Path.GetFileNameWithoutExtension(f);
                 var ext = Path.GetExtension(f).ToLowerInvariant();
                 if (ext == ".json")
-                    found.Add(store.Load<Sprite>($"{SPRITES_FOLDER}/{name}", JsonOptions));
+                    found.Add(store.Load<SpriteEntry>($"{SPRITES_FOLDER}/{name}", JsonOptions).ToSprite());
                 else if (ext == ".png")
                     found.Add(new Sprite { Name = name, ImagePath = $"{SPRITES_FOLDER}/{Path.GetFileName(f)}" });
             }
@@ -109,7 +112,8 @@ public sealed class GameResources : IUiSpriteSource
         };
         o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
         o.Converters.Add(new ColorHexConverter());
-        o.MakeReadOnly(populateMissingResolver: true);
+        o.TypeInfoResolver = SpriteJsonContext.Default;
+        o.MakeReadOnly();
         return o;
     }
 }

@@ -93,6 +93,22 @@ public sealed class BadContentTests
         Assert.Contains(expected, e.Message);
     }
 
+    /// <summary>A sprite that leaves members out keeps a new sprite's own values for them (the file's reader does not blank them).</summary>
+    [Fact]
+    public void A_sprite_keeps_the_defaults_of_what_its_file_leaves_out()
+    {
+        using var res = new TempResources(copyReal: false);
+        res.Write("GameResources.json", "{ \"_sprites\": [ { \"Name\": \"Soft\" }, { \"Name\": \"Hard\", \"Shape\": \"Star\", \"Color\": \"#102030\" } ] }");
+        var sprites = GameResources.Load(res.Store);
+        var plain = new Sprite();
+        var soft = sprites.GetSprite("Soft");
+        Assert.Equal((plain.Shape, plain.Color, plain.AccentColor, plain.Glyph, plain.ImagePath), (soft.Shape, soft.Color, soft.AccentColor, soft.Glyph, soft.ImagePath));
+        var hard = sprites.GetSprite("Hard");
+        Assert.Equal((SpriteShape.Star, plain.AccentColor, plain.Glyph), (hard.Shape, hard.AccentColor, hard.Glyph));
+        Assert.Equal("#102030", hard.Color.ToHex()[..7]);
+        Assert.Equal("Placeholder", sprites.Placeholder.Name);
+    }
+
     private static object LoadByFile(string file, ResourceStore store) => file switch
     {
         "ProjectSettings.json" => ProjectSettings.Load(store),
