@@ -109,6 +109,9 @@ public sealed class ParticleBurst : Component
 
     private static bool IsAlive(in Particle p, double now) => p.Alive && now - p.BornAt < p.Lifetime && now >= p.BornAt;
 
+    /// <summary>Makes the pool of <see cref="Capacity"/> particles now rather than at the first burst.</summary>
+    public void Reserve() => EnsurePool();
+
     private Particle[] EnsurePool()
     {
         if (_particles is null || _particles.Length != Math.Max(0, Capacity)) _particles = new Particle[Math.Max(0, Capacity)];

@@ -17,7 +17,7 @@ public sealed class FxFactory
     private readonly ComponentPool<ConfettiFx> _confettiPool;
     private readonly ComponentPool<TeleportFx> _teleportPool;
     private readonly Haptics _haptics;
-    private readonly Dictionary<SimpleFx, InvokeCallback> _returns = new();
+    private readonly Dictionary<SimpleFx, InvokeCallback> _returns;
     private readonly int[] _played = new int[3];
 
     public FxFactory(ComponentPool<ConfettiFx> confettiPool, ComponentPool<TeleportFx> teleportPool, Haptics haptics)
@@ -25,6 +25,21 @@ public sealed class FxFactory
         _confettiPool = confettiPool;
         _teleportPool = teleportPool;
         _haptics = haptics;
+        _returns = new Dictionary<SimpleFx, InvokeCallback>(confettiPool.InitialSize + teleportPool.InitialSize);
+        Prepare(confettiPool);
+        Prepare(teleportPool);
+    }
+
+    // The pools' effects get their return callbacks and particle room here, at load: a riot's first teleport makes nothing.
+    private void Prepare<T>(ComponentPool<T> pool) where T : SimpleFx
+    {
+        var group = pool.Group;
+        for (var i = 0; i < group.ChildCount; i++)
+        {
+            if (group.GetChild(i).GameObject.GetComponent<T>() is not { } fx || _returns.ContainsKey(fx)) continue;
+            fx.Prepare();
+            _returns[fx] = ReturnOf(fx);
+        }
     }
 
     /// <summary>Raised for every effect played.</summary>

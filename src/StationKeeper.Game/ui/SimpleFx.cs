@@ -28,6 +28,13 @@ public abstract class SimpleFx : BaseView, IInvoke
         _particleSystem ??= GameObject.GetComponentInChildren<ParticleBurst>(includeInactive: true);
     }
 
+    /// <summary>Makes the particles' room now (the pool calls it at load), so a first play makes nothing.</summary>
+    public void Prepare()
+    {
+        _particleSystem ??= GameObject.GetComponentInChildren<ParticleBurst>(includeInactive: true);
+        _particleSystem?.Reserve();
+    }
+
     public void Play()
     {
         PlayCount++;

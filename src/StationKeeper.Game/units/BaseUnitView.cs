@@ -37,8 +37,9 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     private Tween _speedTween;
     private Tween _handTween;
     private readonly Tween[] _layerTweens = new Tween[LAYER_COUNT];
-    private Action<float>? _setSpeed;
-    private Action<float>? _setHand;
+    // Made with the unit (at load for pooled units): a first eased change of a parameter makes nothing.
+    private readonly Action<float> _setSpeed;
+    private readonly Action<float> _setHand;
 
     /// <summary>The character's animator (found among the children when not set); its "Speed" and "Hand" floats pose the body.</summary>
     public Animator? Animator;
@@ -62,6 +63,12 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     public PointStorageView? Storage => _storage;
 
     protected TweenManager? Tweens => World?.GetService<TweenManager>();
+
+    protected BaseUnitView()
+    {
+        _setSpeed = v => AnimSpeed = v;
+        _setHand = v => AnimHand = v;
+    }
 
     protected override void Awake()
     {
@@ -164,12 +171,10 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
         {
             case AnimationFloat.MoveSpeed:
                 _speedTween.Kill();
-                _setSpeed ??= v => AnimSpeed = v;
                 _speedTween = tweens.Float(_animSpeed, value, time, _setSpeed).SetEase(Ease.Linear);
                 break;
             case AnimationFloat.Hand:
                 _handTween.Kill();
-                _setHand ??= v => AnimHand = v;
                 _handTween = tweens.Float(_animHand, value, time, _setHand).SetEase(Ease.Linear);
                 break;
         }
