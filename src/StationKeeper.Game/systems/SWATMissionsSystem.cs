@@ -1,3 +1,4 @@
+using System.Globalization;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
@@ -64,7 +65,7 @@ public sealed class SWATMissionsSystem : IGameProgress
     public event Action<SWATMissionData>? OnCarArrived;
 
     /// <summary>The mission clock, "01m:05s", on every update of the mission's time.</summary>
-    public event Action<string> MissionTimeUpdate = static _ => { };
+    public event MissionClockHandler MissionTimeUpdate = static _ => { };
 
     /// <summary>A complete mission was paid (collected, or at its time-out).</summary>
     public event Action<SWATMissionData, int>? OnRewardPaid;
@@ -73,8 +74,12 @@ public sealed class SWATMissionsSystem : IGameProgress
     public GameProgress? StartTimer => _missionStartProgress;
     public GameProgress? MissionTimer => _missionTimeProgress;
 
-    /// <summary>The mission clock as last shown.</summary>
-    public string TimeText { get; private set; } = "";
+    // The clock's characters, rewritten in place every second: a mission's countdown makes no strings.
+    private readonly char[] _timeChars = new char[32];
+    private int _timeLength;
+
+    /// <summary>The mission clock as last shown (made when read).</summary>
+    public string TimeText => new(_timeChars, 0, _timeLength);
 
     public void Init()
     {
@@ -192,12 +197,34 @@ public sealed class SWATMissionsSystem : IGameProgress
         var whole = (int)remaining;
         if (whole == _shownSeconds) return;
         _shownSeconds = whole;
-        TimeText = TimeTextOf(remaining);
-        MissionTimeUpdate(TimeText);
+        _timeLength = WriteTimeText(remaining, _timeChars);
+        MissionTimeUpdate(_timeChars.AsSpan(0, _timeLength));
     }
 
     /// <summary>"{0:00}m:{1:00}s" of whole minutes and whole seconds left.</summary>
-    public static string TimeTextOf(float remaining) => CachedTexts.Format("{0:00}m:{1:00}s", (int)(remaining / 60f), (int)(remaining % 60f));
+    public static string TimeTextOf(float remaining)
+    {
+        Span<char> text = stackalloc char[32];
+        return new string(text[..WriteTimeText(remaining, text)]);
+    }
+
+    /// <summary>Writes "{0:00}m:{1:00}s" of whole minutes and whole seconds left into <paramref name="text"/>; the length written.</summary>
+    public static int WriteTimeText(float remaining, Span<char> text)
+    {
+        var n = 0;
+        n += Digits((int)(remaining / 60f), text[n..]);
+        text[n++] = 'm';
+        text[n++] = ':';
+        n += Digits((int)(remaining % 60f), text[n..]);
+        text[n++] = 's';
+        return n;
+    }
+
+    private static int Digits(int value, Span<char> text)
+    {
+        value.TryFormat(text, out var written, "00", CultureInfo.InvariantCulture);
+        return written;
+    }
 
     private void ResetProgresses()
     {

@@ -101,9 +101,9 @@ public sealed class GameWindow : BaseWindow
     /// <summary>The mission was removed or ran out of time.</summary>
     public void HideSwatMission() => _swatMissionButton?.SetState(false);
 
-    public void SetSwatMissionTime(string text)
+    public void SetSwatMissionTime(ReadOnlySpan<char> text)
     {
-        if (_swatMissionTime is not null) _swatMissionTime.Text = text;
+        _swatMissionTime?.SetText(text);
     }
 
     private void OnPressedSwatMission()

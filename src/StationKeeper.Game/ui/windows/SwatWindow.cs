@@ -58,9 +58,9 @@ public sealed class SwatWindow : BaseWindow
         if (_reward is not null) _reward.Text = string.Format(CultureInfo.InvariantCulture, "<sprite name=Soft>{0}", mission.RewardAmount);
     }
 
-    private void OnMissionTimeUpdate(string text)
+    private void OnMissionTimeUpdate(ReadOnlySpan<char> text)
     {
-        if (_time is not null) _time.Text = text;
+        _time?.SetText(text);
     }
 
     private void OnMissionCompleted(SWATMissionData mission) => _collectButton?.SetInteractable(true);
