@@ -38,11 +38,18 @@ public static class ReportJsonWriter
     }
 
     /// <summary>
-    /// Writes a small tree with every kind of value the report holds, so that the writer's code is loaded and
-    /// compiled (several milliseconds, once per process) before the report at the end of a run needs it; for a
-    /// worker thread while the game plays. Touches nothing of any game.
+    /// Writes a small tree with every kind of value the report holds, so that the writer's code, and the sorted
+    /// tables' code the report's blocks use, is loaded and compiled (several milliseconds, once per process) before
+    /// the report at the end of a run needs it; for a worker thread while the game plays. Touches nothing of any game.
     /// </summary>
-    public static void WarmUp() => Write(new ArrayBufferWriter<byte>(1024), new Dictionary<string, object?>
+    public static void WarmUp()
+    {
+        Write(new ArrayBufferWriter<byte>(1024), WarmUpTree());
+        // The guide's regions are kept by their number.
+        foreach (var region in new SortedDictionary<int, Dictionary<string, object?>> { [1] = new() }) _ = region.Value;
+    }
+
+    private static Dictionary<string, object?> WarmUpTree() => new()
     {
         ["double"] = 1.5,
         ["int"] = 2,
@@ -52,11 +59,11 @@ public static class ReportJsonWriter
         ["bool"] = true,
         ["null"] = null,
         ["list"] = new List<string> { "text" },
-        ["sorted"] = new SortedDictionary<string, int> { ["key"] = 1 },
+        ["sorted"] = new SortedDictionary<string, int>(new Dictionary<string, int> { ["key"] = 1 }),
         ["sortedTree"] = new SortedDictionary<string, object?> { ["key"] = new Dictionary<string, object?> { ["key"] = 1 } },
         ["samples"] = new List<Dictionary<string, double>> { new() { ["key"] = 10 } },
         ["counts"] = new Dictionary<string, int> { ["key"] = 1 },
-    });
+    };
 
     private static void WriteValue(Utf8JsonWriter writer, object? value)
     {

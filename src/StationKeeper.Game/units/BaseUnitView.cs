@@ -40,12 +40,6 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     private Action<float>? _setSpeed;
     private Action<float>? _setHand;
 
-    // The look of the last turn: it depends on the direction alone, so a unit that stands still (or walks
-    // straight at a fixed point) does not work it out again while the direction stays the same bit for bit.
-    private bool _hasLook;
-    private Vector3 _lookDirection;
-    private Quaternion _look;
-
     /// <summary>The character's animator (found among the children when not set); its "Speed" and "Hand" floats pose the body.</summary>
     public Animator? Animator;
 
@@ -264,12 +258,7 @@ public abstract class BaseUnitView : BaseView, IGameParam, IGameProgress
     protected void TurnAlong(Vector3 direction, float speed, float deltaTime)
     {
         if (direction.LengthSquared() < 1e-10f) return;
-        if (!_hasLook || !direction.SameBits(_lookDirection))
-        {
-            _look = MathUtil.LookRotation(direction, Vector3.UnitY);
-            _lookDirection = direction;
-            _hasLook = true;
-        }
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, _look, Math.Clamp(speed * deltaTime, 0f, 1f));
+        var look = MathUtil.LookRotation(direction, Vector3.UnitY);
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, look, Math.Clamp(speed * deltaTime, 0f, 1f));
     }
 }

@@ -5,8 +5,9 @@ using StationKeeper.Game.Units;
 namespace StationKeeper.Game.Tests.UnitTests;
 
 /// <summary>
-/// A unit keeps the look of its last turn so that standing still costs less; whatever happened to it since, its next
-/// turn must face exactly as a unit that turns that way for the first time from the same facing.
+/// A unit's turn depends on its facing, the direction and the step alone: whatever happened to it before (turns
+/// that settled it, a new facing, a turned parent), its next turn faces exactly as a unit that turns that way for
+/// the first time from the same facing. A kept turn that goes stale breaks this.
 /// </summary>
 public sealed class UnitTurnTests
 {
