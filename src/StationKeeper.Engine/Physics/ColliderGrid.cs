@@ -53,6 +53,12 @@ internal sealed class ColliderGrid
         Resize(size);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> entries now (see <see cref="PhysicsWorld.Reserve"/>).</summary>
+    public void ReserveEntries(int count)
+    {
+        if (_entries.Length < count) Resize(count);
+    }
+
     /// <summary>Gives back the room of a collider that was filed under <paramref name="cells"/> cells.</summary>
     public void Release(int cells) => _reserve -= Math.Max(RESERVE_PER_COLLIDER, cells);
 

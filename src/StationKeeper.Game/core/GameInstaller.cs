@@ -1,5 +1,6 @@
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Diagnostics;
+using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.Tweens;
 using StationKeeper.Game.Config;
@@ -43,6 +44,8 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         // The tweens' and the deferred calls' pools too are made now to what the busiest play needs.
         _tweens?.Reserve(PoolSizeOf("Tweens"), PoolSizeOf("TweenSequences"));
         InvokeSystem.Reserve(PoolSizeOf("DeferredCalls"));
+        // And the physics' contact tables and collider grid.
+        container.TryResolve<PhysicsWorld>()?.Reserve(PoolSizeOf("PhysicsTouches"), PoolSizeOf("PhysicsTouchChanges"), PoolSizeOf("PhysicsGridEntries"));
     }
 
     private void BindScriptableObjects(DiContainer container)
