@@ -20,10 +20,10 @@ public sealed class BoxCollider : Collider
 
     public override ShapeKind Kind => ShapeKind.Box;
 
-    private protected override WorldShape BuildShape()
+    private protected override WorldShape BuildShape(long worldStamp)
     {
         var t = Transform;
-        var half = Vector3.Abs(_size * t.LossyScale) * 0.5f;
-        return WorldShape.Box(t.TransformPoint(Center), t.Rotation, half);
+        var half = Vector3.Abs(_size * t.LossyScaleAt(worldStamp)) * 0.5f;
+        return WorldShape.Box(t.TransformPoint(Center), t.RotationAt(worldStamp), half);
     }
 }

@@ -34,14 +34,14 @@ public sealed class CapsuleCollider : Collider
 
     public override ShapeKind Kind => ShapeKind.Capsule;
 
-    private protected override WorldShape BuildShape()
+    private protected override WorldShape BuildShape(long worldStamp)
     {
         var t = Transform;
-        var scale = t.LossyScale;
+        var scale = t.LossyScaleAt(worldStamp);
         var r = _radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
         var h = MathF.Max(_height * MathF.Abs(scale.Y), 2f * r);
         var c = t.TransformPoint(Center);
-        var up = Vector3.Transform(Vector3.UnitY, t.Rotation) * (h * 0.5f - r);
+        var up = Vector3.Transform(Vector3.UnitY, t.RotationAt(worldStamp)) * (h * 0.5f - r);
         return WorldShape.Swept(ShapeKind.Capsule, c - up, c + up, r);
     }
 }

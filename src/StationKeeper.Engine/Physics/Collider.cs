@@ -103,7 +103,7 @@ public abstract class Collider : Component
         var stamp = Transform.WorldStamp;
         if (_shapeStale || stamp != _shapeAt)
         {
-            Shape = BuildShape();
+            Shape = BuildShape(stamp);
             _shapeAt = stamp;
             _shapeStale = false;
             ShapeVersion++;
@@ -111,8 +111,8 @@ public abstract class Collider : Component
         return ref Shape;
     }
 
-    /// <summary>Builds the world shape from the transform as it is now.</summary>
-    private protected abstract WorldShape BuildShape();
+    /// <summary>Builds the world shape from the transform as it is now, <paramref name="worldStamp"/> being its <see cref="Transform.WorldStamp"/>.</summary>
+    private protected abstract WorldShape BuildShape(long worldStamp);
 
     /// <summary>A size or centre changed: the world shape is built again when next asked for.</summary>
     private protected void ShapeChanged()

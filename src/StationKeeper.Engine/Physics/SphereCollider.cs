@@ -19,10 +19,10 @@ public sealed class SphereCollider : Collider
 
     public override ShapeKind Kind => ShapeKind.Sphere;
 
-    private protected override WorldShape BuildShape()
+    private protected override WorldShape BuildShape(long worldStamp)
     {
         var t = Transform;
         var c = t.TransformPoint(Center);
-        return WorldShape.Swept(ShapeKind.Sphere, c, c, _radius * MaxAbs(t.LossyScale));
+        return WorldShape.Swept(ShapeKind.Sphere, c, c, _radius * MaxAbs(t.LossyScaleAt(worldStamp)));
     }
 }

@@ -119,18 +119,20 @@ public sealed class Transform
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get
-        {
-            if (_parent is null) return _localRotation;
-            var stamp = WorldStamp;
-            if (stamp != _rotationAt)
-            {
-                _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
-                _rotationAt = stamp;
-            }
-            return _worldRotation;
-        }
+        get => _parent is null ? _localRotation : RotationAt(WorldStamp);
         set => LocalRotation = _parent is null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>The world rotation, <paramref name="worldStamp"/> being this transform's <see cref="WorldStamp"/> now (read once by the caller).</summary>
+    internal Quaternion RotationAt(long worldStamp)
+    {
+        if (_parent is null) return _localRotation;
+        if (worldStamp != _rotationAt)
+        {
+            _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
+            _rotationAt = worldStamp;
+        }
+        return _worldRotation;
     }
 
     public Vector3 EulerAngles
@@ -139,19 +141,18 @@ public sealed class Transform
         set => Rotation = MathUtil.FromEuler(value);
     }
 
-    public Vector3 LossyScale
+    public Vector3 LossyScale => _parent is null ? _localScale : LossyScaleAt(WorldStamp);
+
+    /// <summary>The world scale, <paramref name="worldStamp"/> being this transform's <see cref="WorldStamp"/> now (read once by the caller).</summary>
+    internal Vector3 LossyScaleAt(long worldStamp)
     {
-        get
+        if (_parent is null) return _localScale;
+        if (worldStamp != _scaleAt)
         {
-            if (_parent is null) return _localScale;
-            var stamp = WorldStamp;
-            if (stamp != _scaleAt)
-            {
-                _worldScale = _parent.LossyScale * _localScale;
-                _scaleAt = stamp;
-            }
-            return _worldScale;
+            _worldScale = _parent.LossyScale * _localScale;
+            _scaleAt = worldStamp;
         }
+        return _worldScale;
     }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);

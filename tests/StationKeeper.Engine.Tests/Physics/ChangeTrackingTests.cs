@@ -124,6 +124,49 @@ public sealed class ChangeTrackingTests
         Assert.Equal(0, s.Physics.TouchingPairCount);
     }
 
+    [Theory]
+    [InlineData(ShapeKind.Box)]
+    [InlineData(ShapeKind.Sphere)]
+    [InlineData(ShapeKind.Capsule)]
+    public void A_collider_moved_turned_and_scaled_through_its_parents_has_the_bounds_a_fresh_one_has(ShapeKind kind)
+    {
+        var s = new PhysicsScene();
+        var kept = Placed(s, kind, "Kept", out var parent);
+        for (var i = 1; i <= 24; i++)
+        {
+            // One kind of change at a time, so that the kept scale and turn must follow each.
+            if (i % 3 == 0) parent.LocalRotation = MathUtil.FromEuler(0f, 17f * i, 0f);
+            else if (i % 3 == 1) parent.LocalScale = new Vector3(1f + 0.1f * i, 1f + 0.02f * i, 2f - 0.05f * i);
+            else parent.LocalPosition += new Vector3(0.3f, 0f, -0.2f);
+            s.Steps(1);
+
+            var fresh = Placed(s, kind, "Fresh", out var twin);
+            twin.LocalRotation = parent.LocalRotation;
+            twin.LocalScale = parent.LocalScale;
+            twin.LocalPosition = parent.LocalPosition;
+
+            Assert.Equal(fresh.Bounds, kept.Bounds);
+            fresh.GameObject.Transform.Parent!.GameObject.DestroyImmediate();
+        }
+
+        static Collider Placed(PhysicsScene s, ShapeKind kind, string name, out Transform parent)
+        {
+            parent = s.Object(name + "Parent", Vector3.Zero, record: false).Transform;
+            var go = s.Object(name, Vector3.Zero, record: false);
+            go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = new Vector3(0.4f, 0.1f, -0.3f);
+            go.Transform.LocalRotation = MathUtil.FromEuler(0f, 30f, 0f);
+            Collider c = kind switch
+            {
+                ShapeKind.Box => go.AddComponent<BoxCollider>(),
+                ShapeKind.Sphere => go.AddComponent<SphereCollider>(),
+                _ => go.AddComponent<CapsuleCollider>(),
+            };
+            c.Center = new Vector3(0.5f, 0.2f, 0.1f);
+            return c;
+        }
+    }
+
     [Fact]
     public void Colliders_leaving_in_any_order_leave_the_others_registered_in_their_order()
     {
