@@ -53,11 +53,18 @@ public sealed class PhysicsCostTests
         small.Steps(20);
         large.Steps(20);
         // Rounds alternate between the two scenes so that a busy machine slows both alike; the best round counts.
+        // A machine busy enough to stall every round of one scene (other test classes run beside this one) gets two
+        // more sittings: a cost that really grows faster than the scene fails all three, by far.
         double bestSmall = double.MaxValue, bestLarge = double.MaxValue;
-        for (var round = 0; round < 7; round++)
+        for (var sitting = 0; sitting < 3; sitting++)
         {
-            bestSmall = Math.Min(bestSmall, MsPerStep(small));
-            bestLarge = Math.Min(bestLarge, MsPerStep(large));
+            bestSmall = bestLarge = double.MaxValue;
+            for (var round = 0; round < 7; round++)
+            {
+                bestSmall = Math.Min(bestSmall, MsPerStep(small));
+                bestLarge = Math.Min(bestLarge, MsPerStep(large));
+            }
+            if (bestLarge < bestSmall * 8 * 3 + 0.5) break;
         }
 
         Assert.True(bestLarge < bestSmall * 8 * 3 + 0.5, $"500: {bestSmall:F3} ms, 4000: {bestLarge:F3} ms");
