@@ -35,18 +35,19 @@ public static class Program
             return EXIT_USAGE;
         }
         ConsoleLog.Attach();
-        // Ctrl-C and SIGTERM end the run the normal way: the frame loop stops, the game saves, the report is written.
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            _stopRequested = true;
-        };
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
-        {
-            context.Cancel = true;
-            _stopRequested = true;
-        });
+        // Ctrl-C, Ctrl-\ (Ctrl-Break) and SIGTERM end the run the normal way: the frame loop stops, the game saves, the
+        // report is written. Signal registrations rather than the console's cancel-key event: setting up the console as a
+        // terminal cost about 7 ms of every start, and the game never uses it as one.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, RequestStop);
+        using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, RequestStop);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, RequestStop);
         return Run(options);
+    }
+
+    private static void RequestStop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _stopRequested = true;
     }
 
     /// <summary>Runs the game with <paramref name="options"/> and returns the exit code.</summary>

@@ -55,6 +55,7 @@ public sealed class ExitAndStartCheckTests
     [Theory]
     [InlineData("seconds")]
     [InlineData("SIGINT")]
+    [InlineData("SIGQUIT")]
     [InlineData("SIGTERM")]
     public void However_the_run_ends_the_save_holds_the_reports_final_money_and_stations(string ending)
     {

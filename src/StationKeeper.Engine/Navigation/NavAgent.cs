@@ -322,11 +322,14 @@ public sealed class NavAgent : Component
         int z0 = (int)MathF.Floor((PlannedFrom.Y - range) / cell), z1 = (int)MathF.Floor((PlannedFrom.Y + range) / cell);
         var nearest = navigation.Nearest;
         var count = FindNearest(navigation, cell, self, x0, z0, x1, z1, nearest);
-        var avoid = Vector2.Zero;
-        var separate = Vector2.Zero;
+        // Each neighbour's push is worked out in the order they were found and the pushes are added up in sweep order;
+        // that order changes the sums' rounding only where two or more push, so only then are the neighbours sorted.
+        var pushes = navigation.Pushes;
+        var pushing = 0;
         for (var k = 0; k < count; k++)
         {
             var j = nearest[k].Index;
+            pushes[j].Kind = PushKind.None;
             var other = navigation.AgentAt(j);
             var rel = other.PlannedFrom - PlannedFrom;
             var reach = _radius + other._radius;
@@ -342,7 +345,8 @@ public sealed class NavAgent : Component
             {
                 var n = dist > 1e-4f ? rel / dist : (self < j ? right : -right);
                 var share = other._moving ? Yield(other) : 1f;
-                separate -= n * ((reach - dist) / dt * share);
+                pushes[j] = new Push(PushKind.Apart, n * ((reach - dist) / dt * share));
+                pushing++;
                 continue;
             }
             if (vr2 < 1e-8f) continue;
@@ -352,7 +356,18 @@ public sealed class NavAgent : Component
             var d = closest.Length();
             if (d >= reach) continue;
             var steer = d > 1e-3f ? -closest / d : right;
-            avoid += steer * ((1f - d / reach) * (1f - t / horizon) * 2f * Yield(other));
+            pushes[j] = new Push(PushKind.Aside, steer * ((1f - d / reach) * (1f - t / horizon) * 2f * Yield(other)));
+            pushing++;
+        }
+        if (pushing == 0) return;
+        if (pushing > 1) SweepOrder(nearest, count);
+        var avoid = Vector2.Zero;
+        var separate = Vector2.Zero;
+        for (var k = 0; k < count; k++)
+        {
+            ref readonly var push = ref pushes[nearest[k].Index];
+            if (push.Kind == PushKind.Apart) separate -= push.Value;
+            else if (push.Kind == PushKind.Aside) avoid += push.Value;
         }
         if (avoid == Vector2.Zero && separate == Vector2.Zero) return;
         var nv = v + (avoid * (speed * 1.5f) + separate) * fade;
@@ -366,8 +381,9 @@ public sealed class NavAgent : Component
     /// <summary>
     /// The agents this one steers round: at most <see cref="NavigationWorld.AvoidanceNeighbours"/>, the nearest
     /// within the cells of its look-ahead, found ring by ring outwards from its own cell so that a crowd costs no
-    /// more than its nearest few. They are handed back in the order a plain sweep of the cells would meet them,
-    /// so that where no more than that many are near, the steering is exactly that of looking at all of them.
+    /// more than its nearest few. They are handed back in the order found; <see cref="SweepOrder"/> puts them in the
+    /// order a plain sweep of the cells would meet them, so that where no more than that many are near, the steering
+    /// is exactly that of looking at all of them.
     /// </summary>
     private int FindNearest(NavigationWorld navigation, float cell, int self, int x0, int z0, int x1, int z1, NavigationWorld.Neighbour[] nearest)
     {
@@ -404,7 +420,7 @@ public sealed class NavAgent : Component
                 }
                 Keep(nearest, ref count, ref worst, new NavigationWorld.Neighbour(j, Vector2.DistanceSquared(other.From, from), other.GridX, other.GridZ, j));
             }
-            return SweepOrder(nearest, count);
+            return count;
         }
         var agents = navigation.AgentGrid;
         int cx = Math.Clamp((int)MathF.Floor(from.X / cell), x0, x1), cz = Math.Clamp((int)MathF.Floor(from.Y / cell), z0, z1);
@@ -435,7 +451,7 @@ public sealed class NavAgent : Component
                 }
             }
         }
-        return SweepOrder(nearest, count);
+        return count;
     }
 
     /// <summary>Keeps the nearest few found so far: a new one takes the place of the farthest kept (the first of equals).</summary>
@@ -457,7 +473,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>Back into sweep order: cell by cell (x, then z), and within a cell the latest filed first.</summary>
-    private static int SweepOrder(NavigationWorld.Neighbour[] nearest, int count)
+    private static void SweepOrder(NavigationWorld.Neighbour[] nearest, int count)
     {
         for (var i = 1; i < count; i++)
         {
@@ -470,7 +486,6 @@ public sealed class NavAgent : Component
             }
             nearest[k + 1] = item;
         }
-        return count;
     }
 
     /// <summary>This agent's part of the give-way between two agents: the less important one (higher priority number) gives more.</summary>
@@ -502,5 +517,25 @@ public sealed class NavAgent : Component
 
         if (_updateRotation && moved.LengthSquared() > 1e-8f)
             t.Rotation = MathUtil.RotateTowards(t.Rotation, MathUtil.YawTowards(new Vector3(moved.X, 0f, moved.Y)), _angularSpeed * dt);
+    }
+
+    internal enum PushKind : byte
+    {
+        None,
+        Apart,
+        Aside,
+    }
+
+    /// <summary>One neighbour's push on the agent being steered: apart where they touch, aside where they would meet.</summary>
+    internal struct Push
+    {
+        public PushKind Kind;
+        public Vector2 Value;
+
+        public Push(PushKind kind, Vector2 value)
+        {
+            Kind = kind;
+            Value = value;
+        }
     }
 }

@@ -508,7 +508,11 @@ public sealed class NavigationWorld : IWorldModule
         }
 
         var cell = MathF.Max(1f, _maxAgentRadius * 4f);
-        if (_filed.Length < _agents.Count) _filed = new FiledAgent[Math.Max(16, _agents.Count * 2)];
+        if (_filed.Length < _agents.Count)
+        {
+            _filed = new FiledAgent[Math.Max(16, _agents.Count * 2)];
+            Pushes = new NavAgent.Push[_filed.Length];
+        }
         for (var i = 0; i < _agents.Count; i++)
         {
             var p = _agents[i].PlannedFrom;
@@ -568,6 +572,9 @@ public sealed class NavigationWorld : IWorldModule
     public int LastNeighbourChecks => NeighbourChecks;
 
     internal int NeighbourChecks;
+
+    /// <summary>Scratch for the agent being steered: each neighbour's push, by the neighbour's index.</summary>
+    internal NavAgent.Push[] Pushes { get; private set; } = Array.Empty<NavAgent.Push>();
 
     /// <summary>Scratch for the agent being steered: its nearest neighbours.</summary>
     internal Neighbour[] Nearest { get; private set; } = new Neighbour[DEFAULT_NEIGHBOURS];

@@ -152,6 +152,31 @@ public sealed class NavigationCrowdTests
     }
 
     [Fact]
+    public void A_walkers_steering_does_not_depend_on_the_order_the_others_came_in_when_each_stands_in_a_cell_of_its_own()
+    {
+        // Six stand near the way of a walker, each in its own cell of the agents' grid, and each pushes it aside:
+        // their pushes add up in the same order (the floor's, not the order they joined), so to the same bits.
+        Vector3[] standing = [new(0.93f, 0f, 0.47f), new(1.07f, 0f, -0.53f), new(2.11f, 0f, 0.61f), new(2.3f, 0f, -0.37f), new(3.37f, 0f, 0.29f), new(3.5f, 0f, -0.71f)];
+
+        var forwards = StepOnce(standing);
+        var backwards = StepOnce(standing.Reverse().ToArray());
+
+        Assert.True(MathF.Abs(forwards.Z) > 1e-4f, $"no steering: {forwards}");
+        Assert.Equal(forwards, backwards);
+
+        static Vector3 StepOnce(Vector3[] others)
+        {
+            var s = new NavScene();
+            var walker = s.Agent(Vector3.Zero, speed: 2f);
+            walker.Acceleration = 0f;
+            foreach (var at in others) s.Agent(at);
+            walker.SetDestination(new Vector3(8f, 0f, 0f));
+            s.Steps(1);
+            return walker.Transform.Position;
+        }
+    }
+
+    [Fact]
     public void A_walker_in_a_crowd_steers_round_where_the_others_stand_now()
     {
         // A crowd of 24 standing round a slow walker's way (more agents than cells it looks through), moved there
