@@ -30,8 +30,9 @@ public sealed class SteadyStateAllocationTests : IDisposable
         InvokeCallback fire = owner.Fire;
         for (var i = 0; i < 50; i++) InvokeSystem.StartInvoke(fire, 1000f, owner: owner);
 
-        // Warm up, then measure.
-        for (var i = 0; i < 10; i++)
+        // Warm up until every timer has completed at least once (the longest loops in 1.49 s), so the measured frames
+        // take no path for the first time, then measure.
+        for (var i = 0; i < 120; i++)
         {
             factory.Tick(1f / 60f);
             InvokeSystem.Tick(1f / 60f);
