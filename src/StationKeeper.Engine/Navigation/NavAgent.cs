@@ -28,11 +28,13 @@ public sealed class NavAgent : Component
     [SerializeField] private bool _autoBraking = true;
     [SerializeField] private bool _updateRotation = true;
 
-    private readonly List<Vector3> _corners = new();
+    // Room for the corners of a path through several rooms from the start: an agent's first long path does not grow it.
+    private readonly List<Vector3> _corners = new(CORNER_ROOM);
+    private const int CORNER_ROOM = 16;
 
     // The flat length of each leg between corners, leg i ending at corner i (leg 0 starts where the agent stands, so
     // it is not kept): made with each new path, the only change of the corners.
-    private float[] _legs = Array.Empty<float>();
+    private float[] _legs = new float[CORNER_ROOM];
     private NavigationWorld? _navigation;
     private int _cornerIndex;
     private bool _hasPath;

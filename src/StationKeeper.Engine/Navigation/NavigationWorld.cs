@@ -475,6 +475,11 @@ public sealed class NavigationWorld : IWorldModule
         while ((double)(size.X / cell) * (size.Y / cell) > MAX_CELLS) cell *= 2f;
         _grid.Resize(_gridMin, _gridMax, cell);
         _grid.ReserveOpenList();
+        // Room for a path twice across the floor, side to side and back, made with the floor: a longer search than
+        // any before does not grow the path lists mid-play (a still longer one may).
+        var pathRoom = 2 * (_grid.Width + _grid.Depth);
+        _cells.EnsureCapacity(pathRoom);
+        _points.EnsureCapacity(pathRoom + 2);
         _grid.ClearRegion(0, 0, _grid.Width - 1, _grid.Depth - 1, EmptyCell);
         for (var i = 0; i < _blockers.Count; i++) Apply(_blockers[i], 0, 0, _grid.Width - 1, _grid.Depth - 1);
         Version++;

@@ -13,8 +13,11 @@ internal sealed class SequenceCore : TweenCore
         public Action? Callback;
     }
 
-    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _entries;
     private float _lastInsertTime;
+
+    /// <param name="entries">Room for this many children and callbacks from the start (kept through the pool's reuses).</param>
+    internal SequenceCore(int entries = 0) => _entries = new List<Entry>(Math.Max(0, entries));
 
     internal override void Clear()
     {

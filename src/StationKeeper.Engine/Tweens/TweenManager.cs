@@ -37,6 +37,8 @@ public sealed class TweenManager : IWorldModule
     // One bit per update mode that some live top-level tween may have: set whenever a tween is given a mode,
     // narrowed to the survivors at compaction. A frame's pass for a mode no tween has is skipped.
     private int _modesInUse;
+    // Room each sequence is made with (designer data, given to Reserve).
+    private int _sequenceEntries;
 
     internal void NoteMode(UpdateMode mode) => _modesInUse |= 1 << (int)mode;
 
@@ -90,15 +92,17 @@ public sealed class TweenManager : IWorldModule
 
     /// <summary>
     /// Makes the pools up to <paramref name="tweeners"/> tweens and <paramref name="sequences"/> sequences in all (a game's
-    /// busiest moment, given as data at load), so that play never makes one.
+    /// busiest moment, given as data at load), so that play never makes one; each sequence has room for
+    /// <paramref name="sequenceEntries"/> children and callbacks, so that building a longer one than before makes nothing.
     /// </summary>
-    public void Reserve(int tweeners, int sequences)
+    public void Reserve(int tweeners, int sequences, int sequenceEntries = 0)
     {
+        _sequenceEntries = Math.Max(_sequenceEntries, sequenceEntries);
         _active.EnsureCapacity(tweeners + sequences);
         _tweenerPool.EnsureCapacity(tweeners);
         _sequencePool.EnsureCapacity(sequences);
         for (; MadeTweeners < tweeners; MadeTweeners++) _tweenerPool.Push(new TweenerCore());
-        for (; MadeSequences < sequences; MadeSequences++) _sequencePool.Push(new SequenceCore());
+        for (; MadeSequences < sequences; MadeSequences++) _sequencePool.Push(new SequenceCore(_sequenceEntries));
     }
 
     int IWorldModule.Order => ORDER;
@@ -366,7 +370,7 @@ public sealed class TweenManager : IWorldModule
     private SequenceCore MakeSequence()
     {
         MadeSequences++;
-        return new SequenceCore();
+        return new SequenceCore(_sequenceEntries);
     }
 
     private TweenerCore Take(TweenKind kind, float duration, object? target)

@@ -41,6 +41,7 @@ public sealed partial class Autoplay : ITickable
         _player = player;
         _points = points;
         _items = items;
+        _bills.EnsureCapacity(items.ItemRoom);
         _game = game;
         _pilot = new Pilot(world, player, _input);
     }

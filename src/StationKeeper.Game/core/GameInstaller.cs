@@ -42,7 +42,7 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         _game = container.Resolve<GameSystem>();
         _tweens = container.TryResolve<TweenManager>();
         // The tweens' and the deferred calls' pools too are made now to what the busiest play needs.
-        _tweens?.Reserve(PoolSizeOf("Tweens"), PoolSizeOf("TweenSequences"));
+        _tweens?.Reserve(PoolSizeOf("Tweens"), PoolSizeOf("TweenSequences"), PoolSizeOf("TweenSequenceEntries"));
         InvokeSystem.Reserve(PoolSizeOf("DeferredCalls"));
         // And the physics' contact tables and collider grid.
         container.TryResolve<PhysicsWorld>()?.Reserve(PoolSizeOf("PhysicsTouches"), PoolSizeOf("PhysicsTouchChanges"), PoolSizeOf("PhysicsGridEntries"));

@@ -104,6 +104,9 @@ public sealed partial class CollectableItemsFactory : ITickableSystem, IInvoke
     /// <summary>Every live item, in creation order.</summary>
     public IReadOnlyList<CollectableItem> Items => _items;
 
+    /// <summary>How many items the factory's lists have room for (the item pool's designed size): a list of some of them can be made as big.</summary>
+    public int ItemRoom => _items.Capacity;
+
     /// <summary>Changes whenever an item joins or leaves <see cref="Items"/>, so readers can keep views of it.</summary>
     public int Version { get; private set; }
 

@@ -49,7 +49,8 @@ public abstract class BasePointView : BaseView, IInvoke
     protected bool _isBought;
     protected int _level;
     protected int _region;
-    private SpendRoutine? _spendRoutine;
+    // Made with the station, at load: the player's first stop in its zone makes nothing.
+    private readonly SpendRoutine _spendRoutine;
 
     /// <summary>One entry per currency per level, in configuration order.</summary>
     public readonly List<PointPrice> Prices = new();
@@ -91,11 +92,13 @@ public abstract class BasePointView : BaseView, IInvoke
 
     public GameSystem Game => _game;
 
-    /// <summary>The station's purchase routine (created on first use).</summary>
-    public SpendRoutine SpendRoutine => _spendRoutine ??= new SpendRoutine(this);
+    protected BasePointView() => _spendRoutine = new SpendRoutine(this);
+
+    /// <summary>The station's purchase routine.</summary>
+    public SpendRoutine SpendRoutine => _spendRoutine;
 
     /// <summary>A purchase routine is running.</summary>
-    public bool IsSpending => _spendRoutine is { IsRunning: true };
+    public bool IsSpending => _spendRoutine.IsRunning;
 
     // ---- configuration ----
 
@@ -124,6 +127,7 @@ public abstract class BasePointView : BaseView, IInvoke
                 Prices.Add(new PointPrice { Level = c.Level, Type = p.ParamType, Target = p.BaseValue, Current = 0f, IsCompleted = false });
             }
         }
+        _spendRoutine.ReservePrices(Prices.Count);
     }
 
     public void SetId(int id) => _id = id;

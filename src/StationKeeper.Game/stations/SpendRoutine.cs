@@ -28,6 +28,9 @@ public sealed class SpendRoutine
         _station = station;
     }
 
+    /// <summary>Room for <paramref name="count"/> prices, made when the station's prices are filled rather than at its first purchase.</summary>
+    public void ReservePrices(int count) => _prices.EnsureCapacity(count);
+
     /// <summary>Not idle: a wait is running or a step is being paid.</summary>
     public bool IsRunning => _running;
 

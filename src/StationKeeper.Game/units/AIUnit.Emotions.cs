@@ -78,12 +78,12 @@ public partial class AIUnit
     }
 
     [Inject] private BoostSystem _boosts = null!;
-    private Action<Boost>? _onBoostChanged;
+    // Made with the pooled unit, at load: a prisoner's first life attaches it without making it.
+    private readonly Action<Boost> _onBoostChanged;
 
     /// <summary>Follows the VIP boost from this life on: a prisoner outside a cell becomes a VIP while it is active.</summary>
     private void AttachVipBoost()
     {
-        _onBoostChanged ??= OnBoostChanged;
         _boosts.BoostStateChangedEvent.Remove(_onBoostChanged);
         _boosts.BoostStateChangedEvent.Add(_onBoostChanged);
         ApplyVipBoost(_boosts.GetAdBoost(AdPlacement.BoostPrisoner) is { IsActive: true });

@@ -176,8 +176,11 @@ public partial class AIUnit : BaseUnitView, IInvoke
 
     // ===================================================================== construction
 
-    public AIUnit() =>
+    public AIUnit()
+    {
         _timers = new AIUnitTimers(CheckMovement, OnStayOver, OnStayTimerPlay, OnTextTick, OnTextTimerPlay, OnSadTimer, OnHideEmoji);
+        _onBoostChanged = OnBoostChanged;
+    }
 
     /// <summary>One-time set-up of the pooled object.</summary>
     public void Construct()
