@@ -18,6 +18,10 @@ public sealed class PointStorageView : BaseView, IStorage, IInvoke
     [SerializeField] private Transform? _itemsMoneyContainer = default;
     private Transform? _transform;
 
+    // Room for the items a storage holds at once in play (a purchase's bills in flight, a unit's hands), made with
+    // the station or the pooled unit: its first use does not grow the container's child list.
+    private const int ITEM_ROOM = 16;
+
     /// <summary>The item kind the storage is meant for.</summary>
     public GameParamType ParamType => _paramType;
 
@@ -44,6 +48,8 @@ public sealed class PointStorageView : BaseView, IStorage, IInvoke
         _transform = Transform;
         ItemsContainer = _inputItemContainer ?? Transform;
         ItemsMoneyContainer = _itemsMoneyContainer ?? ItemsContainer;
+        ItemsContainer.EnsureChildCapacity(ITEM_ROOM);
+        ItemsMoneyContainer.EnsureChildCapacity(ITEM_ROOM);
         Columns = _inputStorageRows;
         Rows = _inputStorageColumns;
     }
