@@ -41,8 +41,24 @@ public sealed class SwatProgressItem : BaseUIView
     public void Redraw()
     {
         if (_data is not { } data) return;
-        if (_progressText is not null) _progressText.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.ProgressCount, data.Count);
+        if (_progressText is not null) WriteProgress(_progressText, data);
         if (_progressBar is not null) _progressBar.FillAmount = data.Count <= 0 ? 0f : data.ProgressCount / data.Count;
+    }
+
+    // "delivered/asked", written as characters into the label: a delivery makes no string and boxes nothing.
+    private static void WriteProgress(UILabel label, RequireProgressItem data)
+    {
+        Span<char> text = stackalloc char[64];
+        if (data.ProgressCount.TryFormat(text, out var n, default, CultureInfo.InvariantCulture))
+        {
+            text[n++] = '/';
+            if (data.Count.TryFormat(text[n..], out var m, default, CultureInfo.InvariantCulture))
+            {
+                label.SetText(text[..(n + m)]);
+                return;
+            }
+        }
+        label.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.ProgressCount, data.Count);
     }
 
     public void DecreaseCount()
