@@ -32,6 +32,13 @@ public sealed class NavAgent : Component
     private readonly List<Vector3> _corners = new(CORNER_ROOM);
     private const int CORNER_ROOM = 16;
 
+    /// <summary>
+    /// A crowd of more than this many times the neighbours kept is searched ring by ring, which stops after the nearest
+    /// few, even where the look-ahead holds more cells than there are agents: looking at every agent directly would
+    /// make each one's search grow with the crowd.
+    /// </summary>
+    private const int CROWD_KEPT_MULTIPLE = 12;
+
     // The flat length of each leg between corners, leg i ending at corner i (leg 0 starts where the agent stands, so
     // it is not kept): made with each new path, the only change of the corners.
     private float[] _legs = new float[CORNER_ROOM];
@@ -395,7 +402,7 @@ public sealed class NavAgent : Component
         var from = PlannedFrom;
         var all = navigation.Agents.Count;
         var max = nearest.Length;
-        if (all - 1 <= (long)(x1 - x0 + 1) * (z1 - z0 + 1))
+        if (all - 1 <= (long)(x1 - x0 + 1) * (z1 - z0 + 1) && all <= max * CROWD_KEPT_MULTIPLE)
         {
             // Fewer agents than cells to sweep: look at each agent instead (filed as the grid would have them). While
             // no more are found than can be kept, all of them are, so their distances are only worked out (and the

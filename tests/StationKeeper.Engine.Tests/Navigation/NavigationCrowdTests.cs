@@ -206,11 +206,14 @@ public sealed class NavigationCrowdTests
         Assert.Equal(alone.Transform.Position, walker.Transform.Position);
     }
 
-    [Fact]
-    public void In_a_tight_crowd_each_agent_looks_at_a_bounded_number_of_neighbours()
+    [Theory]
+    [InlineData(400, 2f)]
+    // Fast walkers look far ahead: their look-ahead holds more cells than the crowd has agents.
+    [InlineData(200, 5f)]
+    public void In_a_tight_crowd_each_agent_looks_at_a_bounded_number_of_neighbours(int crowd, float speed)
     {
-        var (small, smallAgents) = Converging(25);
-        var (large, largeAgents) = Converging(400);
+        var (small, smallAgents) = Converging(25, speed);
+        var (large, largeAgents) = Converging(crowd, speed);
         var smallChecks = 0;
         var largeChecks = 0;
         for (var i = 0; i < 240; i++)
@@ -223,12 +226,12 @@ public sealed class NavigationCrowdTests
 
         var perAgentSmall = smallChecks / 240.0 / smallAgents.Count;
         var perAgentLarge = largeChecks / 240.0 / largeAgents.Count;
-        Assert.True(perAgentLarge < 60, $"{perAgentLarge:F1} neighbours looked at per agent among 400 (25: {perAgentSmall:F1})");
+        Assert.True(perAgentLarge < 60, $"{perAgentLarge:F1} neighbours looked at per agent among {crowd} (25: {perAgentSmall:F1})");
         // Still steering: the crowd holds apart instead of collapsing into one point.
         var spread = largeAgents.Max(a => NavScene.Flat(a.Transform.Position, Vector3.Zero));
         Assert.True(spread > 3f, $"spread {spread}");
 
-        static (NavScene, List<NavAgent>) Converging(int count)
+        static (NavScene, List<NavAgent>) Converging(int count, float speed)
         {
             var s = new NavScene(40f);
             var rng = new Random(3);
@@ -237,7 +240,7 @@ public sealed class NavigationCrowdTests
             {
                 var angle = rng.NextDouble() * Math.PI * 2;
                 var r = 6f + (float)rng.NextDouble() * 10f;
-                var a = s.Agent(new Vector3(MathF.Cos((float)angle) * r, 0f, MathF.Sin((float)angle) * r), speed: 2f, radius: 0.3f);
+                var a = s.Agent(new Vector3(MathF.Cos((float)angle) * r, 0f, MathF.Sin((float)angle) * r), speed: speed, radius: 0.3f);
                 agents.Add(a);
             }
             s.Steps(1);
