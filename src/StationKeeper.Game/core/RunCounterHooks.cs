@@ -150,8 +150,8 @@ public static class RunCounterHooks
                         judge.OnVerdict += judged;
                         break;
                     case PoliceCarPoint car:
-                        car.OrderComplete -= task;
-                        car.OrderComplete += task;
+                        car.OrderComplete.Remove(task);
+                        car.OrderComplete.Add(task);
                         break;
                 }
             }

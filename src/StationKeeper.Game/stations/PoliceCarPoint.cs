@@ -82,8 +82,10 @@ public sealed class PoliceCarPoint : StopEventPurchasePoint, IGameProgress
     private InvokeCallback? _returnCar;
     private Tween _copTurn;
 
+    // A listener list, not an event: the clerks bringing items join and leave it at every hand-over, and a multicast
+    // delegate would build a new invocation list each time.
     /// <summary>An order was filled and the car sets off.</summary>
-    public event Action<PoliceCarPoint>? OrderComplete;
+    public readonly Listeners<PoliceCarPoint> OrderComplete = new(4);
 
     /// <summary>A new order is waiting (after the purchase and after every task).</summary>
     public event Action<PoliceCarPoint>? CycleComplete;
@@ -332,7 +334,7 @@ public sealed class PoliceCarPoint : StopEventPurchasePoint, IGameProgress
         _hasOrder = false;
         // Whoever was on the way is released: the next order must be offered to a clerk again.
         _awaitClerk = false;
-        OrderComplete?.Invoke(this);
+        OrderComplete.Invoke(this);
         HideBubble();
         if (!_flags.Has(GameFlag.FirstPoliceCarEvent))
         {

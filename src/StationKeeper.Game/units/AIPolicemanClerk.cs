@@ -86,12 +86,12 @@ public sealed class AIPolicemanClerk : CarryingStaffView
         ForgetStation();
         _currentVisitorPoint = visitorPoint;
         visitorPoint.SetAwaitClerk(true);
-        visitorPoint.OrderComplete += _onOrderComplete;
+        visitorPoint.OrderComplete.Add(_onOrderComplete);
     }
 
     private void ForgetStation()
     {
-        if (_currentVisitorPoint is not null && _onOrderComplete is not null) _currentVisitorPoint.OrderComplete -= _onOrderComplete;
+        if (_currentVisitorPoint is not null && _onOrderComplete is not null) _currentVisitorPoint.OrderComplete.Remove(_onOrderComplete);
         _currentVisitorPoint = null;
     }
 

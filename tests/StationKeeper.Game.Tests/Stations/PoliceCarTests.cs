@@ -111,7 +111,7 @@ public sealed class PoliceCarTests
             var cycles = 0;
             var orders = 0;
             restored.CycleComplete += _ => cycles++;
-            restored.OrderComplete += _ => orders++;
+            restored.OrderComplete.Add(_ => orders++);
             RunTask(again, restored, seconds => Assert.Equal(restored.PointTimer, seconds));
             Assert.Equal(1, orders);
             Assert.Equal(1, cycles);
