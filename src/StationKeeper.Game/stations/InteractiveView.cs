@@ -38,7 +38,6 @@ public sealed class InteractiveView : BaseView, ITriggerEnter, ITriggerExit
     public event Action<Collider>? OnTriggerExitAction;
     public event Action? OnInteractiveDisable;
 
-    /// <summary>The label's text.</summary>
     /// <summary>The text last set (the label's, read back as a string).</summary>
     public string Text => _label is not null ? _label.Text : _unlabelledText;
 

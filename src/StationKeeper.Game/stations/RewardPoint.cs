@@ -71,7 +71,6 @@ public sealed class RewardPoint : BasePointView, IGameParam, IGameProgress
     public int RewardCount => _rewardCount;
     public GameProgress? RewardTimer => _rewardTime;
 
-    /// <summary>The collect zone's label, "3 / 10".</summary>
     /// <summary>"gathered / capacity" as last shown (made when read: the label takes the characters).</summary>
     public string Text => _shownCount is { } count
         ? string.Format(CultureInfo.InvariantCulture, "{0} / ", _shownReward) + count.ToString(CultureInfo.InvariantCulture)
