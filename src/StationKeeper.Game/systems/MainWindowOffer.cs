@@ -274,12 +274,8 @@ public sealed class MainWindowOffer : BaseView, IGameProgress
         if (seconds == _shownSeconds || _state2Text is null) return;
         _shownSeconds = seconds;
         // "{0}s" as characters the label copies.
-        Span<char> text = stackalloc char[16];
-        if (seconds.TryFormat(text, out var n, default, CultureInfo.InvariantCulture) && n < text.Length)
-        {
-            text[n++] = 's';
-            _state2Text.SetText(text[..n]);
-        }
+        var w = new CharWriter(stackalloc char[16]).Put(seconds).Put('s');
+        if (w.Length >= 0) _state2Text.SetText(w.Written);
         else _state2Text.Text = CachedTexts.Format("{0}s", seconds);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Scene;
 using StationKeeper.Engine.UI;
@@ -55,16 +54,8 @@ public sealed class BubbleItem : UIBehaviour
     {
         if (_text is null) return;
         // COUNT_FORMAT written as characters the label copies: a count shown for the first time makes no string.
-        Span<char> text = stackalloc char[32];
-        if (_count.TryFormat(text, out var n, default, CultureInfo.InvariantCulture) && n < text.Length)
-        {
-            text[n++] = '/';
-            if (_allCount.TryFormat(text[n..], out var m, default, CultureInfo.InvariantCulture))
-            {
-                _text.SetText(text[..(n + m)]);
-                return;
-            }
-        }
-        _text.Text = CachedTexts.Format(COUNT_FORMAT, _count, _allCount);
+        var w = new CharWriter(stackalloc char[32]).Put(_count).Put('/').Put(_allCount);
+        if (w.Length >= 0) _text.SetText(w.Written);
+        else _text.Text = CachedTexts.Format(COUNT_FORMAT, _count, _allCount);
     }
 }

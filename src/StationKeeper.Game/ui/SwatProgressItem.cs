@@ -48,17 +48,9 @@ public sealed class SwatProgressItem : BaseUIView
     // "delivered/asked", written as characters into the label: a delivery makes no string and boxes nothing.
     private static void WriteProgress(UILabel label, RequireProgressItem data)
     {
-        Span<char> text = stackalloc char[64];
-        if (data.ProgressCount.TryFormat(text, out var n, default, CultureInfo.InvariantCulture))
-        {
-            text[n++] = '/';
-            if (data.Count.TryFormat(text[n..], out var m, default, CultureInfo.InvariantCulture))
-            {
-                label.SetText(text[..(n + m)]);
-                return;
-            }
-        }
-        label.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.ProgressCount, data.Count);
+        var w = new CharWriter(stackalloc char[64]).Put(data.ProgressCount).Put('/').Put(data.Count);
+        if (w.Length >= 0) label.SetText(w.Written);
+        else label.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", data.ProgressCount, data.Count);
     }
 
     public void DecreaseCount()

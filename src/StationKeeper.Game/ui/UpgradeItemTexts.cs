@@ -58,7 +58,7 @@ public static class UpgradeItemTexts
     /// <summary>The value line (see <see cref="ValueText"/>) written into <paramref name="text"/>: its length, or -1 for a kind without one.</summary>
     public static int WriteValueText(GameParamType type, float current, float next, bool isCap, int level, float seatTime, Span<char> text)
     {
-        var w = new LineWriter(text);
+        var w = new CharWriter(text);
         switch (type)
         {
             case GameParamType.CollectRange:
@@ -96,31 +96,6 @@ public static class UpgradeItemTexts
                 return -1;
         }
         return w.Length;
-    }
-
-    /// <summary>
-    /// Texts and numbers (as ToString(invariant) writes them) one after another in a buffer; -1 once they do not fit.
-    /// Each part gives the writer back: <c>w = w.Put(a).Put(b)</c>.
-    /// </summary>
-    private ref struct LineWriter(Span<char> text)
-    {
-        private readonly Span<char> _text = text;
-
-        public int Length { get; private set; }
-
-        public LineWriter Put(string part)
-        {
-            if (Length >= 0 && part.TryCopyTo(_text[Length..])) Length += part.Length;
-            else Length = -1;
-            return this;
-        }
-
-        public LineWriter Put(float value)
-        {
-            if (Length >= 0 && value.TryFormat(_text[Length..], out var n, default, _invariant)) Length += n;
-            else Length = -1;
-            return this;
-        }
     }
 
     /// <summary>The service time a room speed value yields.</summary>
