@@ -65,6 +65,9 @@ public sealed class UILabel : UIGraphic
             {
                 _text = new string(_chars, 0, _charCount);
                 _fromChars = false;
+                // The parse and the layout made from these characters are those of the string made from them.
+                if (_parsedVersion == _version) _parsedText = _text;
+                if (_layoutVersion == _version) _layoutText = _text;
             }
             return _text;
         }
