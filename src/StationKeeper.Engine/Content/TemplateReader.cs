@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -233,6 +234,7 @@ public sealed class TemplateReader
         return current;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     private void BuildComponent(JsonElement e, GameObject go, string path, HashSet<Component>? claimed, FileState file)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(file, path, $"a component must be a JSON object, not {Kind(e)}.");
@@ -287,6 +289,8 @@ public sealed class TemplateReader
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     private object? Convert(JsonElement v, Type t, Where where, FileState file)
     {
         var nullable = Nullable.GetUnderlyingType(t);
@@ -327,7 +331,7 @@ public sealed class TemplateReader
             var et = t.GetElementType()!;
             if (t.GetArrayRank() != 1) throw where.Fail($"multi-dimensional arrays ({t.Name}) are not supported.");
             if (v.ValueKind != JsonValueKind.Array) throw where.Fail($"expected an array, found {Kind(v)}.");
-            var array = Array.CreateInstance(et, v.GetArrayLength());
+            var array = Array.CreateInstanceFromArrayType(t, v.GetArrayLength());
             var i = 0;
             foreach (var item in v.EnumerateArray())
             {
@@ -540,7 +544,7 @@ public sealed class TemplateReader
         throw where.Fail($"expected {n} numbers [{(n == 2 ? "x, y" : n == 3 ? "x, y, z" : "x, y, z, w")}], found {Kind(v)}.");
     }
 
-    private static string KnownFields(Type t)
+    private static string KnownFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type t)
     {
         var fields = SerializedFields.Of(t);
         if (fields.Length == 0) return " (it has none)";

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace StationKeeper.Engine.Scene;
@@ -54,12 +55,15 @@ internal static class TemplateCloner
         return go;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     private static void CopyFields(object source, object target, Dictionary<object, object> map)
     {
         foreach (var f in SerializedFields.Of(source.GetType()))
             f.SetValue(target, CopyValue(f.GetValue(source), map));
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     private static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
@@ -73,8 +77,7 @@ internal static class TemplateCloner
         if (type.IsValueType) return value;
         if (value is Array array)
         {
-            var et = type.GetElementType()!;
-            var na = Array.CreateInstance(et, array.Length);
+            var na = Array.CreateInstanceFromArrayType(type, array.Length);
             for (var i = 0; i < array.Length; i++) na.SetValue(CopyValue(array.GetValue(i), map), i);
             return na;
         }
