@@ -285,13 +285,14 @@ public sealed class TemplateReader
             var field = SerializedFields.Find(type, p.Name);
             var where = new Where(file, fill.Path, _registry.NameOf(type), p.Name);
             if (field is null) throw where.Fail($"{type.Name} has no designer field named '{p.Name}'{KnownFields(type)}.");
-            field.SetValue(fill.Component, Convert(p.Value, field.FieldType, where, file));
+            field.SetValue(fill.Component, Convert(p.Value, field.FieldType, where, file, ListFields.IsList(field.FieldType) ? field.GetValue(fill.Component) : null));
         }
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
-    private object? Convert(JsonElement v, Type t, Where where, FileState file)
+    // current: the field's value before (a new object's list fields hold their initialisers' lists, filled in place).
+    private object? Convert(JsonElement v, Type t, Where where, FileState file, object? current = null)
     {
         var nullable = Nullable.GetUnderlyingType(t);
         if (nullable is not null) return v.ValueKind == JsonValueKind.Null ? null : Convert(v, nullable, where, file);
@@ -340,11 +341,11 @@ public sealed class TemplateReader
             }
             return array;
         }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        if (ListFields.IsList(t))
         {
             var et = t.GetGenericArguments()[0];
             if (v.ValueKind != JsonValueKind.Array) throw where.Fail($"expected an array, found {Kind(v)}.");
-            var list = (IList)Activator.CreateInstance(t, v.GetArrayLength())!;
+            var list = ListFields.Empty(t, current, null, v.GetArrayLength());
             var i = 0;
             foreach (var item in v.EnumerateArray()) list.Add(Convert(item, et, where.Index(i++), file));
             return list;
@@ -373,7 +374,7 @@ public sealed class TemplateReader
             {
                 var field = SerializedFields.Find(t, p.Name);
                 if (field is null) throw where.Member(p.Name).Fail($"{t.Name} has no field named '{p.Name}'{KnownFields(t)}.");
-                field.SetValue(instance, Convert(p.Value, field.FieldType, where.Member(p.Name), file));
+                field.SetValue(instance, Convert(p.Value, field.FieldType, where.Member(p.Name), file, ListFields.IsList(field.FieldType) ? field.GetValue(instance) : null));
             }
             return instance;
         }

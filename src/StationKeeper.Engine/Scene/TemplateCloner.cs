@@ -59,12 +59,16 @@ internal static class TemplateCloner
     private static void CopyFields(object source, object target, Dictionary<object, object> map)
     {
         foreach (var f in SerializedFields.Of(source.GetType()))
-            f.SetValue(target, CopyValue(f.GetValue(source), map));
+        {
+            var value = f.GetValue(source);
+            // Only a list is filled into the new object's own (read only then: reading a number field would box it).
+            f.SetValue(target, CopyValue(value, map, value is IList and not Array ? f.GetValue(target) : null));
+        }
     }
 
     [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    private static object? CopyValue(object? value, Dictionary<object, object> map, object? current = null)
     {
         switch (value)
         {
@@ -83,7 +87,7 @@ internal static class TemplateCloner
         }
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var nl = (IList)Activator.CreateInstance(type, list.Count)!;
+            var nl = ListFields.Empty(type, current, value, list.Count);
             foreach (var item in list) nl.Add(CopyValue(item, map));
             return nl;
         }
