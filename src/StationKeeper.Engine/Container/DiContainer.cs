@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using StationKeeper.Engine.Scene;
 
@@ -14,11 +15,11 @@ public sealed class DiContainer
     /// Reads which members of <paramref name="type"/> take injection, ahead of its first injection (the reading is
     /// kept for every container; safe on any thread, so a worker can do it while the game loads).
     /// </summary>
-    public static void Prepare(Type type) => InjectInfo.Of(type);
+    public static void Prepare([DynamicallyAccessedMembers(ReflectedMembers.BOUND)] Type type) => InjectInfo.Of(type);
 
     private sealed class Binding
     {
-        public required Type ConcreteType;
+        [DynamicallyAccessedMembers(ReflectedMembers.BOUND)] public required Type ConcreteType;
         public required long Order;
         public object? Instance;
         public Func<DiContainer, object>? Factory;
@@ -47,10 +48,10 @@ public sealed class DiContainer
     public DiContainer? Parent => _parent;
 
     /// <summary>Binds <typeparamref name="T"/> as a single instance created by the container.</summary>
-    public void BindSingle<T>(bool allInterfaces = false, bool nonLazy = true) where T : class =>
+    public void BindSingle<[DynamicallyAccessedMembers(ReflectedMembers.BOUND)] T>(bool allInterfaces = false, bool nonLazy = true) where T : class =>
         BindSingle(typeof(T), allInterfaces, nonLazy);
 
-    public void BindSingle(Type type, bool allInterfaces = false, bool nonLazy = true)
+    public void BindSingle([DynamicallyAccessedMembers(ReflectedMembers.BOUND)] Type type, bool allInterfaces = false, bool nonLazy = true)
     {
         if (IsOmitted(type)) return;
         if (type.IsAbstract || type.IsInterface) throw new ArgumentException($"Cannot bind abstract type {type.Name} as a single.");
@@ -60,7 +61,7 @@ public sealed class DiContainer
     }
 
     /// <summary>Binds a single instance made by <paramref name="factory"/> when first needed (non-lazy: at the end of installation).</summary>
-    public void BindFactory<T>(Func<DiContainer, T> factory, bool allInterfaces = false, bool nonLazy = true) where T : class
+    public void BindFactory<[DynamicallyAccessedMembers(ReflectedMembers.BOUND)] T>(Func<DiContainer, T> factory, bool allInterfaces = false, bool nonLazy = true) where T : class
     {
         if (IsOmitted(typeof(T))) return;
         var binding = new Binding { ConcreteType = typeof(T), Order = _nextOrder++, NonLazy = nonLazy, Factory = c => factory(c) };
@@ -69,6 +70,9 @@ public sealed class DiContainer
     }
 
     /// <summary>Binds an existing object as the single instance of its type.</summary>
+    // The object's own class is kept for its interfaces and [Inject] members: see Inject.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
+    [UnconditionalSuppressMessage("Trimming", "IL2074", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     public void BindInstance<T>(T instance, bool allInterfaces = false) where T : class
     {
         if (IsOmitted(typeof(T)) || IsOmitted(instance.GetType())) return;
@@ -152,9 +156,9 @@ public sealed class DiContainer
     }
 
     /// <summary>Creates an object of <typeparamref name="T"/>, injecting its constructor and members.</summary>
-    public T Instantiate<T>(params object[] extraArgs) where T : class => (T)Instantiate(typeof(T), extraArgs);
+    public T Instantiate<[DynamicallyAccessedMembers(ReflectedMembers.BOUND)] T>(params object[] extraArgs) where T : class => (T)Instantiate(typeof(T), extraArgs);
 
-    public object Instantiate(Type type, params object[] extraArgs)
+    public object Instantiate([DynamicallyAccessedMembers(ReflectedMembers.BOUND)] Type type, params object[] extraArgs)
     {
         var ctor = ChooseConstructor(type);
         var ps = ctor.GetParameters();
@@ -174,6 +178,9 @@ public sealed class DiContainer
     }
 
     /// <summary>Fills the [Inject] fields and properties of an existing object and calls its [Inject] methods.</summary>
+    // Objects injected are components (their classes keep their members, see Component), bound classes (kept by the
+    // binding's annotation) and objects the game makes of its own classes, whose assemblies the program roots.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     public void Inject(object target)
     {
         var info = InjectInfo.Of(target.GetType());
@@ -280,7 +287,7 @@ public sealed class DiContainer
         return name + "<" + string.Join(", ", parts) + ">";
     }
 
-    private static ConstructorInfo ChooseConstructor(Type type)
+    private static ConstructorInfo ChooseConstructor([DynamicallyAccessedMembers(ReflectedMembers.BOUND)] Type type)
     {
         var ctors = type.GetConstructors(BindingFlags.Instance | BindingFlags.Public);
         if (ctors.Length == 0) ctors = type.GetConstructors(BindingFlags.Instance | BindingFlags.NonPublic);

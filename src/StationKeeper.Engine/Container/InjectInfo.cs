@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using StationKeeper.Engine.Scene;
 
 namespace StationKeeper.Engine.Container;
 
@@ -11,9 +13,12 @@ internal sealed class InjectInfo
     public readonly List<(MemberInfo Member, bool Optional)> Members = new();
     public readonly List<MethodInfo> Methods = new();
 
-    public static InjectInfo Of(Type type) => _cache.GetOrAdd(type, Build);
+    public static InjectInfo Of([DynamicallyAccessedMembers(ReflectedMembers.BOUND)] Type type) =>
+        _cache.TryGetValue(type, out var info) ? info : _cache.GetOrAdd(type, Build(type));
 
-    private static InjectInfo Build(Type type)
+    // A base class's private members are not covered by its derived class's annotation.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
+    private static InjectInfo Build([DynamicallyAccessedMembers(ReflectedMembers.BOUND)] Type type)
     {
         var info = new InjectInfo();
         var chain = new List<Type>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using StationKeeper.Engine.Scene;
 
@@ -19,6 +20,8 @@ public sealed class ComponentTypeRegistry
         foreach (var a in assemblies) Add(a);
     }
 
+    // Finding every component class of the assemblies given is this registry's job.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     private void Add(Assembly assembly)
     {
         Type?[] types;

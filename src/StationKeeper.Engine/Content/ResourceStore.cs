@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace StationKeeper.Engine.Content;
 
@@ -56,11 +58,28 @@ public sealed class ResourceStore
         return ParseDocument(text, Relative(file));
     }
 
-    /// <summary>Reads the resource as a <typeparamref name="T"/> with the given options.</summary>
-    public T Load<T>(string resourcePath, JsonSerializerOptions? options = null) where T : class
+    /// <summary>Reads the resource as a <typeparamref name="T"/> with the reader given (one written at compile time).</summary>
+    public T Load<T>(string resourcePath, JsonTypeInfo<T> reader) where T : class
     {
         var file = GetFile(resourcePath);
-        return Deserialize<T>(ReadText(resourcePath), Relative(file), options);
+        return Deserialize(ReadText(resourcePath), Relative(file), reader);
+    }
+
+    /// <summary>Reads the resource as a <typeparamref name="T"/> by reflection over its members (tools and tests).</summary>
+    [RequiresUnreferencedCode("Reads the record's members by reflection; the program reads its records with readers written at compile time.")]
+    [RequiresDynamicCode("Reads the record's members by reflection; the program reads its records with readers written at compile time.")]
+    public T Load<T>(string resourcePath, JsonSerializerOptions? options = null) where T : class
+    {
+        JsonTypeInfo<T> reader;
+        try
+        {
+            reader = (JsonTypeInfo<T>)(options ?? JsonSerializerOptions.Default).GetTypeInfo(typeof(T));
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+        {
+            throw new ContentException(Relative(GetFile(resourcePath)), $"cannot be read as {typeof(T).Name}: {e.Message}", e);
+        }
+        return Load(resourcePath, reader);
     }
 
     /// <summary>Parses JSON text as a document; <paramref name="fileName"/> names it in errors.</summary>
@@ -76,13 +95,13 @@ public sealed class ResourceStore
         }
     }
 
-    /// <summary>Reads JSON text as a <typeparamref name="T"/>; <paramref name="fileName"/> names it in errors.</summary>
-    public static T Deserialize<T>(string text, string fileName, JsonSerializerOptions? options = null) where T : class
+    /// <summary>Reads JSON text as a <typeparamref name="T"/> with the reader given; <paramref name="fileName"/> names it in errors.</summary>
+    public static T Deserialize<T>(string text, string fileName, JsonTypeInfo<T> reader) where T : class
     {
         T? value;
         try
         {
-            value = JsonSerializer.Deserialize<T>(text, options ?? JsonSerializerOptions.Default);
+            value = JsonSerializer.Deserialize(text, reader);
         }
         catch (JsonException e) when (e.InnerException is JsonException)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -233,6 +234,7 @@ public sealed class TemplateReader
         return current;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     private void BuildComponent(JsonElement e, GameObject go, string path, HashSet<Component>? claimed, FileState file)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Fail(file, path, $"a component must be a JSON object, not {Kind(e)}.");
@@ -283,11 +285,14 @@ public sealed class TemplateReader
             var field = SerializedFields.Find(type, p.Name);
             var where = new Where(file, fill.Path, _registry.NameOf(type), p.Name);
             if (field is null) throw where.Fail($"{type.Name} has no designer field named '{p.Name}'{KnownFields(type)}.");
-            field.SetValue(fill.Component, Convert(p.Value, field.FieldType, where, file));
+            field.SetValue(fill.Component, Convert(p.Value, field.FieldType, where, file, ListFields.IsList(field.FieldType) ? field.GetValue(fill.Component) : null));
         }
     }
 
-    private object? Convert(JsonElement v, Type t, Where where, FileState file)
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
+    // current: the field's value before (a new object's list fields hold their initialisers' lists, filled in place).
+    private object? Convert(JsonElement v, Type t, Where where, FileState file, object? current = null)
     {
         var nullable = Nullable.GetUnderlyingType(t);
         if (nullable is not null) return v.ValueKind == JsonValueKind.Null ? null : Convert(v, nullable, where, file);
@@ -327,7 +332,7 @@ public sealed class TemplateReader
             var et = t.GetElementType()!;
             if (t.GetArrayRank() != 1) throw where.Fail($"multi-dimensional arrays ({t.Name}) are not supported.");
             if (v.ValueKind != JsonValueKind.Array) throw where.Fail($"expected an array, found {Kind(v)}.");
-            var array = Array.CreateInstance(et, v.GetArrayLength());
+            var array = Array.CreateInstanceFromArrayType(t, v.GetArrayLength());
             var i = 0;
             foreach (var item in v.EnumerateArray())
             {
@@ -336,11 +341,11 @@ public sealed class TemplateReader
             }
             return array;
         }
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        if (ListFields.IsList(t))
         {
             var et = t.GetGenericArguments()[0];
             if (v.ValueKind != JsonValueKind.Array) throw where.Fail($"expected an array, found {Kind(v)}.");
-            var list = (IList)Activator.CreateInstance(t, v.GetArrayLength())!;
+            var list = ListFields.Empty(t, current, null, v.GetArrayLength());
             var i = 0;
             foreach (var item in v.EnumerateArray()) list.Add(Convert(item, et, where.Index(i++), file));
             return list;
@@ -369,7 +374,7 @@ public sealed class TemplateReader
             {
                 var field = SerializedFields.Find(t, p.Name);
                 if (field is null) throw where.Member(p.Name).Fail($"{t.Name} has no field named '{p.Name}'{KnownFields(t)}.");
-                field.SetValue(instance, Convert(p.Value, field.FieldType, where.Member(p.Name), file));
+                field.SetValue(instance, Convert(p.Value, field.FieldType, where.Member(p.Name), file, ListFields.IsList(field.FieldType) ? field.GetValue(instance) : null));
             }
             return instance;
         }
@@ -540,7 +545,7 @@ public sealed class TemplateReader
         throw where.Fail($"expected {n} numbers [{(n == 2 ? "x, y" : n == 3 ? "x, y, z" : "x, y, z, w")}], found {Kind(v)}.");
     }
 
-    private static string KnownFields(Type t)
+    private static string KnownFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type t)
     {
         var fields = SerializedFields.Of(t);
         if (fields.Length == 0) return " (it has none)";

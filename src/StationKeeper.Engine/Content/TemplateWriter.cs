@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text;
 using System.Text.Json;
@@ -68,6 +69,7 @@ public sealed class TemplateWriter
         w.WriteEndObject();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     private void WriteValue(Utf8JsonWriter w, object? value, GameObject root, string where)
     {
         switch (value)

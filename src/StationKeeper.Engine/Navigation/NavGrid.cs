@@ -17,6 +17,8 @@ internal sealed class NavGrid
     private Node[] _nodes = Array.Empty<Node>();
     private int _search;
     private HeapEntry[] _heap = new HeapEntry[256];
+    private int[] _blockedSums = Array.Empty<int>();
+    private bool _sumsStale = true;
 
     public float CellSize { get; private set; } = 0.25f;
     public float OriginX { get; private set; }
@@ -44,7 +46,8 @@ internal sealed class NavGrid
             _search = 0;
         }
         else Array.Clear(Blocked);
-        _paths.Clear();
+        if (_blockedSums.Length != (Width + 1) * (Depth + 1)) _blockedSums = new int[(Width + 1) * (Depth + 1)];
+        FloorChanged();
         _paths.Reserve();
     }
 
@@ -99,14 +102,14 @@ internal sealed class NavGrid
     /// <summary>Resets the rectangle to <paramref name="flags"/> (no obstacle; ground or not).</summary>
     public void ClearRegion(int x0, int z0, int x1, int z1, byte flags)
     {
-        _paths.Clear();
+        FloorChanged();
         for (var z = z0; z <= z1; z++) Array.Fill(Blocked, flags, z * Width + x0, x1 - x0 + 1);
     }
 
     /// <summary>Blocks the cells of the rectangle whose centres lie within clearance of the footprint.</summary>
     public void Carve(in NavFootprint f, float clearance, int x0, int z0, int x1, int z1)
     {
-        _paths.Clear();
+        FloorChanged();
         for (var z = z0; z <= z1; z++)
         {
             var cz = OriginZ + (z + 0.5f) * CellSize;
@@ -123,7 +126,7 @@ internal sealed class NavGrid
     /// <summary>Marks the cells of the rectangle whose centres lie on the floor piece as having ground.</summary>
     public void Cover(in NavFootprint f, int x0, int z0, int x1, int z1)
     {
-        _paths.Clear();
+        FloorChanged();
         for (var z = z0; z <= z1; z++)
         {
             var cz = OriginZ + (z + 0.5f) * CellSize;
@@ -135,6 +138,13 @@ internal sealed class NavGrid
                 if (f.Distance(new Vector2(cx, cz)) <= 0f) Blocked[row + x] &= unchecked((byte)~NO_GROUND);
             }
         }
+    }
+
+    /// <summary>The cells are about to change: the kept paths and the blocked-cell sums no longer hold.</summary>
+    private void FloorChanged()
+    {
+        _paths.Clear();
+        _sumsStale = true;
     }
 
     /// <summary>Is there floor under p (false outside the grid)?</summary>
@@ -165,6 +175,7 @@ internal sealed class NavGrid
         var tMaxX = dx != 0 ? (dx > 0 ? x + 1 - gx0 : gx0 - x) * tDeltaX : float.PositiveInfinity;
         var tMaxZ = dz != 0 ? (dz > 0 ? z + 1 - gz0 : gz0 - z) * tDeltaZ : float.PositiveInfinity;
         var limit = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
+        if (StaysInFreeBox(x, z, ex, ez, dx > 0 ? ex + 1 - gx1 : gx1 - ex, dx, tDeltaX, dz > 0 ? ez + 1 - gz1 : gz1 - ez, dz, tDeltaZ, limit)) return true;
         // The walk keeps the cell's index beside its coordinates, and reads the grid's size and cells once.
         int w = Width, d = Depth;
         var blocked = Blocked;
@@ -198,6 +209,55 @@ internal sealed class NavGrid
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Can the walk from cell (x, z) to cell (ex, ez) be answered "clear" without taking it? It can when every cell
+    /// of the rectangle between the two lies inside the grid and is walkable, and the walk cannot step past the end
+    /// cell's row or column: the walk moves only toward the end, so it then meets only cells of that rectangle, all
+    /// of them open. It could step past only where the end lies so close to its cell's far side (by
+    /// <paramref name="marginX"/>, <paramref name="marginZ"/> cells) that the crossing times, summed step by step in
+    /// floats and compared with the walk's corner tolerance, might order the last crossings wrongly; such walks are
+    /// taken cell by cell as before. The rectangle is looked up in sums of blocked cells, kept until a cell changes.
+    /// </summary>
+    private bool StaysInFreeBox(int x, int z, int ex, int ez, float marginX, float dx, float tDeltaX, float marginZ, float dz, float tDeltaZ, int limit)
+    {
+        int x0 = Math.Min(x, ex), x1 = Math.Max(x, ex), z0 = Math.Min(z, ez), z1 = Math.Max(z, ez);
+        if (x0 < 0 || z0 < 0 || x1 >= Width || z1 >= Depth || limit > MAX_BOX_WALK) return false;
+        // Each crossing time carries at most one rounding per step taken (and a few more from its start); the
+        // bound is that, four times over, on top of twice the corner tolerance. A NaN fails every comparison.
+        var rounding = 4e-5f + (limit + 4) * 1e-6f;
+        if (dx != 0f && !(marginX * tDeltaX > rounding)) return false;
+        if (dz != 0f && !(marginZ * tDeltaZ > rounding)) return false;
+        if (_sumsStale) SumBlocked();
+        var row = Width + 1;
+        ref var sums = ref MemoryMarshal.GetArrayDataReference(_blockedSums);
+        var count = Unsafe.Add(ref sums, (z1 + 1) * row + x1 + 1) - Unsafe.Add(ref sums, z0 * row + x1 + 1)
+                    - Unsafe.Add(ref sums, (z1 + 1) * row + x0) + Unsafe.Add(ref sums, z0 * row + x0);
+        return count == 0;
+    }
+
+    /// <summary>Walks longer than this (in cells) are never answered from the sums: the rounding bound above is meant for shorter ones.</summary>
+    private const int MAX_BOX_WALK = 50_000;
+
+    /// <summary>Sums of blocked cells: entry (z + 1, x + 1) counts those in columns 0..x of rows 0..z.</summary>
+    private void SumBlocked()
+    {
+        int w = Width, row = w + 1;
+        var sums = _blockedSums;
+        Array.Clear(sums, 0, row);
+        for (var z = 0; z < Depth; z++)
+        {
+            var line = 0;
+            var at = (z + 1) * row;
+            sums[at] = 0;
+            for (var x = 0; x < w; x++)
+            {
+                if (Blocked[z * w + x] != 0) line++;
+                sums[at + x + 1] = sums[at - row + x + 1] + line;
+            }
+        }
+        _sumsStale = false;
     }
 
     /// <summary>Is cell (x, z), index i, inside the grid and walkable, or one of the two cells let through?</summary>

@@ -1,6 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 namespace StationKeeper.Engine.Scene;
 
 /// <summary>A piece of behaviour or data attached to a scene object.</summary>
+/// <remarks>Templates create components by class name and set their fields, so every component class keeps those members
+/// when the program is trimmed.</remarks>
+[DynamicallyAccessedMembers(ReflectedMembers.COMPONENT)]
 public abstract class Component
 {
     private bool _enabled = true;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace StationKeeper.Engine.Scene;
@@ -11,12 +12,12 @@ internal static class EnablingHearers
     // Tests make components on several threads at once.
     private static readonly ConcurrentDictionary<Type, bool> s_kinds = new();
 
-    public static bool Of(Type kind) => s_kinds.TryGetValue(kind, out var hears) ? hears : s_kinds.GetOrAdd(kind, Overrides);
+    public static bool Of([DynamicallyAccessedMembers(ReflectedMembers.COMPONENT)] Type kind) => s_kinds.TryGetValue(kind, out var hears) ? hears : s_kinds.GetOrAdd(kind, Overrides(kind));
 
-    private static bool Overrides(Type kind) => Overrides(kind, "OnEnable") || Overrides(kind, "OnDisable");
+    private static bool Overrides([DynamicallyAccessedMembers(ReflectedMembers.COMPONENT)] Type kind) => Overrides(kind, "OnEnable") || Overrides(kind, "OnDisable");
 
     /// <summary>Is the method declared below the base component? Anything unclear (not found, several) counts as yes.</summary>
-    private static bool Overrides(Type kind, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(ReflectedMembers.COMPONENT)] Type kind, string name)
     {
         try
         {

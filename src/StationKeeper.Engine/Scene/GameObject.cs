@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace StationKeeper.Engine.Scene;
 
 /// <summary>
@@ -104,7 +105,7 @@ public sealed class GameObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));

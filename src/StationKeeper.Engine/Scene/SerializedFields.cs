@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace StationKeeper.Engine.Scene;
@@ -8,17 +9,20 @@ public static class SerializedFields
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> _cache = new();
 
-    public static FieldInfo[] Of(Type type) => _cache.GetOrAdd(type, Collect);
+    public static FieldInfo[] Of([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type) =>
+        _cache.TryGetValue(type, out var fields) ? fields : _cache.GetOrAdd(type, Collect(type));
 
     /// <summary>Finds a designer-data field by its exact name.</summary>
-    public static FieldInfo? Find(Type type, string name)
+    public static FieldInfo? Find([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type, string name)
     {
         foreach (var f in Of(type))
             if (f.Name == name) return f;
         return null;
     }
 
-    private static FieldInfo[] Collect(Type type)
+    // A base class's private fields are not covered by its derived class's annotation.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
+    private static FieldInfo[] Collect([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type type)
     {
         var result = new List<FieldInfo>();
         var seen = new HashSet<string>();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace StationKeeper.Engine.Scene;
@@ -54,13 +55,20 @@ internal static class TemplateCloner
         return go;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     private static void CopyFields(object source, object target, Dictionary<object, object> map)
     {
         foreach (var f in SerializedFields.Of(source.GetType()))
-            f.SetValue(target, CopyValue(f.GetValue(source), map));
+        {
+            var value = f.GetValue(source);
+            // Only a list is filled into the new object's own (read only then: reading a number field would box it).
+            f.SetValue(target, CopyValue(value, map, value is IList and not Array ? f.GetValue(target) : null));
+        }
     }
 
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
+    private static object? CopyValue(object? value, Dictionary<object, object> map, object? current = null)
     {
         switch (value)
         {
@@ -73,14 +81,13 @@ internal static class TemplateCloner
         if (type.IsValueType) return value;
         if (value is Array array)
         {
-            var et = type.GetElementType()!;
-            var na = Array.CreateInstance(et, array.Length);
+            var na = Array.CreateInstanceFromArrayType(type, array.Length);
             for (var i = 0; i < array.Length; i++) na.SetValue(CopyValue(array.GetValue(i), map), i);
             return na;
         }
         if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var nl = (IList)Activator.CreateInstance(type, list.Count)!;
+            var nl = ListFields.Empty(type, current, value, list.Count);
             foreach (var item in list) nl.Add(CopyValue(item, map));
             return nl;
         }

@@ -129,6 +129,8 @@ internal abstract class TweenCore
     internal float Evaluate(float t)
     {
         if (Curve is not null) return Curve.Evaluate(t);
+        // Linear (every sequence's own ease and most moves) is the clamp the ease table would apply, without its call.
+        if (Ease == Ease.Linear) return Math.Clamp(t, 0f, 1f);
         return Easing.Evaluate(Ease == Ease.Unset ? Manager.DefaultEase : Ease, t, Overshoot, Period);
     }
 
@@ -139,6 +141,13 @@ internal abstract class TweenCore
         var loop = (int)MathF.Ceiling(position / Duration) - 1;
         return Loops > 0 ? Math.Min(loop, Loops - 1) : loop;
     }
+
+    /// <summary>
+    /// <see cref="LoopOf"/> without its division where the answer is known: a single pass puts every position from
+    /// 1e-20 s on in loop 0 (with a duration of at most 1e15 s the quotient is at least 1e-35, so its ceiling is 1).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int LoopAt(float position) => Loops == 1 && position >= 1e-20f && Duration <= 1e15f ? 0 : LoopOf(position);
 
     /// <summary>Advances a top-level tween by <paramref name="dt"/> seconds of its clock.</summary>
     internal void Advance(float dt)
@@ -172,7 +181,7 @@ internal abstract class TweenCore
 
         var full = FullDuration;
         position = Math.Clamp(position, 0f, full);
-        var toLoop = LoopOf(position);
+        var toLoop = LoopAt(position);
         var toLocal = position - toLoop * Duration;
 
         if (this is TweenerCore single)
@@ -203,7 +212,7 @@ internal abstract class TweenCore
     /// <summary>Moves a sequence to <paramref name="position"/>, rendering each loop crossed on the way for its callbacks.</summary>
     private bool WalkLoops(float position, int toLoop, float toLocal)
     {
-        var fromLoop = LoopOf(Position);
+        var fromLoop = LoopAt(Position);
         var fromLocal = Position - fromLoop * Duration;
         var loopStart = Fresh;
         Fresh = false;

@@ -81,8 +81,11 @@ public static class CachedTexts
         {
             var names = new ConcurrentDictionary<T, string>();
             if (typeof(T).IsEnum)
-                foreach (var value in Enum.GetValues(typeof(T)))
-                    names.TryAdd((T)value, value.ToString() ?? "");
+                foreach (var number in Enum.GetValuesAsUnderlyingType(typeof(T)))
+                {
+                    var value = (T)Enum.ToObject(typeof(T), number);
+                    names.TryAdd(value, value.ToString() ?? "");
+                }
             return names;
         }
 

@@ -41,7 +41,7 @@ public sealed class GameBalanceConfigs
     public static GameBalanceConfigs Load(ResourceStore store)
     {
         var file = RESOURCE_PATH + ".json";
-        var root = store.Load<GameBalanceConfigs>(RESOURCE_PATH, BalanceJson.Options);
+        var root = store.Load(RESOURCE_PATH, BalanceJson.Reader<GameBalanceConfigs>());
         BalanceValidator.Validate(root._defaultBalance, file);
         return root;
     }

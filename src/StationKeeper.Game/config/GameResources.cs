@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using StationKeeper.Engine.Content;
 using StationKeeper.Engine.UI;
 
@@ -33,7 +34,7 @@ public sealed class GameResources : IUiSpriteSource
     public static GameResources Load(ResourceStore store)
     {
         const string file = RESOURCE_PATH + ".json";
-        var list = store.Load<SpriteList>(RESOURCE_PATH, JsonOptions);
+        var list = store.Load(RESOURCE_PATH, Reader<SpriteList>());
         if (list.Sprites is null) throw new ContentException(file, "_sprites is null; write [] for an empty list.");
         var r = new GameResources { _placeholder = list.Placeholder?.ToSprite() };
         r._sprites.Capacity = list.Sprites.Count;
@@ -85,7 +86,7 @@ public sealed class GameResources : IUiSpriteSource
                 var name = Path.GetFileNameWithoutExtension(f);
                 var ext = Path.GetExtension(f).ToLowerInvariant();
                 if (ext == ".json")
-                    found.Add(store.Load<SpriteEntry>($"{SPRITES_FOLDER}/{name}", JsonOptions).ToSprite());
+                    found.Add(store.Load($"{SPRITES_FOLDER}/{name}", Reader<SpriteEntry>()).ToSprite());
                 else if (ext == ".png")
                     found.Add(new Sprite { Name = name, ImagePath = $"{SPRITES_FOLDER}/{Path.GetFileName(f)}" });
             }
@@ -101,6 +102,8 @@ public sealed class GameResources : IUiSpriteSource
         return index;
     }
 
+    private static JsonTypeInfo<T> Reader<T>() => (JsonTypeInfo<T>)JsonOptions.GetTypeInfo(typeof(T));
+
     private static JsonSerializerOptions CreateOptions()
     {
         var o = new JsonSerializerOptions
@@ -110,7 +113,7 @@ public sealed class GameResources : IUiSpriteSource
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
         };
-        o.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
+        o.Converters.Add(new JsonStringEnumConverter<SpriteShape>(allowIntegerValues: false));
         o.Converters.Add(new ColorHexConverter());
         o.TypeInfoResolver = SpriteJsonContext.Default;
         o.MakeReadOnly();

@@ -34,7 +34,7 @@ public sealed class Localization : IParsable
 
     public static Localization Load(ResourceStore store)
     {
-        var table = store.Load<Localization>(RESOURCE_PATH, BalanceJson.Options);
+        var table = store.Load(RESOURCE_PATH, BalanceJson.Reader<Localization>());
         table.Check(RESOURCE_PATH + ".json");
         return table;
     }

@@ -39,7 +39,7 @@ public sealed class ProjectSettings
 
     public static ProjectSettings Load(ResourceStore store)
     {
-        var s = store.Load<ProjectSettings>(RESOURCE_PATH, BalanceJson.Options);
+        var s = store.Load(RESOURCE_PATH, BalanceJson.Reader<ProjectSettings>());
         s.Host ??= "";
         s.TermsLink ??= "";
         s.PrivacyLink ??= "";

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Diagnostics;
 using StationKeeper.Engine.Physics;
@@ -139,6 +140,8 @@ public sealed class GameInstaller : Component, ITickable, IInitializable
         c.BindFactory(container => CreatePrefabPool<T>(container, initialSize, groupName));
     }
 
+    // T is a component class, and every component class keeps its constructors (see Component).
+    [UnconditionalSuppressMessage("Trimming", "IL2087", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     private ComponentPool<T> CreatePrefabPool<T>(DiContainer c, int initialSize, string groupName) where T : Component
     {
         var template = _prefabs!.LoadPrefab<T>()?.GameObject;

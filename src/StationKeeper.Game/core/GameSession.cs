@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Content;
@@ -161,6 +162,7 @@ public sealed class GameSession : IDisposable
         if (Options.Autoplay) Autoplay.Start(Container);
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     private static void PrepareComponentTypes()
     {
         foreach (var type in Prefabs.Registry.Types)

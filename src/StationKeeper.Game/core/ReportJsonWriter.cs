@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Collections;
+using System.Globalization;
 using System.Text.Json;
 
 namespace StationKeeper.Game.Core;
@@ -8,11 +9,13 @@ namespace StationKeeper.Game.Core;
 /// Writes the run report's tree (string-keyed dictionaries, lists, numbers, strings, booleans and nulls) as
 /// indented JSON straight into UTF-8 bytes, without building the serializer's metadata for each of the tree's
 /// types or a string of the whole report. The bytes are the ones <see cref="JsonSerializer"/> writes for the
-/// same tree with <c>WriteIndented</c>; a value of any other kind is handed to it, into the same writer.
+/// same tree with <c>WriteIndented</c>. Other collections (sets, arrays, dictionaries keyed by numbers or
+/// enumerations), bytes, enumerations and the other number types are written as the serializer writes them too;
+/// a value of any other kind (a class of its own) is refused, since writing it would mean reading its members by
+/// reflection, which the natively compiled program cannot do.
 /// </summary>
 public static class ReportJsonWriter
 {
-    private static readonly JsonSerializerOptions OTHER_VALUES = new() { WriteIndented = true };
     private static readonly JsonWriterOptions INDENTED = new() { Indented = true };
 
     /// <summary>The report as indented JSON in UTF-8 (no byte order mark).</summary>
@@ -76,18 +79,27 @@ public static class ReportJsonWriter
             case long l: writer.WriteNumberValue(l); break;
             case float f: writer.WriteNumberValue(f); break;
             case double d: writer.WriteNumberValue(d); break;
-            case IDictionary dictionary when HasOnlyStringKeys(dictionary): WriteObject(writer, dictionary); break;
+            case IDictionary dictionary: WriteObject(writer, dictionary); break;
             // The serializer writes bytes as base64 text.
-            case IList list and not byte[]: WriteArray(writer, list); break;
-            default: JsonSerializer.Serialize(writer, value, value.GetType(), OTHER_VALUES); break;
+            case byte[] bytes: writer.WriteBase64StringValue(bytes); break;
+            case IList list: WriteArray(writer, list); break;
+            case IEnumerable items: WriteItems(writer, items); break;
+            case Enum e: WriteEnum(writer, e); break;
+            case decimal m: writer.WriteNumberValue(m); break;
+            case char c: writer.WriteStringValue(c.ToString()); break;
+            case uint or ulong: writer.WriteNumberValue(System.Convert.ToUInt64(value, CultureInfo.InvariantCulture)); break;
+            case short or ushort or byte or sbyte: writer.WriteNumberValue(System.Convert.ToInt64(value, CultureInfo.InvariantCulture)); break;
+            default: throw new NotSupportedException($"The report holds a {value.GetType().Name}, which it cannot write: give it as numbers, texts, lists or dictionaries.");
         }
     }
 
-    private static bool HasOnlyStringKeys(IDictionary dictionary)
+    // As the serializer: an enumeration is its number.
+    private static void WriteEnum(Utf8JsonWriter writer, Enum value)
     {
-        foreach (var key in dictionary.Keys)
-            if (key is not string) return false;
-        return true;
+        if (Type.GetTypeCode(Enum.GetUnderlyingType(value.GetType())) == TypeCode.UInt64)
+            writer.WriteNumberValue(System.Convert.ToUInt64(value, CultureInfo.InvariantCulture));
+        else
+            writer.WriteNumberValue(System.Convert.ToInt64(value, CultureInfo.InvariantCulture));
     }
 
     private static void WriteObject(Utf8JsonWriter writer, IDictionary dictionary)
@@ -96,10 +108,26 @@ public static class ReportJsonWriter
         var entries = dictionary.GetEnumerator();
         while (entries.MoveNext())
         {
-            writer.WritePropertyName((string)entries.Key);
+            writer.WritePropertyName(KeyName(entries.Key));
             WriteValue(writer, entries.Value);
         }
         writer.WriteEndObject();
+    }
+
+    // As the serializer writes a dictionary's keys: texts as they are, numbers in invariant form, enumerations by name.
+    private static string KeyName(object key) => key switch
+    {
+        string s => s,
+        Enum e => e.ToString(),
+        IFormattable f when key is int or long or short or byte or uint or ulong or ushort or sbyte => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => throw new NotSupportedException($"The report holds a dictionary keyed by {key.GetType().Name}, which it cannot write."),
+    };
+
+    private static void WriteItems(Utf8JsonWriter writer, IEnumerable items)
+    {
+        writer.WriteStartArray();
+        foreach (var item in items) WriteValue(writer, item);
+        writer.WriteEndArray();
     }
 
     private static void WriteArray(Utf8JsonWriter writer, IList list)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Scene;
@@ -143,6 +144,8 @@ public abstract class BasePointView : BaseView, IInvoke
     private static readonly Dictionary<Type, bool> s_hasFrameTick = new();
 
     /// <summary>True when the station class overrides <see cref="Tick"/>: the registry ticks only those.</summary>
+    // The type is a station's class, and every component class keeps its methods (see Component).
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ReflectedMembers.FOUND_AT_RUN_TIME)]
     internal static bool HasFrameTick(Type type)
     {
         lock (s_hasFrameTick)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace StationKeeper.Game.Systems;
 
@@ -37,28 +38,28 @@ public sealed class Snapshot : IJsonOnSerializing, IJsonOnDeserialized
         TypeInfoResolver = SnapshotJsonContext.Default,
     };
 
-    public string Encode() => JsonSerializer.Serialize(this, JsonOptions);
+    public string Encode() => JsonSerializer.Serialize(this, Records.Snapshot);
 
     /// <summary>Reads a snapshot text; throws when the text or one of its records cannot be read.</summary>
     public static Snapshot Decode(string text) =>
-        JsonSerializer.Deserialize<Snapshot>(text, JsonOptions) ?? throw new JsonException("the snapshot text is null");
+        JsonSerializer.Deserialize(text, Records.Snapshot) ?? throw new JsonException("the snapshot text is null");
 
     void IJsonOnSerializing.OnSerializing()
     {
-        _gameDataStr = JsonSerializer.Serialize(GameData, JsonOptions);
-        _pointsDataStr = JsonSerializer.Serialize(PointsData, JsonOptions);
-        _flagsDataStr = JsonSerializer.Serialize(FlagData, JsonOptions);
-        _aiPolicemanData = JsonSerializer.Serialize(PoliceSystemData, JsonOptions);
-        _upgradePlayerData = JsonSerializer.Serialize(UpgradePlayerData, JsonOptions);
+        _gameDataStr = JsonSerializer.Serialize(GameData, Records.GameData);
+        _pointsDataStr = JsonSerializer.Serialize(PointsData, Records.PointsData);
+        _flagsDataStr = JsonSerializer.Serialize(FlagData, Records.FlagData);
+        _aiPolicemanData = JsonSerializer.Serialize(PoliceSystemData, Records.PoliceSystemData);
+        _upgradePlayerData = JsonSerializer.Serialize(UpgradePlayerData, Records.UpgradePlayerData);
     }
 
     void IJsonOnDeserialized.OnDeserialized()
     {
-        GameData = Read<GameData>(_gameDataStr, nameof(_gameDataStr));
-        PointsData = Read<PointsData>(_pointsDataStr, nameof(_pointsDataStr));
-        FlagData = Read<FlagData>(_flagsDataStr, nameof(_flagsDataStr));
-        PoliceSystemData = Read<AIPoliceSystemData>(_aiPolicemanData, nameof(_aiPolicemanData));
-        UpgradePlayerData = Read<UpgradePlayerData>(_upgradePlayerData, nameof(_upgradePlayerData));
+        GameData = Read(_gameDataStr, nameof(_gameDataStr), Records.GameData);
+        PointsData = Read(_pointsDataStr, nameof(_pointsDataStr), Records.PointsData);
+        FlagData = Read(_flagsDataStr, nameof(_flagsDataStr), Records.FlagData);
+        PoliceSystemData = Read(_aiPolicemanData, nameof(_aiPolicemanData), Records.PoliceSystemData);
+        UpgradePlayerData = Read(_upgradePlayerData, nameof(_upgradePlayerData), Records.UpgradePlayerData);
         // A list written as null reads as empty.
         GameData.Params ??= new();
         PointsData.Points ??= new();
@@ -67,16 +68,29 @@ public sealed class Snapshot : IJsonOnSerializing, IJsonOnDeserialized
         UpgradePlayerData.UpgradableParams ??= new();
     }
 
-    private static T Read<T>(string? text, string member) where T : class
+    private static T Read<T>(string? text, string member, JsonTypeInfo<T> reader) where T : class
     {
         if (string.IsNullOrEmpty(text)) throw new JsonException($"{member} is missing or empty");
         try
         {
-            return JsonSerializer.Deserialize<T>(text, JsonOptions) ?? throw new JsonException($"{member} is null");
+            return JsonSerializer.Deserialize(text, reader) ?? throw new JsonException($"{member} is null");
         }
         catch (JsonException e)
         {
             throw new JsonException($"{member}: {e.Message}", e);
         }
+    }
+
+    /// <summary>The compile-time readers and writers of the snapshot and its records, with <see cref="JsonOptions"/>.</summary>
+    internal static class Records
+    {
+        public static readonly JsonTypeInfo<Snapshot> Snapshot = Of<Snapshot>();
+        public static readonly JsonTypeInfo<GameData> GameData = Of<GameData>();
+        public static readonly JsonTypeInfo<PointsData> PointsData = Of<PointsData>();
+        public static readonly JsonTypeInfo<FlagData> FlagData = Of<FlagData>();
+        public static readonly JsonTypeInfo<AIPoliceSystemData> PoliceSystemData = Of<AIPoliceSystemData>();
+        public static readonly JsonTypeInfo<UpgradePlayerData> UpgradePlayerData = Of<UpgradePlayerData>();
+
+        private static JsonTypeInfo<T> Of<T>() => (JsonTypeInfo<T>)JsonOptions.GetTypeInfo(typeof(T));
     }
 }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace StationKeeper.Game.Systems;
 
@@ -45,22 +46,22 @@ public sealed class SnapshotEncoder
         _textWriter.Reset(_text);
         _textWriter.WriteStartObject();
         _textWriter.WritePropertyName(nameof(Snapshot.PoliceSystemData));
-        JsonSerializer.Serialize(_textWriter, snapshot.PoliceSystemData, Snapshot.JsonOptions);
-        WriteRecord("_gameDataStr", snapshot.GameData);
-        WriteRecord("_pointsDataStr", snapshot.PointsData);
-        WriteRecord("_flagsDataStr", snapshot.FlagData);
-        WriteRecord("_aiPolicemanData", snapshot.PoliceSystemData);
-        WriteRecord("_upgradePlayerData", snapshot.UpgradePlayerData);
+        JsonSerializer.Serialize(_textWriter, snapshot.PoliceSystemData, Snapshot.Records.PoliceSystemData);
+        WriteRecord("_gameDataStr", snapshot.GameData, Snapshot.Records.GameData);
+        WriteRecord("_pointsDataStr", snapshot.PointsData, Snapshot.Records.PointsData);
+        WriteRecord("_flagsDataStr", snapshot.FlagData, Snapshot.Records.FlagData);
+        WriteRecord("_aiPolicemanData", snapshot.PoliceSystemData, Snapshot.Records.PoliceSystemData);
+        WriteRecord("_upgradePlayerData", snapshot.UpgradePlayerData, Snapshot.Records.UpgradePlayerData);
         _textWriter.WriteEndObject();
         _textWriter.Flush();
         return _text.WrittenSpan;
     }
 
-    private void WriteRecord<T>(string member, T record)
+    private void WriteRecord<T>(string member, T record, JsonTypeInfo<T> writer)
     {
         _record.ResetWrittenCount();
         _recordWriter.Reset(_record);
-        JsonSerializer.Serialize(_recordWriter, record, Snapshot.JsonOptions);
+        JsonSerializer.Serialize(_recordWriter, record, writer);
         _recordWriter.Flush();
         _textWriter.WriteString(member, _record.WrittenSpan);
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using StationKeeper.Engine.Content;
 using StationKeeper.Game.Config;
 using StationKeeper.Tools.Sheets;
@@ -28,7 +29,7 @@ public static class BalanceFile
         var store = new ResourceStore(Path.GetDirectoryName(full)!);
         try
         {
-            var root = store.Load<GameBalanceConfigs>(Path.GetFileNameWithoutExtension(full), BalanceJson.Options);
+            var root = store.Load(Path.GetFileNameWithoutExtension(full), BalanceJson.Reader<GameBalanceConfigs>());
             BalanceValidator.Validate(root.DesignedBalance, full);
             return root;
         }
@@ -62,7 +63,12 @@ public static class BalanceFile
 
     private static JsonSerializerOptions CreateWriteOptions()
     {
-        var o = new JsonSerializerOptions(BalanceJson.Options) { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+        // The file is written as a tree the game's compile-time readers do not cover: what they do not cover is written by reflection.
+        var o = new JsonSerializerOptions(BalanceJson.Options)
+        {
+            Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+            TypeInfoResolver = JsonTypeInfoResolver.Combine(BalanceJson.Options.TypeInfoResolver, new DefaultJsonTypeInfoResolver()),
+        };
         o.Converters.Insert(0, new RealNumberConverter());
         return o;
     }

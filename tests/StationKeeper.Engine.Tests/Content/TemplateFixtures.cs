@@ -60,7 +60,7 @@ public sealed class Point : PointBase, IMarker
     public Vector2 Size;
     public Quaternion Turn = Quaternion.Identity;
     public Color Tint = Color.White;
-    public List<int> Numbers = new();
+    public List<int> Numbers = new() { 9 }; // a default that a list in the file replaces whole
     public string[] Names = [];
     public Plan Plan = new();
     public Point? Next;

@@ -40,6 +40,13 @@ public sealed class SceneObjectTests
 
     public sealed class SharedAsset;
 
+    private sealed class Defaults : Component
+    {
+        public static readonly List<string> SHARED = new() { "shared" };
+        public List<string> Seeded = new() { "seed" };
+        public List<string> Shared = SHARED;
+    }
+
     [Fact]
     public void Active_in_hierarchy_follows_every_ancestor_and_drives_enable_callbacks()
     {
@@ -244,6 +251,22 @@ public sealed class SceneObjectTests
         var h2 = new GameObject("h2").AddComponent<Holder>();
         h2.Other = outside;
         Assert.Same(outside, world.Instantiate(h2.GameObject).GetComponent<Holder>()!.Other);
+    }
+
+    [Fact]
+    public void A_copy_s_list_fields_hold_the_template_s_items_only_and_a_list_the_template_shares_is_left_alone()
+    {
+        var template = new GameObject("t").AddComponent<Defaults>();
+        template.Seeded.Clear();
+        template.Seeded.AddRange(["a", "b"]);
+
+        var copy = new World().Instantiate(template.GameObject).GetComponent<Defaults>()!;
+
+        Assert.Equal(["a", "b"], copy.Seeded);
+        Assert.NotSame(template.Seeded, copy.Seeded);
+        Assert.Equal(["shared"], copy.Shared);
+        Assert.NotSame(Defaults.SHARED, copy.Shared);
+        Assert.Equal(["shared"], Defaults.SHARED);
     }
 
     [Fact]

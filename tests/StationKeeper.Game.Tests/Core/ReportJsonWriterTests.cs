@@ -36,10 +36,13 @@ public sealed class ReportJsonWriterTests
                 ["doubles"] = (IReadOnlyDictionary<string, double>)new Dictionary<string, double> { ["x"] = 1.5 },
                 ["timeline"] = (IReadOnlyList<Dictionary<string, double>>)new List<Dictionary<string, double>> { new() { ["time"] = 10, ["soft"] = 12.5 } },
             } },
-        { "values the writer leaves to the serializer", new Dictionary<string, object?>
+        { "collections, bytes, enumerations and other number types", new Dictionary<string, object?>
             {
                 ["enum"] = Kind.Some,
-                ["record"] = new Entry("a", 2),
+                ["enumKeys"] = new Dictionary<Kind, int> { [Kind.Some] = 1, [(Kind)7] = 2 },
+                ["longKeys"] = new SortedDictionary<long, object?> { [-5] = null, [1L << 40] = 1.5 },
+                ["unsigned"] = new List<object?> { uint.MaxValue, ulong.MaxValue, (ushort)9, (byte)200, (sbyte)-3 },
+                ["char"] = 'c',
                 ["bytes"] = new byte[] { 1, 2, 3 },
                 ["intKeys"] = new Dictionary<int, string> { [3] = "c" },
                 ["emptyIntKeys"] = new Dictionary<int, string>(),
@@ -61,6 +64,14 @@ public sealed class ReportJsonWriterTests
 
         Assert.True(JsonSerializer.SerializeToUtf8Bytes(value, INDENTED).AsSpan().SequenceEqual(bytes.WrittenSpan),
             $"{tree}: {Encoding.UTF8.GetString(bytes.WrittenSpan)}");
+    }
+
+    [Fact]
+    public void A_value_of_a_class_of_its_own_is_refused_rather_than_read_by_reflection()
+    {
+        var e = Assert.Throws<NotSupportedException>(() =>
+            ReportJsonWriter.Write(new ArrayBufferWriter<byte>(), new Dictionary<string, object?> { ["record"] = new Entry("a", 2) }));
+        Assert.Contains(nameof(Entry), e.Message);
     }
 
     [Fact]
