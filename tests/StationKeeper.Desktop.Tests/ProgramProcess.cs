@@ -38,25 +38,26 @@ internal static class ProgramProcess
         return Process.Start(info) ?? throw new InvalidOperationException("The game program did not start.");
     }
 
-    private static ProcessStartInfo Info(IEnumerable<string> args, string? display)
+    private static ProcessStartInfo Info(IEnumerable<string> args, string? display, string? program = null)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(program ?? "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        info.ArgumentList.Add(ProgramDll());
+        if (program is null) info.ArgumentList.Add(ProgramDll());
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display is not null) info.Environment["DISPLAY"] = display;
         info.Environment["DOTNET_CLI_TELEMETRY_OPTOUT"] = "1";
         return info;
     }
 
-    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120)
+    /// <summary>Runs the built program (or <paramref name="program"/>, an executable such as a published one) to its end.</summary>
+    public static Result Run(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120, string? program = null)
     {
-        var info = Info(args, display);
+        var info = Info(args, display, program);
         using var process = new Process { StartInfo = info };
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
