@@ -35,7 +35,7 @@ public sealed class NavAgent : Component
     /// <summary>
     /// A crowd of more than this many times the neighbours kept is searched ring by ring, which stops after the nearest
     /// few, even where the look-ahead holds more cells than there are agents: looking at every agent directly would
-    /// make each one's search grow with the crowd.
+    /// make each one's search grow with the crowd. Such a crowd is searched in the crowd's smaller cells.
     /// </summary>
     private const int CROWD_KEPT_MULTIPLE = 12;
 
@@ -437,10 +437,13 @@ public sealed class NavAgent : Component
             }
             return count;
         }
-        var crowd = navigation.Crowd(cell);
-        if (crowd.Usable && crowd.FindNearest(self, PlannedFrom, cell, x0, z0, x1, z1, nearest, ref navigation.NeighbourChecks, out count)) return count;
-        count = 0;
-        worst = -1;
+        if (all > max * CROWD_KEPT_MULTIPLE)
+        {
+            var crowd = navigation.Crowd(cell);
+            if (crowd.Usable && crowd.FindNearest(self, PlannedFrom, cell, x0, z0, x1, z1, nearest, ref navigation.NeighbourChecks, out count)) return count;
+            count = 0;
+            worst = -1;
+        }
         var agents = navigation.AgentGrid;
         int cx = Math.Clamp((int)MathF.Floor(from.X / cell), x0, x1), cz = Math.Clamp((int)MathF.Floor(from.Y / cell), z0, z1);
         var rings = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));

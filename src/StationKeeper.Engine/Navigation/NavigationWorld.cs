@@ -559,7 +559,7 @@ public sealed class NavigationWorld : IWorldModule
 
     /// <summary>
     /// The agents sorted into cells half the side of the agents' grid's, for the nearest-few search in a crowd: sorted
-    /// only when the first such search of the step asks, since with few agents each one is looked at directly instead.
+    /// only when the first such search of the step asks (only a crowd of many more agents than are kept has one).
     /// </summary>
     internal CrowdGrid Crowd(float cell)
     {
