@@ -390,9 +390,11 @@ public sealed class NavAgent : Component
     /// <summary>
     /// The agents this one steers round: at most <see cref="NavigationWorld.AvoidanceNeighbours"/>, the nearest
     /// within the cells of its look-ahead, found ring by ring outwards from its own cell so that a crowd costs no
-    /// more than its nearest few. They are handed back in the order found; <see cref="SweepOrder"/> puts them in the
-    /// order a plain sweep of the cells would meet them, so that where no more than that many are near, the steering
-    /// is exactly that of looking at all of them.
+    /// more than its nearest few: in a crowd, ring by ring of the crowd's smaller cells, which stops sooner; where that
+    /// search cannot tell which of two equally near to keep, ring by ring of the agents' grid, whose order decides.
+    /// They are handed back in the order found; <see cref="SweepOrder"/> puts them in the order a plain sweep of the
+    /// cells would meet them, so that where no more than that many are near, the steering is exactly that of looking
+    /// at all of them.
     /// </summary>
     private int FindNearest(NavigationWorld navigation, float cell, int self, int x0, int z0, int x1, int z1, NavigationWorld.Neighbour[] nearest)
     {
@@ -431,6 +433,10 @@ public sealed class NavAgent : Component
             }
             return count;
         }
+        var crowd = navigation.Crowd(cell);
+        if (crowd.Usable && crowd.FindNearest(self, PlannedFrom, cell, x0, z0, x1, z1, nearest, ref navigation.NeighbourChecks, out count)) return count;
+        count = 0;
+        worst = -1;
         var agents = navigation.AgentGrid;
         int cx = Math.Clamp((int)MathF.Floor(from.X / cell), x0, x1), cz = Math.Clamp((int)MathF.Floor(from.Y / cell), z0, z1);
         var rings = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));

@@ -24,6 +24,9 @@ public sealed class NavigationWorld : IWorldModule
     private const int BULK_CHANGES = 64;
     private const int DEFAULT_NEIGHBOURS = 8;
 
+    /// <summary>The crowd's cells for the nearest-few search, as a share of the agents' grid's side (which is two agents across).</summary>
+    private const float CROWD_CELL_SHARE = 0.5f;
+
     /// <summary>Half a square's diagonal over its side, rounded up with room to spare for rounding in the distances.</summary>
     private const float HALF_DIAGONAL = 0.72f;
 
@@ -37,9 +40,11 @@ public sealed class NavigationWorld : IWorldModule
     private readonly List<int> _cells = new();
     private readonly List<Vector2> _points = new();
     private readonly SpatialGrid _agentGrid = new();
+    private readonly CrowdGrid _crowd = new();
     private readonly List<Vector3> _scratch = new();
     private FiledAgent[] _filed = Array.Empty<FiledAgent>();
     private bool _agentsGridded;
+    private bool _crowdSorted;
 
     private bool _explicitBounds;
     private bool _gridDirty = true;
@@ -527,6 +532,7 @@ public sealed class NavigationWorld : IWorldModule
             filed.GridZ = (int)MathF.Floor(p.Y / cell);
         }
         _agentsGridded = false;
+        _crowdSorted = false;
 
         NeighbourChecks = 0;
         for (var i = 0; i < _agents.Count; i++) _agents[i].Avoid(this, cell, i, deltaTime);
@@ -550,6 +556,18 @@ public sealed class NavigationWorld : IWorldModule
             _agentsGridded = true;
             return _agentGrid;
         }
+    }
+
+    /// <summary>
+    /// The agents sorted into cells half the side of the agents' grid's, for the nearest-few search in a crowd: sorted
+    /// only when the first such search of the step asks, since with few agents each one is looked at directly instead.
+    /// </summary>
+    internal CrowdGrid Crowd(float cell)
+    {
+        if (_crowdSorted) return _crowd;
+        _crowd.Fill(_filed, _agents.Count, cell * CROWD_CELL_SHARE);
+        _crowdSorted = true;
+        return _crowd;
     }
 
     /// <summary>Where each agent (by index) starts this step and the cell of the agents' grid it is filed in; side by side, so a neighbour search walks one array.</summary>

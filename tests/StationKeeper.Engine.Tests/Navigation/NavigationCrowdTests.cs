@@ -249,6 +249,62 @@ public sealed class NavigationCrowdTests
         }
     }
 
+    [Theory]
+    // Packed round one point, as a crowd following the player: ring by ring of the crowd's cells.
+    [InlineData(200, 4.5f, 1)]
+    [InlineData(400, 6f, 2)]
+    // Just more agents than are looked at one by one.
+    [InlineData(97, 3.5f, 3)]
+    // Spread out: each agent's nearest eight stand several cells away, read row by row.
+    [InlineData(160, 13f, 4)]
+    public void In_a_crowd_each_walker_steers_exactly_as_if_only_its_nearest_eight_were_there(int count, float half, int seed)
+    {
+        // Everyone walks across the crowd at once; a walker's first step is compared with the same walker's step beside
+        // only its eight nearest (found by measuring every distance), the nine set out in the crowd's order.
+        var rng = new Random(seed);
+        var starts = new Vector3[count];
+        var goals = new Vector3[count];
+        for (var i = 0; i < count; i++)
+        {
+            starts[i] = new Vector3((float)(rng.NextDouble() * 2 - 1) * half, 0f, (float)(rng.NextDouble() * 2 - 1) * half);
+            goals[i] = -starts[i] + new Vector3((float)rng.NextDouble() - 0.5f, 0f, (float)rng.NextDouble() - 0.5f);
+        }
+        var crowd = StepOnce(Enumerable.Range(0, count).ToArray());
+        var compared = 0;
+        var steered = 0;
+        for (var walker = 0; walker < count && compared < 24; walker++)
+        {
+            var at = new Vector2(starts[walker].X, starts[walker].Z);
+            var byDistance = Enumerable.Range(0, count).Where(j => j != walker)
+                .OrderBy(j => Vector2.DistanceSquared(new Vector2(starts[j].X, starts[j].Z), at)).ToArray();
+            var eighth = Vector2.Distance(new Vector2(starts[byDistance[7]].X, starts[byDistance[7]].Z), at);
+            // Only where the eight stand well within the walker's look-ahead (three seconds at its speed).
+            if (eighth > 5f) continue;
+            var nine = byDistance.Take(8).Append(walker).Order().ToArray();
+            var alone = StepOnce(nine)[Array.IndexOf(nine, walker)];
+            var unhindered = StepOnce([walker])[0];
+            Assert.Equal(alone, crowd[walker]);
+            compared++;
+            if (alone != unhindered) steered++;
+        }
+        Assert.Equal(24, compared);
+        Assert.True(steered >= compared / 3, $"only {steered} of {compared} walkers steered round their neighbours");
+
+        Vector3[] StepOnce(int[] which)
+        {
+            var s = new NavScene(half + 8f);
+            var agents = which.Select(i =>
+            {
+                var a = s.Agent(starts[i], speed: 3f, radius: 0.3f);
+                a.Acceleration = 0f;
+                return a;
+            }).ToList();
+            for (var k = 0; k < which.Length; k++) agents[k].SetDestination(goals[which[k]]);
+            s.Steps(1);
+            return agents.Select(a => a.Transform.Position).ToArray();
+        }
+    }
+
     private static (NavScene Scene, List<NavAgent> Agents) Crowd(int count)
     {
         var half = MathF.Sqrt(count) * 2f;
