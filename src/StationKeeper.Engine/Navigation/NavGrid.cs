@@ -175,7 +175,9 @@ internal sealed class NavGrid
         var tMaxX = dx != 0 ? (dx > 0 ? x + 1 - gx0 : gx0 - x) * tDeltaX : float.PositiveInfinity;
         var tMaxZ = dz != 0 ? (dz > 0 ? z + 1 - gz0 : gz0 - z) * tDeltaZ : float.PositiveInfinity;
         var limit = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
-        if (StaysInFreeBox(x, z, ex, ez, dx > 0 ? ex + 1 - gx1 : gx1 - ex, dx, tDeltaX, dz > 0 ? ez + 1 - gz1 : gz1 - ez, dz, tDeltaZ, limit)) return true;
+        var marginX = dx > 0 ? ex + 1 - gx1 : gx1 - ex;
+        var marginZ = dz > 0 ? ez + 1 - gz1 : gz1 - ez;
+        if (StaysInFreeBox(x, z, ex, ez, marginX, dx, tDeltaX, marginZ, dz, tDeltaZ, limit)) return true;
         // The walk keeps the cell's index beside its coordinates, and reads the grid's size and cells once.
         int w = Width, d = Depth;
         var blocked = Blocked;
@@ -185,6 +187,8 @@ internal sealed class NavGrid
         {
             if (!Open(blocked, w, d, x, z, i, skipA, skipB)) return false;
             if (x == ex && z == ez) return true;
+            // Past a blocked stretch near the start, the rest of the way may lie in a free rectangle: looked at every fourth cell.
+            if ((n & 3) == 3 && StaysInFreeBox(x, z, ex, ez, marginX, dx, tDeltaX, marginZ, dz, tDeltaZ, limit)) return true;
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
             {
                 // Through a corner: both cells beside it must be free.
@@ -212,7 +216,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>
-    /// Can the walk from cell (x, z) to cell (ex, ez) be answered "clear" without taking it? It can when every cell
+    /// Can the rest of the walk, from cell (x, z) to cell (ex, ez), be answered "clear" without taking it? It can when every cell
     /// of the rectangle between the two lies inside the grid and is walkable, and the walk cannot step past the end
     /// cell's row or column: the walk moves only toward the end, so it then meets only cells of that rectangle, all
     /// of them open. It could step past only where the end lies so close to its cell's far side (by

@@ -13,14 +13,39 @@ public abstract class Collider : Component
     [SerializeField] private Vector3 _center;
 
     private PhysicsWorld? _physics;
-    private long _shapeAt;
-    private bool _shapeStale = true;
+    // The shape as of the collider's last refresh in a physics step, and the one before it: the pair search tests the
+    // first, and what the search saw at the step before is told by the second (see PhysicsWorld.Hearing).
+    private StepShapes _stepShapes;
+    private int _current;
+    private long _stepAt;
+    private bool _stepValid;
+    // The shape as placed now, for queries between steps (kept apart, so that asking never changes what a step saw).
+    private WorldShape _live;
+    private long _liveAt;
+    private bool _liveValid;
 
-    /// <summary>The world shape as of the last <see cref="ComputeShape"/>.</summary>
-    internal WorldShape Shape;
+    /// <summary>The world shape as of the collider's last refresh in a physics step.</summary>
+    internal ref WorldShape Shape => ref _stepShapes[_current];
 
-    /// <summary>Counts the times the world shape was built anew (the physics compares it to see what moved).</summary>
+    /// <summary>The world shape before that refresh (what the step before saw), when the refresh built a new one.</summary>
+    internal ref WorldShape ShapeBefore => ref _stepShapes[_current ^ 1];
+
+    /// <summary>Counts the times a step found the world shape changed (the physics compares it to see what moved).</summary>
     internal int ShapeVersion;
+
+    /// <summary>The step whose refresh built the current step shape (its <see cref="ShapeBefore"/> is the one before).</summary>
+    internal int ShapeStep;
+
+    // Whether the collider's object, or its body's, has a touch listener, as the last pair search found it: a pair of
+    // two colliders nobody hears is not searched for (see PhysicsWorld.Hearing).
+    internal bool Heard;
+    // Filed for the pair search at its last refresh, and what the collider was before that refresh (its step's MovedStep).
+    internal bool Searched;
+    internal bool SearchedBefore;
+    internal int LayerBefore;
+    internal bool TriggerBefore;
+    internal KinematicBody? BodyBefore;
+    internal bool LargeBefore;
 
     internal int Id;
     internal KinematicBody? Body;
@@ -52,6 +77,7 @@ public abstract class Collider : Component
     // Where the collider is filed in the physics' grid (or its list of large colliders).
     internal int GridX0, GridZ0, GridX1, GridZ1;
     internal bool InGrid;
+    internal bool InHeardGrid;
     internal bool InLarge;
 
     /// <summary>A trigger reports touches and never blocks; a solid blocks kinematic bodies.</summary>
@@ -84,6 +110,8 @@ public abstract class Collider : Component
     /// <summary>Is the collider taking part in physics right now?</summary>
     public bool IsRegistered => _physics is not null;
 
+    internal bool IsIn(PhysicsWorld physics) => ReferenceEquals(_physics, physics);
+
     /// <summary>World-space bounds computed from the current transform.</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
@@ -101,14 +129,32 @@ public abstract class Collider : Component
     internal ref readonly WorldShape ComputeShape()
     {
         var stamp = Transform.WorldStamp;
-        if (_shapeStale || stamp != _shapeAt)
+        if (_stepValid && stamp == _stepAt) return ref Shape;
+        if (!_liveValid || stamp != _liveAt)
         {
-            Shape = BuildShape(stamp);
-            _shapeAt = stamp;
-            _shapeStale = false;
-            ShapeVersion++;
+            _live = BuildShape(stamp);
+            _liveAt = stamp;
+            _liveValid = true;
         }
-        return ref Shape;
+        return ref _live;
+    }
+
+    /// <summary>
+    /// Brings the step shape up to the collider as placed now (taking what a query built at this pose, if any); true
+    /// when it was built anew. The one it replaces stays as <see cref="ShapeBefore"/>.
+    /// </summary>
+    internal bool RefreshShape(int step)
+    {
+        var stamp = Transform.WorldStamp;
+        if (_stepValid && stamp == _stepAt) return false;
+        _current ^= 1;
+        if (_liveValid && stamp == _liveAt) Shape = _live;
+        else Shape = BuildShape(stamp);
+        _stepAt = stamp;
+        _stepValid = true;
+        ShapeVersion++;
+        ShapeStep = step;
+        return true;
     }
 
     /// <summary>Builds the world shape from the transform as it is now, <paramref name="worldStamp"/> being its <see cref="Transform.WorldStamp"/>.</summary>
@@ -117,7 +163,8 @@ public abstract class Collider : Component
     /// <summary>A size or centre changed: the world shape is built again when next asked for.</summary>
     private protected void ShapeChanged()
     {
-        _shapeStale = true;
+        _stepValid = false;
+        _liveValid = false;
         _physics?.MarkDirty(this);
     }
 
@@ -137,6 +184,12 @@ public abstract class Collider : Component
         var physics = _physics;
         _physics = null;
         physics?.Unregister(this);
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(2)]
+    private struct StepShapes
+    {
+        private WorldShape _shape;
     }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

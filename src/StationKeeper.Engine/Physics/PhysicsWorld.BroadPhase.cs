@@ -10,6 +10,8 @@ public sealed partial class PhysicsWorld
     private const int LARGE_CELLS = 256;
 
     private readonly ColliderGrid _grid = new();
+    // The heard colliders of the grid again, filed under the same cells: what a collider nobody hears is searched against.
+    private readonly ColliderGrid _heardGrid = new();
     private readonly List<Collider> _large = new();
     private readonly List<Collider> _moved = new();
     private readonly List<Collider> _dirty = new();
@@ -88,10 +90,17 @@ public sealed partial class PhysicsWorld
     private void Refresh(Collider c)
     {
         c.RefreshedStep = _step;
-        c.ComputeShape();
+        c.RefreshShape(_step);
         var layer = c.GameObject.Layer;
         if (!_retestAll && c.SeenShapeVersion == c.ShapeVersion && c.SeenLayer == layer && c.SeenTrigger == c.IsTrigger &&
             ReferenceEquals(c.SeenBody, c.Body) && (c.InGrid || c.InLarge)) return;
+        // What the last search saw of it, for telling later what it would have found then (see Hearing).
+        c.SearchedBefore = c.Searched;
+        c.LayerBefore = c.SeenLayer;
+        c.TriggerBefore = c.SeenTrigger;
+        c.BodyBefore = c.SeenBody;
+        c.LargeBefore = c.Large;
+        c.Searched = true;
         c.SeenShapeVersion = c.ShapeVersion;
         c.SeenLayer = layer;
         c.SeenTrigger = c.IsTrigger;
@@ -144,10 +153,30 @@ public sealed partial class PhysicsWorld
         c.GridX1 = c.CellX1;
         c.GridZ1 = c.CellZ1;
         c.InGrid = true;
+        if (c.Heard) FileHeard(c);
+    }
+
+    private void FileHeard(Collider c)
+    {
+        _heardGrid.Reserve((c.GridX1 - c.GridX0 + 1) * (c.GridZ1 - c.GridZ0 + 1));
+        for (var x = c.GridX0; x <= c.GridX1; x++)
+        for (var z = c.GridZ0; z <= c.GridZ1; z++)
+            _heardGrid.Add(x, z, c, c.GridX0, c.GridZ0);
+        c.InHeardGrid = true;
+    }
+
+    private void UnfileHeard(Collider c)
+    {
+        for (var x = c.GridX0; x <= c.GridX1; x++)
+        for (var z = c.GridZ0; z <= c.GridZ1; z++)
+            _heardGrid.Remove(x, z, c);
+        _heardGrid.Release((c.GridX1 - c.GridX0 + 1) * (c.GridZ1 - c.GridZ0 + 1));
+        c.InHeardGrid = false;
     }
 
     private void Unfile(Collider c)
     {
+        if (c.InHeardGrid) UnfileHeard(c);
         if (c.InGrid)
         {
             for (var x = c.GridX0; x <= c.GridX1; x++)
@@ -167,10 +196,12 @@ public sealed partial class PhysicsWorld
     private void RefileAll()
     {
         _grid.Clear();
+        _heardGrid.Clear();
         _large.Clear();
         for (var i = 0; i < _colliders.Count; i++)
         {
             _colliders[i].InGrid = false;
+            _colliders[i].InHeardGrid = false;
             _colliders[i].InLarge = false;
         }
         _retestAll = true;

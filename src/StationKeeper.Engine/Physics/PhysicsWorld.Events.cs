@@ -22,23 +22,32 @@ public sealed partial class PhysicsWorld
 
     private void Dispatch()
     {
+        // A collider heard from the middle of these calls on is told those still to come (see Hearing).
+        _phase = PHASE_EXITS;
         for (var i = 0; i < _exitedCount; i++)
         {
             var t = _exited[i];
+            _tellingKey = t.Key;
             Notify(t.A, t.B, EVENT_EXIT);
             Notify(t.B, t.A, EVENT_EXIT);
+            if (_heardChanges.Count > 0) CatchUp();
         }
         Array.Clear(_exited, 0, _exitedCount);
         _exitedCount = 0;
 
+        _phase = PHASE_ENTERS;
         for (var i = 0; i < _enteredCount; i++)
         {
             var t = _touches[_entered[i]];
+            _tellingKey = t.Key;
             Notify(t.A, t.B, EVENT_ENTER);
             Notify(t.B, t.A, EVENT_ENTER);
+            if (_heardChanges.Count > 0) CatchUp();
         }
+        _phase = PHASE_STAYS;
 
         // Listeners added by the calls above hear this step's stays already.
+        if (_heardChanges.Count > 0) CatchUp();
         var stamp = ListenStamp();
         if (stamp != _listenStamp)
         {
@@ -72,6 +81,7 @@ public sealed partial class PhysicsWorld
             if (a.Body is not null) NotifyBodyStay(a, b);
             if (ListenStamp() != stamp)
             {
+                CatchUp();
                 NotifyStay(b, a, t.ListenersB is not null, stamp);
                 StaysAfterChange(t.Key);
                 return;
@@ -80,6 +90,7 @@ public sealed partial class PhysicsWorld
             if (b.Body is not null) NotifyBodyStay(b, a);
             if (ListenStamp() != stamp)
             {
+                CatchUp();
                 StaysAfterChange(t.Key);
                 return;
             }
@@ -167,6 +178,13 @@ public sealed partial class PhysicsWorld
             if (!HearsStay(t.A) && !HearsStay(t.B)) continue;
             Notify(t.A, t.B, EVENT_STAY);
             Notify(t.B, t.A, EVENT_STAY);
+            if (_heardChanges.Count == 0) continue;
+            // Someone started to listen: touches filled in for them are told too (and the sort buffers may have grown).
+            var touches = _touchCount;
+            CatchUp();
+            if (_touchCount == touches) continue;
+            n = GatherSorted(t.Key);
+            i = -1;
         }
     }
 

@@ -13,5 +13,6 @@ public sealed partial class PhysicsWorld
         if (_entered.Length < touchChanges) Array.Resize(ref _entered, touchChanges);
         if (_exited.Length < touchChanges) Array.Resize(ref _exited, touchChanges);
         _grid.ReserveEntries(gridEntries);
+        _heardGrid.ReserveEntries(gridEntries);
     }
 }

@@ -53,14 +53,16 @@ public sealed partial class PhysicsWorld
                 for (var j = 0; j < cols.Count; j++) Consider(a, cols[j]);
                 continue;
             }
+            // Nobody hears it: only the heard colliders around it can make a pair anyone is told of.
+            var grid = a.Heard ? _grid : _heardGrid;
             for (var x = a.CellX0; x <= a.CellX1; x++)
             for (var z = a.CellZ0; z <= a.CellZ1; z++)
             {
-                for (var e = _grid.First(x, z); e >= 0; e = _grid.Next(e))
+                for (var e = grid.First(x, z); e >= 0; e = grid.Next(e))
                 {
                     // A pair sharing several cells is tested in one of them only: the cell of its overlap's low corner.
-                    if (Math.Max(a.CellX0, _grid.CornerX(e)) != x || Math.Max(a.CellZ0, _grid.CornerZ(e)) != z) continue;
-                    Consider(a, _grid[e]);
+                    if (Math.Max(a.CellX0, grid.CornerX(e)) != x || Math.Max(a.CellZ0, grid.CornerZ(e)) != z) continue;
+                    Consider(a, grid[e]);
                 }
             }
             for (var l = 0; l < _large.Count; l++) Consider(a, _large[l]);
@@ -72,6 +74,8 @@ public sealed partial class PhysicsWorld
     {
         if (ReferenceEquals(moved, other)) return;
         if (!moved.IsTrigger && !other.IsTrigger) return;
+        // Nobody hears either side: the pair is not searched for (see Hearing).
+        if (!moved.Heard && !other.Heard) return;
         // Two colliders that both moved: the pair is tested from the one registered first.
         if (other.MovedStep == _step && other.Id < moved.Id) return;
         // The sides in the order the shape test has always had them: a large collider, then a trigger, then the earlier one.
@@ -137,7 +141,13 @@ public sealed partial class PhysicsWorld
             for (var s = c.FirstTouch; s >= 0;)
             {
                 var next = NextOf(s, c);
-                if (_touches[s].Seen != _step) End(s);
+                ref var t = ref _touches[s];
+                if (t.Seen != _step)
+                {
+                    // A touch kept from when a side was heard, of two that nobody hears now: not searched for, so looked at here.
+                    if (!t.A.Heard && !t.B.Heard && TouchedAt(t.A, t.B, false)) t.Seen = _step;
+                    else End(s);
+                }
                 s = next;
             }
         }
@@ -167,6 +177,71 @@ public sealed partial class PhysicsWorld
         _touchCount++;
         if (_enteredCount == _entered.Length) Array.Resize(ref _entered, _enteredCount * 2);
         _entered[_enteredCount++] = slot;
+    }
+
+    /// <summary>A touch the search did not make (see <see cref="FillIn"/>): into the table, told of nothing now.</summary>
+    private int Adopt(ulong key, Collider a, Collider b, int began, int seen)
+    {
+        int slot;
+        if (_freeTouch >= 0)
+        {
+            slot = _freeTouch;
+            _freeTouch = _touches[slot].NextA;
+        }
+        else
+        {
+            if (_touchSlots == _touches.Length) GrowTouches();
+            slot = _touchSlots++;
+        }
+        _touches[slot] = new Touch(key, a, b, began) { Seen = seen };
+        _touchByKey.Add(key, slot);
+        Link(slot, a);
+        Link(slot, b);
+        _touchCount++;
+        return slot;
+    }
+
+    /// <summary>Lists a touch begun this step among the enters, in key order.</summary>
+    private void ListEnter(int slot)
+    {
+        if (_enteredCount == _entered.Length) Array.Resize(ref _entered, _enteredCount * 2);
+        var key = _touches[slot].Key;
+        var i = _enteredCount;
+        while (i > 0 && _touches[_entered[i - 1]].Key > key)
+        {
+            _entered[i] = _entered[i - 1];
+            i--;
+        }
+        _entered[i] = slot;
+        _enteredCount++;
+    }
+
+    private bool ExitListed(ulong key)
+    {
+        int lo = 0, hi = _exitedCount - 1;
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) >> 1;
+            var at = _exited[mid].Key;
+            if (at == key) return true;
+            if (at < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return false;
+    }
+
+    /// <summary>Lists a touch ended this step among the exits, in key order.</summary>
+    private void ListExit(in Touch t)
+    {
+        if (_exitedCount == _exited.Length) Array.Resize(ref _exited, _exitedCount * 2);
+        var i = _exitedCount;
+        while (i > 0 && _exited[i - 1].Key > t.Key)
+        {
+            _exited[i] = _exited[i - 1];
+            i--;
+        }
+        _exited[i] = t;
+        _exitedCount++;
     }
 
     /// <summary>The table and everything sized by it grow together, so that ordering stays never allocates.</summary>

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IWorldModule
     {
         CellSize = cellSize;
         Array.Fill(_layerMasks, uint.MaxValue);
+        Array.Fill(_masksAtSearch, uint.MaxValue);
     }
 
     public int Order => ORDER;
@@ -57,8 +58,8 @@ public sealed partial class PhysicsWorld : IWorldModule
     public IReadOnlyList<Collider> Colliders => _colliders;
     public IReadOnlyList<KinematicBody> Bodies => _bodies;
 
-    /// <summary>Pairs touching after the last step.</summary>
-    public int TouchingPairCount => _touchCount;
+    /// <summary>Pairs touching after the last step (those nobody hears counted on asking, pair by pair: for tests and tools).</summary>
+    public int TouchingPairCount => _touchCount + UnheardTouches();
 
     /// <summary>Shape tests done in the last step (grows with what moved, never with the square of the colliders).</summary>
     public int LastPairTests { get; private set; }
@@ -101,7 +102,9 @@ public sealed partial class PhysicsWorld : IWorldModule
             _layerMasks[a] &= ~(1u << b);
             _layerMasks[b] &= ~(1u << a);
         }
-        if (_layerMasks[a] != before) _retestAll = true;
+        if (_layerMasks[a] == before) return;
+        _retestAll = true;
+        _masksChanged = true;
     }
 
     public bool GetLayerCollision(int a, int b)
@@ -125,7 +128,9 @@ public sealed partial class PhysicsWorld : IWorldModule
         collider.Id = _nextId++;
         collider.BodyVersion = -1;
         collider.SeenShapeVersion = -1; // new to physics: its touches are tested on the next step
+        collider.Searched = false;
         TriggerListeners.Of(collider.GameObject); // looked up now, so that the first touch allocates nothing
+        collider.Heard = Hears(collider);
         _colliders.Add(collider);
         collider.Transform.CountColliders(1);
         MarkDirty(collider);
@@ -136,6 +141,9 @@ public sealed partial class PhysicsWorld : IWorldModule
     {
         var at = IndexOfRegistered(collider);
         if (at < 0) return;
+        // Its touches nobody hears are put in the table first: a partner that hears before the next step is told they ended.
+        if (!collider.Heard) FillIn(collider);
+        collider.Searched = false;
         _colliders.RemoveAt(at);
         collider.Transform.CountColliders(-1);
         Unfile(collider);
@@ -183,6 +191,8 @@ public sealed partial class PhysicsWorld : IWorldModule
         _step++;
         _moved.Clear();
         LastPairTests = 0;
+        _phase = PHASE_REFRESHING;
+        CatchUp();
         EndTouchesOfLeft();
         // Everything is looked at when bodies came or went (any collider may belong to another now) or the rules changed.
         var all = _retestAll || _bodyVersion != _stepBodyVersion;
@@ -228,9 +238,12 @@ public sealed partial class PhysicsWorld : IWorldModule
         }
         _dirty.Clear();
         _retestAll = false;
+        KeepSearchMasks();
+        _phase = PHASE_BETWEEN;
         FindPairs();
         EndUnseenTouches();
-        Dispatch();
+        try { Dispatch(); }
+        finally { _phase = PHASE_BETWEEN; }
     }
 
     /// <summary>Which body a collider belongs to: looked up again when bodies came or went, or the collider changed parents.</summary>
@@ -240,7 +253,10 @@ public sealed partial class PhysicsWorld : IWorldModule
         // Bodies came or went, or the collider was moved under another object (an item picked up).
         c.BodyParent = c.Transform.Parent;
         var body = c.GetComponentInParent<KinematicBody>();
+        var was = c.Body;
         c.Body = body is not null && body.IsActiveAndEnabled ? body : null;
         c.BodyVersion = _bodyVersion;
+        // Taken into (or out of) a body whose object listens: heard from this step's search on.
+        if (!ReferenceEquals(was, c.Body)) Recheck(c);
     }
 }

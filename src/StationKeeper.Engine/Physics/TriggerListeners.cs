@@ -10,6 +10,9 @@ internal sealed class TriggerListeners
 {
     private int _version = -1;
 
+    /// <summary>Waiting for the physics to look again at whether this object's colliders are heard.</summary>
+    internal bool Pending;
+
     public readonly List<Component> Enter = new();
     public readonly List<int> EnterAt = new();
     public readonly List<Component> Stay = new();

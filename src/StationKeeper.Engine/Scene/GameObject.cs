@@ -40,7 +40,10 @@ public sealed class GameObject
     private void ComponentsChanged()
     {
         ComponentVersion++;
-        if (World is not null) World.ComponentChanges++;
+        if (World is null) return;
+        World.ComponentChanges++;
+        // An object the physics knows of may have gained or lost a touch listener.
+        if (TriggerListeners is not null) World.Physics?.ListenersChanged(this);
     }
 
     /// <summary>The physics' list of this object's touch listeners, kept while the components stay the same.</summary>

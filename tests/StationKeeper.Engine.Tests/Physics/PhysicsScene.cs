@@ -31,9 +31,9 @@ internal sealed class PhysicsScene
         return go;
     }
 
-    public BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger, int layer = 0, float yaw = 0f)
+    public BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger, int layer = 0, float yaw = 0f, bool record = true)
     {
-        var go = Object(name, position, layer);
+        var go = Object(name, position, layer, record);
         go.Transform.Rotation = MathUtil.FromEuler(0f, yaw, 0f);
         var c = go.AddComponent<BoxCollider>();
         c.Size = size;
@@ -41,17 +41,17 @@ internal sealed class PhysicsScene
         return c;
     }
 
-    public SphereCollider Sphere(string name, Vector3 position, float radius, bool trigger, int layer = 0)
+    public SphereCollider Sphere(string name, Vector3 position, float radius, bool trigger, int layer = 0, bool record = true)
     {
-        var c = Object(name, position, layer).AddComponent<SphereCollider>();
+        var c = Object(name, position, layer, record).AddComponent<SphereCollider>();
         c.Radius = radius;
         c.IsTrigger = trigger;
         return c;
     }
 
-    public CapsuleCollider Capsule(string name, Vector3 position, float radius, float height, bool trigger, int layer = 0)
+    public CapsuleCollider Capsule(string name, Vector3 position, float radius, float height, bool trigger, int layer = 0, bool record = true)
     {
-        var c = Object(name, position, layer).AddComponent<CapsuleCollider>();
+        var c = Object(name, position, layer, record).AddComponent<CapsuleCollider>();
         c.Radius = radius;
         c.Height = height;
         c.Center = new Vector3(0f, height * 0.5f, 0f);
