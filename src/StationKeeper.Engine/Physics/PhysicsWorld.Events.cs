@@ -170,7 +170,10 @@ public sealed partial class PhysicsWorld
     /// <summary>A stay listener came or went during the stays: the rest of them are told as the objects stand now.</summary>
     private void StaysAfterChange(ulong after)
     {
+        // The call that changed the listeners may have been the last one made: those it made heard have their touches first.
+        if (_heardChanges.Count > 0) CatchUp();
         var n = GatherSorted(after);
+        var gathered = _touchCount;
         for (var i = 0; i < n; i++)
         {
             var t = _touches[_sortSlots[i]];
@@ -178,12 +181,12 @@ public sealed partial class PhysicsWorld
             if (!HearsStay(t.A) && !HearsStay(t.B)) continue;
             Notify(t.A, t.B, EVENT_STAY);
             Notify(t.B, t.A, EVENT_STAY);
-            if (_heardChanges.Count == 0) continue;
-            // Someone started to listen: touches filled in for them are told too (and the sort buffers may have grown).
-            var touches = _touchCount;
-            CatchUp();
-            if (_touchCount == touches) continue;
+            if (_heardChanges.Count > 0) CatchUp();
+            // Touches filled in since the gathering (for someone who started to listen, or for a collider switched off
+            // while nobody heard it) are told too (and the sort buffers may have grown).
+            if (_touchCount == gathered) continue;
             n = GatherSorted(t.Key);
+            gathered = _touchCount;
             i = -1;
         }
     }

@@ -66,6 +66,132 @@ public sealed class ListeningLaterTests
         }
     }
 
+    public enum Turn
+    {
+        /// <summary>The last stay told, to the second side of a touch, after the first side's stay changed an object's components.</summary>
+        SecondSideOfAStay,
+        /// <summary>An exit callback switches the collider off and on again, then it listens.</summary>
+        SwitchedOffAndOnInAnExit,
+        /// <summary>A stay callback, after listeners changed in this step's stays, switches the collider off and on, then it listens.</summary>
+        SwitchedOffAndOnInAStay,
+    }
+
+    [Theory]
+    [InlineData(Turn.SecondSideOfAStay)]
+    [InlineData(Turn.SwitchedOffAndOnInAnExit)]
+    [InlineData(Turn.SwitchedOffAndOnInAStay)]
+    public void A_collider_heard_from_a_callback_on_hears_what_it_would_have_heard_listening_all_along(Turn turn)
+    {
+        var listening = new Pairs(turn, followedAllAlong: true);
+        var later = new Pairs(turn, followedAllAlong: false);
+        listening.Play();
+        later.Play();
+
+        Assert.Contains(listening.Heard, e => e.StartsWith("Box>"));
+        Assert.Equal(listening.Heard, later.Heard);
+    }
+
+    /// <summary>
+    /// Two gates with a runner in each, and a box resting on a ball nobody hears; the gates' and runners' callbacks
+    /// switch the box off and on, or give it a listener, at a chosen turn.
+    /// </summary>
+    private sealed class Pairs
+    {
+        private const int MOMENT = 4;
+
+        private readonly PhysicsScene _s = new();
+        private readonly Turn _turn;
+        private readonly Collider _runner;
+        private readonly Collider _box;
+        private int _step;
+
+        public Pairs(Turn turn, bool followedAllAlong)
+        {
+            _turn = turn;
+            var gate = _s.Box("Gate", Vector3.Zero, new Vector3(2f), trigger: true, record: false);
+            gate.GameObject.AddComponent<Caller>().Told = kind => Told(gate, kind);
+            _runner = _s.Sphere("Runner", new Vector3(0.2f, 0f, 0f), 0.3f, trigger: false, record: false);
+            _runner.GameObject.AddComponent<Caller>().Told = kind => Told(_runner, kind);
+            var gate2 = _s.Box("Gate2", new Vector3(10f, 0f, 0f), new Vector3(2f), trigger: true, record: false);
+            gate2.GameObject.AddComponent<Caller>().Told = kind => Told(gate2, kind);
+            // Where the runner's stay is the last one told, the second gate stands empty.
+            _s.Sphere("Runner2", new Vector3(turn == Turn.SecondSideOfAStay ? 20f : 10.2f, 0f, 0f), 0.3f, trigger: false, record: false);
+            _box = _s.Box("Box", new Vector3(-10f, 0f, 0f), new Vector3(1f), trigger: true, record: false);
+            var ball = _s.Sphere("Ball", new Vector3(-10.3f, 0f, 0f), 0.5f, trigger: false, record: false);
+            if (!followedAllAlong) return;
+            foreach (var c in new[] { gate, _runner, gate2, _box, ball }) c.GameObject.AddComponent<EntersOnly>();
+        }
+
+        /// <summary>What the box heard.</summary>
+        public List<string> Heard => _s.Log;
+
+        public void Play()
+        {
+            for (_step = 0; _step < MOMENT + 3; _step++)
+            {
+                if (_step == MOMENT)
+                {
+                    // The box slides along the ball; the runner leaves the gate when an exit is the turn.
+                    _box.Transform.Position += new Vector3(0.05f, 0f, 0f);
+                    if (_turn == Turn.SwitchedOffAndOnInAnExit) _runner.Transform.Position = new Vector3(5f, 0f, 0f);
+                }
+                _s.Steps(1);
+            }
+        }
+
+        private void Told(Collider self, string kind)
+        {
+            if (_step != MOMENT) return;
+            switch (_turn)
+            {
+                case Turn.SecondSideOfAStay when kind == "Stay":
+                    // The gate, first of its touch, adds a component that hears nothing; then the runner gives the box a listener.
+                    if (self.Name == "Gate") self.GameObject.AddComponent<Marker>();
+                    else if (self.Name == "Runner") Listen();
+                    break;
+                case Turn.SwitchedOffAndOnInAnExit when kind == "Exit" && self.Name == "Gate":
+                    SwitchOffAndOn();
+                    Listen();
+                    break;
+                case Turn.SwitchedOffAndOnInAStay when kind == "Stay":
+                    if (self.Name == "Gate") self.GameObject.AddComponent<Marker>();
+                    else if (self.Name == "Gate2")
+                    {
+                        SwitchOffAndOn();
+                        Listen();
+                    }
+                    break;
+            }
+        }
+
+        private void SwitchOffAndOn()
+        {
+            _box.Enabled = false;
+            _box.Enabled = true;
+        }
+
+        private void Listen()
+        {
+            if (_box.GameObject.GetComponent<TriggerRecorder>() is null) _box.GameObject.AddComponent<TriggerRecorder>().Log = _s.Log;
+        }
+
+        private sealed class Caller : Component, ITriggerListener
+        {
+            public Action<string>? Told;
+
+            public void OnTriggerEnter(Collider other) => Told!("Enter");
+            public void OnTriggerStay(Collider other) => Told!("Stay");
+            public void OnTriggerExit(Collider other) => Told!("Exit");
+        }
+
+        private sealed class Marker : Component;
+
+        private sealed class EntersOnly : Component, ITriggerEnter
+        {
+            public void OnTriggerEnter(Collider other) { }
+        }
+    }
+
     [Fact]
     public void Touches_nobody_hears_are_counted_among_the_touching_pairs()
     {
