@@ -47,6 +47,7 @@ public sealed class ListeningLaterTests
     [InlineData(Moment.OnExit, Change.IntoBody)]
     [InlineData(Moment.BetweenSteps, Change.PartnersLeft)]
     [InlineData(Moment.OnEnter, Change.PartnersLeft)]
+    [InlineData(Moment.OnExit, Change.PartnersLeft)]
     [InlineData(Moment.OnStay, Change.PartnersLeft)]
     [InlineData(Moment.OnExit, Change.ListenedBefore)]
     [InlineData(Moment.OnStay, Change.ListenedBefore)]
@@ -199,6 +200,8 @@ public sealed class ListeningLaterTests
             {
                 for (var i = 0; i < _crowd.Count; i += 3) _crowd[i].Enabled = false;
                 _crowd[1].GameObject.SetActive(false);
+                // One comes back at once: a new collider to physics, whose old touches still end.
+                _crowd[3].Enabled = true;
             }
             if (_change == Change.IntoBody)
             {
