@@ -107,6 +107,8 @@ public sealed class ListeningLaterTests
             _moment = moment;
             _change = change;
             _followedAllAlong = followedAllAlong;
+            // A field larger than the grid files by cells, under the whole crowd.
+            Follow(_s.Box("Field", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1.2f, 40f), trigger: true, record: false).GameObject);
             for (var i = 0; i < 6; i++) AddWanderer(i);
             var gate = _s.Box("Gate", Vector3.Zero, new Vector3(1.2f, 2f, 1.2f), trigger: true, record: false);
             gate.GameObject.AddComponent<Switch>().Crowd = this;
