@@ -36,6 +36,71 @@ public sealed class NativeProgramTests
         Assert.Equal(played["level"]!.GetValue<double>(), goneOn["level"]!.GetValue<double>());
     }
 
+    public static TheoryData<string, string, string> BrokenContent => new()
+    {
+        { "a file cut short", "Localization.json", "half" },
+        { "a balance without its records", "Balance/GameBalanceConfigs.json", "drop:_defaultBalance" },
+        { "a number its enumeration does not define", "Localization.json", "replace:\"_language\": 1=>\"_language\": 99" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(BrokenContent))]
+    public void Broken_content_stops_the_native_program_with_the_built_one_s_message(string broken, string file, string edit)
+    {
+        var native = Environment.GetEnvironmentVariable(VARIABLE);
+        Skip.If(string.IsNullOrEmpty(native), $"{VARIABLE} names no natively published program");
+        using var temp = new TempFolder();
+        var built = Path.GetDirectoryName(ProgramProcess.ProgramDll())!;
+        var builtCopy = CopyProgram(built, temp.File("built"), "*.dll", "*.json");
+        var nativeCopy = CopyProgram(Path.GetDirectoryName(native)!, temp.File("native"), Path.GetFileName(native));
+        Break(Path.Combine(builtCopy, "Resources", file), edit);
+        Break(Path.Combine(nativeCopy, "Resources", file), edit);
+
+        string[] args = ["--headless", "--frames", "1", "--save-dir", temp.File("save")];
+        var fromBuilt = ProgramProcess.Run([Path.Combine(builtCopy, "StationKeeper.Desktop.dll"), .. args], program: "dotnet");
+        var fromNative = ProgramProcess.Run(args, program: Path.Combine(nativeCopy, Path.GetFileName(native)));
+
+        Assert.True(fromBuilt.ExitCode == 1, $"{broken}: {fromBuilt}");
+        Assert.True(fromNative.ExitCode == 1, $"{broken}: {fromNative}");
+        var message = Assert.Single(fromBuilt.ErrorLines);
+        Assert.Equal(message.Replace(builtCopy, "PROGRAM"), Assert.Single(fromNative.ErrorLines).Replace(nativeCopy, "PROGRAM"));
+    }
+
+    private static string CopyProgram(string from, string to, params string[] patterns)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var pattern in patterns)
+            foreach (var f in Directory.GetFiles(from, pattern)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        if (File.Exists(Path.Combine(from, "StationKeeper.Desktop")) && !File.Exists(Path.Combine(to, "StationKeeper.Desktop")))
+            File.Copy(Path.Combine(from, "StationKeeper.Desktop"), Path.Combine(to, "StationKeeper.Desktop"));
+        foreach (var f in Directory.GetFiles(Path.Combine(from, "Resources"), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        return to;
+    }
+
+    private static void Break(string file, string edit)
+    {
+        var text = File.ReadAllText(file);
+        if (edit == "half") text = text[..(text.Length / 2)];
+        else if (edit.StartsWith("drop:", StringComparison.Ordinal))
+        {
+            var root = JsonNode.Parse(text, documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!.AsObject();
+            Assert.True(root.Remove(edit["drop:".Length..]), edit);
+            text = root.ToJsonString();
+        }
+        else
+        {
+            var (from, to) = (edit["replace:".Length..].Split("=>")[0], edit.Split("=>")[1]);
+            Assert.Contains(from, text);
+            text = text.Replace(from, to, StringComparison.Ordinal);
+        }
+        File.WriteAllText(file, text);
+    }
+
     private static JsonNode Play(string? program, TempFolder temp, string name)
     {
         var report = temp.File(name + ".json");

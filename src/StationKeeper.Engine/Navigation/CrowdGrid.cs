@@ -23,11 +23,11 @@ internal sealed class CrowdGrid
 
     private const int MIN_CELLS = 1024;
 
-    private int[] _start = new int[MIN_CELLS + 2];
-    private int[] _cellOf = new int[16];
-    private int[] _cellX = new int[16];
-    private int[] _cellZ = new int[16];
-    private Entry[] _entries = new Entry[16];
+    private int[] _start = Array.Empty<int>();
+    private int[] _cellOf = Array.Empty<int>();
+    private int[] _cellX = Array.Empty<int>();
+    private int[] _cellZ = Array.Empty<int>();
+    private Entry[] _entries = Array.Empty<Entry>();
     private int _width;
     private int _depth;
     private int _originX;
@@ -54,7 +54,7 @@ internal sealed class CrowdGrid
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
-        var limit = Math.Max(MIN_CELLS, count * CELLS_PER_AGENT);
+        var limit = CellsFor(count);
         while (((double)(max.X - min.X) / cell + 2) * ((double)(max.Y - min.Y) / cell + 2) > limit) cell *= 2f;
         _cell = cell;
         _originX = (int)MathF.Floor(min.X / cell);
@@ -62,18 +62,9 @@ internal sealed class CrowdGrid
         _width = (int)MathF.Floor(max.X / cell) - _originX + 1;
         _depth = (int)MathF.Floor(max.Y / cell) - _originZ + 1;
         var cells = _width * _depth;
-        if (_start.Length < limit + 2)
-        {
-            // Room for as many cells as this many agents may have: a crowd moving about does not grow it.
-            _start = new int[limit + 2];
-        }
-        if (_entries.Length < count)
-        {
-            _entries = new Entry[count * 2];
-            _cellOf = new int[count * 2];
-            _cellX = new int[count * 2];
-            _cellZ = new int[count * 2];
-        }
+        // Room for as many agents as are filed and the cells they may have: a crowd moving about, or growing until the
+        // filed agents need more room, does not grow it.
+        Reserve(filed.Length);
         Array.Clear(_start, 0, cells + 2);
         for (var i = 0; i < count; i++)
         {
@@ -96,6 +87,18 @@ internal sealed class CrowdGrid
         }
         Usable = true;
     }
+
+    private void Reserve(int agents)
+    {
+        if (_start.Length < CellsFor(agents) + 2) _start = new int[CellsFor(agents) + 2];
+        if (_entries.Length >= agents) return;
+        _entries = new Entry[agents];
+        _cellOf = new int[agents];
+        _cellX = new int[agents];
+        _cellZ = new int[agents];
+    }
+
+    private static int CellsFor(int agents) => Math.Max(MIN_CELLS, agents * CELLS_PER_AGENT);
 
     /// <summary>
     /// The nearest few to agent <paramref name="self"/> (at most <paramref name="nearest"/>'s length) among those filed in
@@ -200,7 +203,6 @@ internal sealed class CrowdGrid
         }
 
         public readonly float Farthest => _nearest[_worst].DistanceSq;
-
 
         /// <summary>Considers the sorted agents from <paramref name="first"/> up to (not including) <paramref name="end"/>.</summary>
         public void Run(int first, int end)

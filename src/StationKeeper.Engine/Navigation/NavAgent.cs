@@ -35,7 +35,7 @@ public sealed class NavAgent : Component
     /// <summary>
     /// A crowd of more than this many times the neighbours kept is searched ring by ring, which stops after the nearest
     /// few, even where the look-ahead holds more cells than there are agents: looking at every agent directly would
-    /// make each one's search grow with the crowd.
+    /// make each one's search grow with the crowd. Such a crowd is searched in the crowd's smaller cells.
     /// </summary>
     private const int CROWD_KEPT_MULTIPLE = 12;
 
@@ -56,6 +56,12 @@ public sealed class NavAgent : Component
 
     // One step's plan: where the path alone would take the agent, and where avoidance sends it.
     internal Vector2 PlannedFrom;
+
+    /// <summary>This step's velocity along the path alone (before avoidance).</summary>
+    internal Vector2 Desired => _desired;
+
+    /// <summary>Does the agent walk this step?</summary>
+    internal bool Moving => _moving;
 
     private Vector2 _plannedTo;
     private int _plannedIndex;
@@ -332,17 +338,17 @@ public sealed class NavAgent : Component
         var nearest = navigation.Nearest;
         var count = FindNearest(navigation, cell, self, x0, z0, x1, z1, nearest);
         // Each neighbour's push is worked out in the order they were found and the pushes are added up in sweep order;
-        // that order changes the sums' rounding only where two or more push, so only then are the neighbours sorted.
+        // that order changes the sums' rounding only where two or more push, so only then are the pushes sorted.
         var pushes = navigation.Pushes;
+        var filed = navigation.Filed;
         var pushing = 0;
         for (var k = 0; k < count; k++)
         {
             var j = nearest[k].Index;
-            pushes[j].Kind = PushKind.None;
-            var other = navigation.AgentAt(j);
-            var rel = other.PlannedFrom - PlannedFrom;
-            var reach = _radius + other._radius;
-            var vr = v - other._desired;
+            ref readonly var other = ref filed[j];
+            var rel = other.From - PlannedFrom;
+            var reach = _radius + other.Radius;
+            var vr = v - other.Desired;
             var vr2 = vr.LengthSquared();
             var relSq = rel.LengthSquared();
             // Out of reach even after closing in over the whole horizon: the distance exceeds the reach plus the closing
@@ -353,9 +359,8 @@ public sealed class NavAgent : Component
             if (dist < reach)
             {
                 var n = dist > 1e-4f ? rel / dist : (self < j ? right : -right);
-                var share = other._moving ? Yield(other) : 1f;
-                pushes[j] = new Push(PushKind.Apart, n * ((reach - dist) / dt * share));
-                pushing++;
+                var share = other.Moving ? Yield(other.Priority) : 1f;
+                pushes[pushing++] = new Push(PushKind.Apart, n * ((reach - dist) / dt * share), k);
                 continue;
             }
             if (vr2 < 1e-8f) continue;
@@ -365,18 +370,17 @@ public sealed class NavAgent : Component
             var d = closest.Length();
             if (d >= reach) continue;
             var steer = d > 1e-3f ? -closest / d : right;
-            pushes[j] = new Push(PushKind.Aside, steer * ((1f - d / reach) * (1f - t / horizon) * 2f * Yield(other)));
-            pushing++;
+            pushes[pushing++] = new Push(PushKind.Aside, steer * ((1f - d / reach) * (1f - t / horizon) * 2f * Yield(other.Priority)), k);
         }
         if (pushing == 0) return;
-        if (pushing > 1) SweepOrder(nearest, count);
+        if (pushing > 1) SweepOrder(pushes, pushing, nearest);
         var avoid = Vector2.Zero;
         var separate = Vector2.Zero;
-        for (var k = 0; k < count; k++)
+        for (var k = 0; k < pushing; k++)
         {
-            ref readonly var push = ref pushes[nearest[k].Index];
+            ref readonly var push = ref pushes[k];
             if (push.Kind == PushKind.Apart) separate -= push.Value;
-            else if (push.Kind == PushKind.Aside) avoid += push.Value;
+            else avoid += push.Value;
         }
         if (avoid == Vector2.Zero && separate == Vector2.Zero) return;
         var nv = v + (avoid * (speed * 1.5f) + separate) * fade;
@@ -433,10 +437,13 @@ public sealed class NavAgent : Component
             }
             return count;
         }
-        var crowd = navigation.Crowd(cell);
-        if (crowd.Usable && crowd.FindNearest(self, PlannedFrom, cell, x0, z0, x1, z1, nearest, ref navigation.NeighbourChecks, out count)) return count;
-        count = 0;
-        worst = -1;
+        if (all > max * CROWD_KEPT_MULTIPLE)
+        {
+            var crowd = navigation.Crowd(cell);
+            if (crowd.Usable && crowd.FindNearest(self, PlannedFrom, cell, x0, z0, x1, z1, nearest, ref navigation.NeighbourChecks, out count)) return count;
+            count = 0;
+            worst = -1;
+        }
         var agents = navigation.AgentGrid;
         int cx = Math.Clamp((int)MathF.Floor(from.X / cell), x0, x1), cz = Math.Clamp((int)MathF.Floor(from.Y / cell), z0, z1);
         var rings = Math.Max(Math.Max(cx - x0, x1 - cx), Math.Max(cz - z0, z1 - cz));
@@ -487,25 +494,29 @@ public sealed class NavAgent : Component
             if (nearest[k].DistanceSq > nearest[worst].DistanceSq) worst = k;
     }
 
-    /// <summary>Back into sweep order: cell by cell (x, then z), and within a cell the latest filed first.</summary>
-    private static void SweepOrder(NavigationWorld.Neighbour[] nearest, int count)
+    /// <summary>
+    /// The pushes in the order a plain sweep of the cells meets their neighbours: cell by cell (x, then z), and within a
+    /// cell the latest filed first.
+    /// </summary>
+    private static void SweepOrder(Push[] pushes, int count, NavigationWorld.Neighbour[] nearest)
     {
         for (var i = 1; i < count; i++)
         {
-            var item = nearest[i];
+            var item = pushes[i];
+            ref readonly var neighbour = ref nearest[item.Neighbour];
             var k = i - 1;
-            while (k >= 0 && item.SweepsBefore(nearest[k]))
+            while (k >= 0 && neighbour.SweepsBefore(nearest[pushes[k].Neighbour]))
             {
-                nearest[k + 1] = nearest[k];
+                pushes[k + 1] = pushes[k];
                 k--;
             }
-            nearest[k + 1] = item;
+            pushes[k + 1] = item;
         }
     }
 
     /// <summary>This agent's part of the give-way between two agents: the less important one (higher priority number) gives more.</summary>
-    private float Yield(NavAgent other) =>
-        _avoidancePriority == other._avoidancePriority ? 0.5f : _avoidancePriority > other._avoidancePriority ? 0.75f : 0.25f;
+    private float Yield(int otherPriority) =>
+        _avoidancePriority == otherPriority ? 0.5f : _avoidancePriority > otherPriority ? 0.75f : 0.25f;
 
     internal void CommitStep(NavigationWorld navigation, float dt)
     {
@@ -536,21 +547,25 @@ public sealed class NavAgent : Component
 
     internal enum PushKind : byte
     {
-        None,
         Apart,
         Aside,
     }
 
-    /// <summary>One neighbour's push on the agent being steered: apart where they touch, aside where they would meet.</summary>
-    internal struct Push
+    /// <summary>
+    /// One neighbour's push on the agent being steered: apart where they touch, aside where they would meet; the
+    /// neighbour is the one at that place among those kept.
+    /// </summary>
+    internal readonly struct Push
     {
-        public PushKind Kind;
-        public Vector2 Value;
+        public readonly PushKind Kind;
+        public readonly int Neighbour;
+        public readonly Vector2 Value;
 
-        public Push(PushKind kind, Vector2 value)
+        public Push(PushKind kind, Vector2 value, int neighbour)
         {
             Kind = kind;
             Value = value;
+            Neighbour = neighbour;
         }
     }
 }

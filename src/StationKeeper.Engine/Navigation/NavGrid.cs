@@ -47,7 +47,8 @@ internal sealed class NavGrid
         }
         else Array.Clear(Blocked);
         if (_blockedSums.Length != (Width + 1) * (Depth + 1)) _blockedSums = new int[(Width + 1) * (Depth + 1)];
-        FloorChanged();
+        _paths.Clear();
+        _sumsStale = true;
         _paths.Reserve();
     }
 
@@ -102,14 +103,14 @@ internal sealed class NavGrid
     /// <summary>Resets the rectangle to <paramref name="flags"/> (no obstacle; ground or not).</summary>
     public void ClearRegion(int x0, int z0, int x1, int z1, byte flags)
     {
-        FloorChanged();
+        FloorChanged(x0, z0, x1, z1);
         for (var z = z0; z <= z1; z++) Array.Fill(Blocked, flags, z * Width + x0, x1 - x0 + 1);
     }
 
     /// <summary>Blocks the cells of the rectangle whose centres lie within clearance of the footprint.</summary>
     public void Carve(in NavFootprint f, float clearance, int x0, int z0, int x1, int z1)
     {
-        FloorChanged();
+        FloorChanged(x0, z0, x1, z1);
         for (var z = z0; z <= z1; z++)
         {
             var cz = OriginZ + (z + 0.5f) * CellSize;
@@ -126,7 +127,7 @@ internal sealed class NavGrid
     /// <summary>Marks the cells of the rectangle whose centres lie on the floor piece as having ground.</summary>
     public void Cover(in NavFootprint f, int x0, int z0, int x1, int z1)
     {
-        FloorChanged();
+        FloorChanged(x0, z0, x1, z1);
         for (var z = z0; z <= z1; z++)
         {
             var cz = OriginZ + (z + 0.5f) * CellSize;
@@ -140,10 +141,10 @@ internal sealed class NavGrid
         }
     }
 
-    /// <summary>The cells are about to change: the kept paths and the blocked-cell sums no longer hold.</summary>
-    private void FloorChanged()
+    /// <summary>The cells of the rectangle are about to change: the paths whose searches read them and the blocked-cell sums no longer hold.</summary>
+    private void FloorChanged(int x0, int z0, int x1, int z1)
     {
-        _paths.Clear();
+        _paths.Forget(x0, z0, x1, z1);
         _sumsStale = true;
     }
 
@@ -175,7 +176,9 @@ internal sealed class NavGrid
         var tMaxX = dx != 0 ? (dx > 0 ? x + 1 - gx0 : gx0 - x) * tDeltaX : float.PositiveInfinity;
         var tMaxZ = dz != 0 ? (dz > 0 ? z + 1 - gz0 : gz0 - z) * tDeltaZ : float.PositiveInfinity;
         var limit = Math.Abs(ex - x) + Math.Abs(ez - z) + 2;
-        if (StaysInFreeBox(x, z, ex, ez, dx > 0 ? ex + 1 - gx1 : gx1 - ex, dx, tDeltaX, dz > 0 ? ez + 1 - gz1 : gz1 - ez, dz, tDeltaZ, limit)) return true;
+        var marginX = dx > 0 ? ex + 1 - gx1 : gx1 - ex;
+        var marginZ = dz > 0 ? ez + 1 - gz1 : gz1 - ez;
+        if (StaysInFreeBox(x, z, ex, ez, marginX, dx, tDeltaX, marginZ, dz, tDeltaZ, limit)) return true;
         // The walk keeps the cell's index beside its coordinates, and reads the grid's size and cells once.
         int w = Width, d = Depth;
         var blocked = Blocked;
@@ -185,6 +188,8 @@ internal sealed class NavGrid
         {
             if (!Open(blocked, w, d, x, z, i, skipA, skipB)) return false;
             if (x == ex && z == ez) return true;
+            // Past a blocked stretch near the start, the rest of the way may lie in a free rectangle: looked at every fourth cell.
+            if ((n & 3) == 3 && StaysInFreeBox(x, z, ex, ez, marginX, dx, tDeltaX, marginZ, dz, tDeltaZ, limit)) return true;
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-5f)
             {
                 // Through a corner: both cells beside it must be free.
@@ -212,7 +217,7 @@ internal sealed class NavGrid
     }
 
     /// <summary>
-    /// Can the walk from cell (x, z) to cell (ex, ez) be answered "clear" without taking it? It can when every cell
+    /// Can the rest of the walk, from cell (x, z) to cell (ex, ez), be answered "clear" without taking it? It can when every cell
     /// of the rectangle between the two lies inside the grid and is walkable, and the walk cannot step past the end
     /// cell's row or column: the walk moves only toward the end, so it then meets only cells of that rectangle, all
     /// of them open. It could step past only where the end lies so close to its cell's far side (by
@@ -335,14 +340,20 @@ internal sealed class NavGrid
             return kept;
         }
         var status = Search(start, goal, cells);
-        _paths.Add(start, goal, cells, status);
+        _paths.Add(start, goal, cells, status, _readX0, _readZ0, _readX1, _readZ1);
         return status;
     }
+
+    /// <summary>Drops every kept path: the next searches search the floor afresh.</summary>
+    public void ForgetKeptPaths() => _paths.Clear();
 
     /// <summary>Paths answered from the kept searches, and searches run.</summary>
     public long CachedPaths => _paths.Hits;
 
     public long SearchedPaths => _paths.Misses;
+
+    /// <summary>The rectangle of cells the last search read: the cells it expanded and their neighbours.</summary>
+    private int _readX0, _readZ0, _readX1, _readZ1;
 
     private NavPathStatus Search(int start, int goal, List<int> cells)
     {
@@ -372,6 +383,7 @@ internal sealed class NavGrid
         var best = start;
         var expanded = 0;
         var found = false;
+        int minX = gx, maxX = gx, minZ = gz, maxZ = gz;
         while (count > 0)
         {
             var c = heap.Cell;
@@ -390,6 +402,10 @@ internal sealed class NavGrid
             }
             var z = c / w;
             var x = c - z * w;
+            minX = Math.Min(minX, x);
+            maxX = Math.Max(maxX, x);
+            minZ = Math.Min(minZ, z);
+            maxZ = Math.Max(maxZ, z);
             int dx = x - gx, dz = z - gz;
             var h = OctileDistance(dx, dz);
             if (h < bestH)
@@ -419,6 +435,11 @@ internal sealed class NavGrid
             if (right && up && Unsafe.Add(ref blocked, c + w + 1) == 0) Relax(ref nodes, ref heap, ref count, c, c + w + 1, dx + 1, dz + 1, g + SQRT2, open);
         }
         LastExpanded = expanded;
+        // The expanded cells' neighbours were read too (the goal, taken into the rectangle from the start, only adds room).
+        _readX0 = Math.Max(0, minX - 1);
+        _readZ0 = Math.Max(0, minZ - 1);
+        _readX1 = Math.Min(w - 1, maxX + 1);
+        _readZ1 = Math.Min(depth - 1, maxZ + 1);
         var end = found ? goal : best;
         for (var c = end; c >= 0; c = _nodes[c].Parent) cells.Add(c);
         cells.Reverse();

@@ -2,7 +2,10 @@ namespace StationKeeper.Engine.Navigation;
 
 /// <summary>
 /// The cell paths the grid found lately, by start and goal cell. A search from the same start to the same goal
-/// over the same floor finds the same path, so it is answered from here; any change of the floor empties it.
+/// over the same floor finds the same path, so it is answered from here. A search reads the floor only in the
+/// rectangle round the cells it expanded (their neighbours included), so each path keeps that rectangle, and a
+/// change of the floor drops just the paths whose rectangle it meets: elsewhere a new search would read the
+/// same cells as the kept one and find the same path.
 /// Paths are kept one after another in one buffer, made when the grid is first laid out; when it or the table is full,
 /// everything kept is dropped and filling starts again, so keeping paths never allocates after the first. An
 /// hour of the bot's play asks about three thousand distinct ways over one floor, and all of them fit.
@@ -32,6 +35,18 @@ internal sealed class NavPathCache
         _used = 0;
     }
 
+    /// <summary>Drops the paths whose searches read a cell of the rectangle (cells about to change there).</summary>
+    public void Forget(int x0, int z0, int x1, int z1)
+    {
+        for (var slot = 0; slot < _count; slot++)
+        {
+            ref var entry = ref _entries[slot];
+            if (!entry.Kept || entry.X1 < x0 || entry.X0 > x1 || entry.Z1 < z0 || entry.Z0 > z1) continue;
+            _slotByKey.Remove(entry.Key);
+            entry.Kept = false;
+        }
+    }
+
     /// <summary>Copies the path kept for start → goal into <paramref name="cells"/>; false when none is kept.</summary>
     public bool TryGet(int start, int goal, List<int> cells, out NavPathStatus status)
     {
@@ -58,20 +73,34 @@ internal sealed class NavPathCache
         _slotByKey.EnsureCapacity(CAPACITY);
     }
 
-    /// <summary>Keeps the path just found for start → goal.</summary>
-    public void Add(int start, int goal, List<int> cells, NavPathStatus status)
+    /// <summary>Keeps the path just found for start → goal by a search that read the cells of columns x0..x1, rows z0..z1.</summary>
+    public void Add(int start, int goal, List<int> cells, NavPathStatus status, int x0, int z0, int x1, int z1)
     {
         if (cells.Count > CELLS) return;
         Reserve();
         if (_count == CAPACITY || _used + cells.Count > CELLS) Clear();
         var slot = _count++;
         cells.CopyTo(_cells, _used);
-        _entries[slot] = new Entry(_used, cells.Count, status);
+        var key = Key(start, goal);
+        _entries[slot] = new Entry
+        {
+            Offset = _used, Count = cells.Count, Status = status, Key = key, Kept = true,
+            X0 = x0, Z0 = z0, X1 = x1, Z1 = z1,
+        };
         _used += cells.Count;
-        _slotByKey[Key(start, goal)] = slot;
+        _slotByKey[key] = slot;
     }
 
     private static long Key(int start, int goal) => ((long)start << 32) | (uint)goal;
 
-    private readonly record struct Entry(int Offset, int Count, NavPathStatus Status);
+    /// <summary>A kept path: where its cells lie in the buffer, and the rectangle of cells its search read.</summary>
+    private struct Entry
+    {
+        public int Offset;
+        public int Count;
+        public NavPathStatus Status;
+        public long Key;
+        public bool Kept;
+        public int X0, Z0, X1, Z1;
+    }
 }

@@ -518,18 +518,19 @@ public sealed class NavigationWorld : IWorldModule
         }
 
         var cell = MathF.Max(1f, _maxAgentRadius * 4f);
-        if (_filed.Length < _agents.Count)
-        {
-            _filed = new FiledAgent[Math.Max(16, _agents.Count * 2)];
-            Pushes = new NavAgent.Push[_filed.Length];
-        }
+        if (_filed.Length < _agents.Count) _filed = new FiledAgent[Math.Max(16, _agents.Count * 2)];
         for (var i = 0; i < _agents.Count; i++)
         {
-            var p = _agents[i].PlannedFrom;
+            var agent = _agents[i];
+            var p = agent.PlannedFrom;
             ref var filed = ref _filed[i];
             filed.From = p;
             filed.GridX = (int)MathF.Floor(p.X / cell);
             filed.GridZ = (int)MathF.Floor(p.Y / cell);
+            filed.Desired = agent.Desired;
+            filed.Radius = agent.Radius;
+            filed.Moving = agent.Moving;
+            filed.Priority = agent.AvoidancePriority;
         }
         _agentsGridded = false;
         _crowdSorted = false;
@@ -538,8 +539,6 @@ public sealed class NavigationWorld : IWorldModule
         for (var i = 0; i < _agents.Count; i++) _agents[i].Avoid(this, cell, i, deltaTime);
         for (var i = 0; i < _agents.Count; i++) _agents[i].CommitStep(this, deltaTime);
     }
-
-    internal NavAgent AgentAt(int index) => _agents[index];
 
     /// <summary>
     /// The agents filed by their cells of this step, for a neighbour search that sweeps cells: filed (in agent
@@ -560,7 +559,7 @@ public sealed class NavigationWorld : IWorldModule
 
     /// <summary>
     /// The agents sorted into cells half the side of the agents' grid's, for the nearest-few search in a crowd: sorted
-    /// only when the first such search of the step asks, since with few agents each one is looked at directly instead.
+    /// only when the first such search of the step asks (only a crowd of many more agents than are kept has one).
     /// </summary>
     internal CrowdGrid Crowd(float cell)
     {
@@ -570,7 +569,11 @@ public sealed class NavigationWorld : IWorldModule
         return _crowd;
     }
 
-    /// <summary>Where each agent (by index) starts this step and the cell of the agents' grid it is filed in; side by side, so a neighbour search walks one array.</summary>
+    /// <summary>
+    /// Where each agent (by index) starts this step, the cell of the agents' grid it is filed in, and what its neighbours
+    /// steer by (its step along the path, body radius, whether it walks, its priority); side by side, so a neighbour
+    /// search and the pushes walk one array.
+    /// </summary>
     internal FiledAgent[] Filed => _filed;
 
     internal struct FiledAgent
@@ -578,6 +581,10 @@ public sealed class NavigationWorld : IWorldModule
         public Vector2 From;
         public int GridX;
         public int GridZ;
+        public Vector2 Desired;
+        public float Radius;
+        public int Priority;
+        public bool Moving;
     }
 
     /// <summary>How many of the nearest other agents each agent steers round (its work stays bounded in a crowd).</summary>
@@ -587,7 +594,9 @@ public sealed class NavigationWorld : IWorldModule
         set
         {
             if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), "An agent steers round at least one neighbour.");
-            if (value != Nearest.Length) Nearest = new Neighbour[value];
+            if (value == Nearest.Length) return;
+            Nearest = new Neighbour[value];
+            Pushes = new NavAgent.Push[value];
         }
     }
 
@@ -596,8 +605,8 @@ public sealed class NavigationWorld : IWorldModule
 
     internal int NeighbourChecks;
 
-    /// <summary>Scratch for the agent being steered: each neighbour's push, by the neighbour's index.</summary>
-    internal NavAgent.Push[] Pushes { get; private set; } = Array.Empty<NavAgent.Push>();
+    /// <summary>Scratch for the agent being steered: the pushes of those of its nearest neighbours that push.</summary>
+    internal NavAgent.Push[] Pushes { get; private set; } = new NavAgent.Push[DEFAULT_NEIGHBOURS];
 
     /// <summary>Scratch for the agent being steered: its nearest neighbours.</summary>
     internal Neighbour[] Nearest { get; private set; } = new Neighbour[DEFAULT_NEIGHBOURS];

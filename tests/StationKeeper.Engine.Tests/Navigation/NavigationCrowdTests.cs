@@ -369,6 +369,36 @@ public sealed class NavigationCrowdTests
     }
 
     [Fact]
+    public void A_crowd_that_grows_by_a_few_agents_steps_without_allocating()
+    {
+        // A crowd of many more agents than each steers round (searched in the crowd's own cells) gains one agent at a
+        // time, as prisoners arrive: once the first steps have made room, its steps allocate nothing, even the first
+        // steps with one more agent.
+        var (s, agents) = Crowd(110);
+        var goals = Goals(97, MathF.Sqrt(110) * 2f);
+        var next = 0;
+        for (var i = 0; i < 60; i++)
+        {
+            KeepWalking(agents, goals, ref next);
+            s.Steps(1);
+        }
+
+        long allocated = 0;
+        for (var added = 0; added < 10; added++)
+        {
+            var newcomer = s.Agent(goals[added], speed: 2f, radius: 0.3f);
+            newcomer.SetDestination(goals[added + 1]);
+            agents.Add(newcomer);
+            KeepWalking(agents, goals, ref next);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s.Steps(5);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Step_cost_grows_roughly_linearly_with_agents()
     {
         var small = Walking(100);
