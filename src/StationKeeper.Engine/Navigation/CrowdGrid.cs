@@ -146,13 +146,17 @@ internal sealed class CrowdGrid
                 break;
             }
             int xa = Math.Max(bx0, cx - r), xb = Math.Min(bx1, cx + r);
-            if (cz - r >= bz0) Row(ref search, cz - r, xa, xb);
-            if (r == 0) continue;
-            if (cz + r <= bz1) Row(ref search, cz + r, xa, xb);
+            if (r == 0)
+            {
+                if (cz >= bz0) Row(ref search, cz, xa, xb);
+                continue;
+            }
+            if (cz - r >= bz0) NearRow(ref search, cz - r, xa, xb, cx, cz);
+            if (cz + r <= bz1) NearRow(ref search, cz + r, xa, xb, cx, cz);
             for (int z = Math.Max(bz0, cz - r + 1), zb = Math.Min(bz1, cz + r - 1); z <= zb; z++)
             {
-                if (cx - r >= bx0) Row(ref search, z, cx - r, cx - r);
-                if (cx + r <= bx1) Row(ref search, z, cx + r, cx + r);
+                if (cx - r >= bx0) NearRow(ref search, z, cx - r, cx - r, cx, cz);
+                if (cx + r <= bx1) NearRow(ref search, z, cx + r, cx + r, cx, cz);
             }
         }
         checks += search.Checks;
@@ -165,6 +169,36 @@ internal sealed class CrowdGrid
     {
         var row = z * _width;
         if (xa <= xb) search.Run(_start[row + xa], _start[row + xb + 1]);
+    }
+
+    /// <summary>
+    /// As <see cref="Row"/>, once the nearest few are found leaving out the cells at either end that lie wholly farther
+    /// than the farthest kept (their agents would not be kept, and none of them is as near as it).
+    /// </summary>
+    private void NearRow(ref Search search, int z, int xa, int xb, int cx, int cz)
+    {
+        if (search.Count == search.Room)
+        {
+            var from = search.From;
+            var farthest = search.Farthest;
+            var gz = Gap(z, cz, _originZ, from.Y);
+            var room = farthest - gz * gz;
+            if (room < 0f) return;
+            while (xa <= xb && Gap(xa, cx, _originX, from.X) is var gx && gx * gx > room) xa++;
+            while (xb >= xa && Gap(xb, cx, _originX, from.X) is var gx && gx * gx > room) xb--;
+        }
+        Row(ref search, z, xa, xb);
+    }
+
+    /// <summary>
+    /// How far <paramref name="at"/> (in cell <paramref name="own"/>) is at least from every point of cell
+    /// <paramref name="cell"/> along one axis, less a margin far above the rounding of positions and distances.
+    /// </summary>
+    private float Gap(int cell, int own, int origin, float at)
+    {
+        var f = _cell;
+        var gap = cell < own ? at - (cell + 1 + origin) * f : cell > own ? (cell + origin) * f - at : 0f;
+        return MathF.Max(gap - f * EDGE_MARGIN, 0f);
     }
 
     private static int Within(double at, int size) => (int)Math.Clamp(Math.Floor(at), 0, size - 1);
@@ -203,6 +237,11 @@ internal sealed class CrowdGrid
         }
 
         public readonly float Farthest => _nearest[_worst].DistanceSq;
+
+        /// <summary>How many are kept at most.</summary>
+        public readonly int Room => _nearest.Length;
+
+        public readonly Vector2 From => _from;
 
         /// <summary>Considers the sorted agents from <paramref name="first"/> up to (not including) <paramref name="end"/>.</summary>
         public void Run(int first, int end)

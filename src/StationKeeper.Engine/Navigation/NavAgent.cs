@@ -360,7 +360,7 @@ public sealed class NavAgent : Component
             {
                 var n = dist > 1e-4f ? rel / dist : (self < j ? right : -right);
                 var share = other.Moving ? Yield(other.Priority) : 1f;
-                pushes[pushing++] = new Push(PushKind.Apart, n * ((reach - dist) / dt * share), k);
+                pushes[pushing++] = new Push(PushKind.Apart, n * ((reach - dist) / dt * share), nearest[k]);
                 continue;
             }
             if (vr2 < 1e-8f) continue;
@@ -370,10 +370,10 @@ public sealed class NavAgent : Component
             var d = closest.Length();
             if (d >= reach) continue;
             var steer = d > 1e-3f ? -closest / d : right;
-            pushes[pushing++] = new Push(PushKind.Aside, steer * ((1f - d / reach) * (1f - t / horizon) * 2f * Yield(other.Priority)), k);
+            pushes[pushing++] = new Push(PushKind.Aside, steer * ((1f - d / reach) * (1f - t / horizon) * 2f * Yield(other.Priority)), nearest[k]);
         }
         if (pushing == 0) return;
-        if (pushing > 1) SweepOrder(pushes, pushing, nearest);
+        if (pushing > 1) SweepOrder(pushes, pushing);
         var avoid = Vector2.Zero;
         var separate = Vector2.Zero;
         for (var k = 0; k < pushing; k++)
@@ -498,14 +498,13 @@ public sealed class NavAgent : Component
     /// The pushes in the order a plain sweep of the cells meets their neighbours: cell by cell (x, then z), and within a
     /// cell the latest filed first.
     /// </summary>
-    private static void SweepOrder(Push[] pushes, int count, NavigationWorld.Neighbour[] nearest)
+    private static void SweepOrder(Push[] pushes, int count)
     {
         for (var i = 1; i < count; i++)
         {
             var item = pushes[i];
-            ref readonly var neighbour = ref nearest[item.Neighbour];
             var k = i - 1;
-            while (k >= 0 && neighbour.SweepsBefore(nearest[pushes[k].Neighbour]))
+            while (k >= 0 && item.SweepsBefore(pushes[k]))
             {
                 pushes[k + 1] = pushes[k];
                 k--;
@@ -552,20 +551,27 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>
-    /// One neighbour's push on the agent being steered: apart where they touch, aside where they would meet; the
-    /// neighbour is the one at that place among those kept.
+    /// One neighbour's push on the agent being steered: apart where they touch, aside where they would meet; with where
+    /// a sweep of the cells meets the neighbour (its cell, x then z, in one number that orders as the pair does, and its
+    /// entry in the cell).
     /// </summary>
     internal readonly struct Push
     {
         public readonly PushKind Kind;
-        public readonly int Neighbour;
+        public readonly int Entry;
+        public readonly long Cell;
         public readonly Vector2 Value;
 
-        public Push(PushKind kind, Vector2 value, int neighbour)
+        public Push(PushKind kind, Vector2 value, in NavigationWorld.Neighbour neighbour)
         {
             Kind = kind;
             Value = value;
-            Neighbour = neighbour;
+            // x in the high half, signed; z in the low half, shifted to order unsigned as it does signed.
+            Cell = ((long)neighbour.CellX << 32) | (uint)(neighbour.CellZ ^ int.MinValue);
+            Entry = neighbour.Entry;
         }
+
+        /// <summary>Cell by cell (x, then z), and within a cell the latest filed first.</summary>
+        public bool SweepsBefore(in Push other) => Cell != other.Cell ? Cell < other.Cell : Entry > other.Entry;
     }
 }

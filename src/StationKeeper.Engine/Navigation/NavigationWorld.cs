@@ -612,11 +612,7 @@ public sealed class NavigationWorld : IWorldModule
     internal Neighbour[] Nearest { get; private set; } = new Neighbour[DEFAULT_NEIGHBOURS];
 
     /// <summary>A neighbour found in the agents' grid: its index, squared distance and where the sweep met it.</summary>
-    internal readonly record struct Neighbour(int Index, float DistanceSq, int CellX, int CellZ, int Entry)
-    {
-        public bool SweepsBefore(in Neighbour other) =>
-            CellX != other.CellX ? CellX < other.CellX : CellZ != other.CellZ ? CellZ < other.CellZ : Entry > other.Entry;
-    }
+    internal readonly record struct Neighbour(int Index, float DistanceSq, int CellX, int CellZ, int Entry);
 
     internal List<Vector3> Scratch => _scratch;
 

@@ -123,33 +123,51 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FillIn(Collider x)
     {
+        if (!x.Searched && !(x.MovedStep == _step && x.SearchedBefore)) return;
+        // Between steps (a deaf collider leaving, the usual case) the grid is filed as the last search saw everything:
+        // what shares the collider's cells, and the large ones, are all that can touch it. Otherwise every one is asked.
+        if (_phase == PHASE_BETWEEN && x.InGrid && !_retestAll)
+        {
+            for (var cx = x.GridX0; cx <= x.GridX1; cx++)
+            for (var cz = x.GridZ0; cz <= x.GridZ1; cz++)
+            {
+                for (var e = _grid.First(cx, cz); e >= 0; e = _grid.Next(e))
+                {
+                    // A pair sharing several cells is looked at in the cell of its overlap's low corner only.
+                    if (Math.Max(x.GridX0, _grid.CornerX(e)) != cx || Math.Max(x.GridZ0, _grid.CornerZ(e)) != cz) continue;
+                    FillIn(x, _grid[e]);
+                }
+            }
+            for (var l = 0; l < _large.Count; l++) FillIn(x, _large[l]);
+            return;
+        }
+        var cols = _colliders;
+        for (var i = 0; i < cols.Count; i++) FillIn(x, cols[i]);
+    }
+
+    private void FillIn(Collider x, Collider y)
+    {
+        if (y.Heard || ReferenceEquals(x, y)) return;
         var telling = _phase >= PHASE_EXITS;
         // Before this step's pair search its colliders are looked at as the last search saw them.
         var asBefore = _phase == PHASE_REFRESHING;
-        if (!x.Searched && !(x.MovedStep == _step && x.SearchedBefore)) return;
-        var cols = _colliders;
-        for (var i = 0; i < cols.Count; i++)
+        var now = TouchedAt(x, y, asBefore);
+        var was = telling && (x.MovedStep == _step || y.MovedStep == _step || _masksStep == _step) ? TouchedAt(x, y, true) : now;
+        if (!now && !was) return;
+        var key = new PairKey(x.Id, y.Id).Value;
+        var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
+        if (!now)
         {
-            var y = cols[i];
-            if (y.Heard || ReferenceEquals(x, y)) continue;
-            var now = TouchedAt(x, y, asBefore);
-            var was = telling && (x.MovedStep == _step || y.MovedStep == _step || _masksStep == _step) ? TouchedAt(x, y, true) : now;
-            if (!now && !was) continue;
-            var key = new PairKey(x.Id, y.Id).Value;
-            var (a, b) = x.Id < y.Id ? (x, y) : (y, x);
-            if (!now)
-            {
-                // Ended in this step: told with the exits, when they are still being told and it comes later (and a touch
-                // kept from when a side was heard is listed already).
-                if (_phase == PHASE_EXITS && key > _tellingKey && !ExitListed(key)) ListExit(new Touch(key, a, b, _step));
-                continue;
-            }
-            if (FindTouch(x, y, key) >= 0) continue;
-            var seen = asBefore ? _step - 1 : _step;
-            var began = telling ? (was ? _step - 1 : _step) : seen;
-            var slot = Adopt(key, a, b, began, seen);
-            if (telling && !was && (_phase == PHASE_EXITS || (_phase == PHASE_ENTERS && key > _tellingKey))) ListEnter(slot);
+            // Ended in this step: told with the exits, when they are still being told and it comes later (and a touch
+            // kept from when a side was heard is listed already).
+            if (_phase == PHASE_EXITS && key > _tellingKey && !ExitListed(key)) ListExit(new Touch(key, a, b, _step));
+            return;
         }
+        if (FindTouch(x, y, key) >= 0) return;
+        var seen = asBefore ? _step - 1 : _step;
+        var began = telling ? (was ? _step - 1 : _step) : seen;
+        var slot = Adopt(key, a, b, began, seen);
+        if (telling && !was && (_phase == PHASE_EXITS || (_phase == PHASE_ENTERS && key > _tellingKey))) ListEnter(slot);
     }
 
     /// <summary>

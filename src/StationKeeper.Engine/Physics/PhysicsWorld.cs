@@ -128,7 +128,7 @@ public sealed partial class PhysicsWorld : IWorldModule
         collider.Id = _nextId++;
         collider.BodyVersion = -1;
         collider.SeenShapeVersion = -1; // new to physics: its touches are tested on the next step
-        // Nothing of an earlier time in physics (switched off and on again within a step's calls) is what a search saw of it.
+        // Nothing of it was seen by a search under this number (also when it was switched off and on within a step).
         collider.Searched = false;
         collider.SearchedBefore = false;
         TriggerListeners.Of(collider.GameObject); // looked up now, so that the first touch allocates nothing

@@ -47,6 +47,7 @@ public sealed class ListeningLaterTests
     [InlineData(Moment.OnExit, Change.IntoBody)]
     [InlineData(Moment.BetweenSteps, Change.PartnersLeft)]
     [InlineData(Moment.OnEnter, Change.PartnersLeft)]
+    [InlineData(Moment.OnExit, Change.PartnersLeft)]
     [InlineData(Moment.OnStay, Change.PartnersLeft)]
     [InlineData(Moment.OnExit, Change.ListenedBefore)]
     [InlineData(Moment.OnStay, Change.ListenedBefore)]
@@ -232,6 +233,8 @@ public sealed class ListeningLaterTests
             _moment = moment;
             _change = change;
             _followedAllAlong = followedAllAlong;
+            // A field larger than the grid files by cells, under the whole crowd.
+            Follow(_s.Box("Field", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1.2f, 40f), trigger: true, record: false).GameObject);
             for (var i = 0; i < 6; i++) AddWanderer(i);
             var gate = _s.Box("Gate", Vector3.Zero, new Vector3(1.2f, 2f, 1.2f), trigger: true, record: false);
             gate.GameObject.AddComponent<Switch>().Crowd = this;
@@ -325,6 +328,8 @@ public sealed class ListeningLaterTests
             {
                 for (var i = 0; i < _crowd.Count; i += 3) _crowd[i].Enabled = false;
                 _crowd[1].GameObject.SetActive(false);
+                // One comes back at once: a new collider to physics, whose old touches still end.
+                _crowd[3].Enabled = true;
             }
             if (_change == Change.IntoBody)
             {
