@@ -157,30 +157,23 @@ public sealed partial class PhysicsWorld
 
     private void Begin(ulong key, Collider a, Collider b)
     {
-        int slot;
-        if (_freeTouch >= 0)
-        {
-            slot = _freeTouch;
-            _freeTouch = _touches[slot].NextA;
-        }
-        else
-        {
-            if (_touchSlots == _touches.Length) GrowTouches();
-            slot = _touchSlots++;
-        }
-        _touches[slot] = new Touch(key, a, b, _step);
-        _touchByKey.Add(key, slot);
-        Link(slot, a);
-        Link(slot, b);
+        var slot = Add(key, a, b, _step);
         CountSeen(a);
         CountSeen(b);
-        _touchCount++;
         if (_enteredCount == _entered.Length) Array.Resize(ref _entered, _enteredCount * 2);
         _entered[_enteredCount++] = slot;
     }
 
     /// <summary>A touch the search did not make (see <see cref="FillIn"/>): into the table, told of nothing now.</summary>
     private int Adopt(ulong key, Collider a, Collider b, int began, int seen)
+    {
+        var slot = Add(key, a, b, began);
+        _touches[slot].Seen = seen;
+        return slot;
+    }
+
+    /// <summary>A touch into a free slot of the table (or a new one), found by its key and linked to both colliders.</summary>
+    private int Add(ulong key, Collider a, Collider b, int began)
     {
         int slot;
         if (_freeTouch >= 0)
@@ -193,7 +186,7 @@ public sealed partial class PhysicsWorld
             if (_touchSlots == _touches.Length) GrowTouches();
             slot = _touchSlots++;
         }
-        _touches[slot] = new Touch(key, a, b, began) { Seen = seen };
+        _touches[slot] = new Touch(key, a, b, began);
         _touchByKey.Add(key, slot);
         Link(slot, a);
         Link(slot, b);
