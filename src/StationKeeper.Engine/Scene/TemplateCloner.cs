@@ -85,7 +85,7 @@ internal static class TemplateCloner
             for (var i = 0; i < array.Length; i++) na.SetValue(CopyValue(array.GetValue(i), map), i);
             return na;
         }
-        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        if (value is IList list && ListFields.IsList(type))
         {
             var nl = ListFields.Empty(type, current, value, list.Count);
             foreach (var item in list) nl.Add(CopyValue(item, map));

@@ -31,9 +31,11 @@ public ref struct CharWriter(Span<char> text)
         return this;
     }
 
-    public CharWriter Put(int value)
+    /// <param name="value">The number.</param>
+    /// <param name="format">A number format ("00" for at least two digits); the shortest form when empty.</param>
+    public CharWriter Put(int value, ReadOnlySpan<char> format = default)
     {
-        if (Length >= 0 && value.TryFormat(_text[Length..], out var n, default, CultureInfo.InvariantCulture)) Length += n;
+        if (Length >= 0 && value.TryFormat(_text[Length..], out var n, format, CultureInfo.InvariantCulture)) Length += n;
         else Length = -1;
         return this;
     }

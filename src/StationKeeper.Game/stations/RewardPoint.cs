@@ -3,6 +3,7 @@ using System.Numerics;
 using StationKeeper.Engine.Container;
 using StationKeeper.Engine.Physics;
 using StationKeeper.Engine.Scene;
+using StationKeeper.Engine.UI;
 using StationKeeper.Game.Config;
 using StationKeeper.Game.Core;
 using StationKeeper.Game.Items;
@@ -72,9 +73,18 @@ public sealed class RewardPoint : BasePointView, IGameParam, IGameProgress
     public GameProgress? RewardTimer => _rewardTime;
 
     /// <summary>"gathered / capacity" as last shown (made when read: the label takes the characters).</summary>
-    public string Text => _shownCount is { } count
-        ? string.Format(CultureInfo.InvariantCulture, "{0} / ", _shownReward) + count.ToString(CultureInfo.InvariantCulture)
-        : "";
+    public string Text
+    {
+        get
+        {
+            if (_shownCount is null) return "";
+            Span<char> text = stackalloc char[SHOWN_CHARS];
+            return new string(WriteShown(text));
+        }
+    }
+
+    // Two whole numbers and " / " always fit.
+    private const int SHOWN_CHARS = 32;
 
     private int _shownReward;
     private int? _shownCount;
@@ -249,12 +259,11 @@ public sealed class RewardPoint : BasePointView, IGameParam, IGameProgress
         }
         _shownReward = _currentReward;
         _shownCount = _rewardCount;
-        Span<char> text = stackalloc char[32];
-        if (_currentReward.TryFormat(text, out var n, default, CultureInfo.InvariantCulture) && " / ".TryCopyTo(text[n..])
-            && _rewardCount.TryFormat(text[(n + 3)..], out var m, default, CultureInfo.InvariantCulture))
-            _interactiveView?.SetText(text[..(n + 3 + m)]);
-        else _interactiveView?.SetText(Text);
+        Span<char> text = stackalloc char[SHOWN_CHARS];
+        _interactiveView?.SetText(WriteShown(text));
     }
+
+    private ReadOnlySpan<char> WriteShown(Span<char> text) => new CharWriter(text).Put(_shownReward).Put(" / ").Put(_shownCount ?? 0).Written;
 
     public override void UpdateInfo() => UpdateText();
 

@@ -209,22 +209,8 @@ public sealed class SWATMissionsSystem : IGameProgress
     }
 
     /// <summary>Writes "{0:00}m:{1:00}s" of whole minutes and whole seconds left into <paramref name="text"/>; the length written.</summary>
-    public static int WriteTimeText(float remaining, Span<char> text)
-    {
-        var n = 0;
-        n += Digits((int)(remaining / 60f), text[n..]);
-        text[n++] = 'm';
-        text[n++] = ':';
-        n += Digits((int)(remaining % 60f), text[n..]);
-        text[n++] = 's';
-        return n;
-    }
-
-    private static int Digits(int value, Span<char> text)
-    {
-        value.TryFormat(text, out var written, "00", CultureInfo.InvariantCulture);
-        return written;
-    }
+    public static int WriteTimeText(float remaining, Span<char> text) =>
+        new CharWriter(text).Put((int)(remaining / 60f), "00").Put("m:").Put((int)(remaining % 60f), "00").Put('s').Length;
 
     private void ResetProgresses()
     {
